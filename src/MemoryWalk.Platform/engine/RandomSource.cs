@@ -1,0 +1,20 @@
+namespace MemoryWalk.Platform.Engine;
+
+/// <summary>The scene's one source of randomness; seed it for repeatable runs.</summary>
+public sealed class RandomSource
+{
+    private Random _random;
+
+    public RandomSource(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+
+    public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>A uniform integer in [min, maxExclusive); min itself when the range is empty.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    /// <summary>A uniform float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>A uniform float in [0, 1].</summary>
+    public float Value => (float)_random.NextDouble();
+}

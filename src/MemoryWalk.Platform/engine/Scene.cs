@@ -1,0 +1,125 @@
+using MemoryWalk.Platform.Physics;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.Engine;
+
+/// <summary>
+/// One running scene: its node tree and the clock, input, log, randomness and resources its
+/// components reach through their node. Hosts call <see cref="Step"/> once per frame; several
+/// scenes can run side by side.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Component> _frameComponents = [];
+    private PhysicsWorld? _physics;
+    private Physics2DWorld? _physics2D;
+
+    public Scene(Log? log = null, int? seed = null)
+    {
+        Log = log ?? new Log(new ConsoleLogSink());
+        Random = new RandomSource(seed);
+        Root = new SceneNode("Scene", this);
+    }
+
+    /// <summary>The scene's root; everything active lies below it.</summary>
+    public SceneNode Root { get; }
+
+    public Time Time { get; } = new();
+
+    public Log Log { get; }
+
+    public InputState Input { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public Resources Resources { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    public Physics2DWorld Physics2D => _physics2D ??= new Physics2DWorld(this);
+
+    internal Scheduler Scheduler { get; } = new();
+
+    /// <summary>A new node, last child of <paramref name="parent"/> or of the root.</summary>
+    public SceneNode CreateNode(string name, SceneNode? parent = null) => (parent ?? Root).AddChild(name);
+
+    /// <summary>The first active node of that name, in tree order.</summary>
+    public SceneNode? Find(string name) => Find(Root, name);
+
+    private static SceneNode? Find(SceneNode node, string name)
+    {
+        foreach (var child in node.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            if (child.Name == name) return child;
+            if (Find(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of that kind in the scene, in tree order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class => Root.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class => Root.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>The first enabled camera flagged main on an active node.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in FindAll<Camera>())
+            {
+                if (camera.IsMain && camera.Enabled) return camera;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Asks the runtime for a full garbage collection.</summary>
+    public void RequestGarbageCollection() => GC.Collect();
+
+    /// <summary>
+    /// One frame: advance the clock and input, then before-first-frame handlers, every-frame
+    /// handlers, routines, and after-all-updates handlers. The host draws after this returns.
+    /// </summary>
+    public void Step(float deltaTime, InputFrame? input = null)
+    {
+        Time.Advance(deltaTime);
+        Input.Apply(input ?? new InputFrame());
+
+        _frameComponents.Clear();
+        CollectLive(Root);
+
+        foreach (var c in _frameComponents)
+        {
+            if (c.IsLive && !c.IsStarted)
+            {
+                c.IsStarted = true;
+                Lifecycle.Call(c, static x => x.OnBeforeFirstFrame());
+            }
+        }
+        foreach (var c in _frameComponents)
+        {
+            if (c.IsLive && c.IsStarted) Lifecycle.Call(c, static x => x.OnEveryFrame());
+        }
+        Scheduler.ResumeDue(this);
+        foreach (var c in _frameComponents)
+        {
+            if (c.IsLive && c.IsStarted) Lifecycle.Call(c, static x => x.OnAfterUpdates());
+        }
+    }
+
+    private void CollectLive(SceneNode node)
+    {
+        foreach (var c in node.Components)
+        {
+            if (c.IsLive) _frameComponents.Add(c);
+        }
+        foreach (var child in node.Children)
+        {
+            if (child.ActiveSelf) CollectLive(child);
+        }
+    }
+}
