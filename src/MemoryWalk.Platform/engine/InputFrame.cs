@@ -18,5 +18,11 @@ public sealed class InputFrame
 
     public List<Touch> Touches { get; } = [];
 
+    /// <summary>
+    /// The touches were made up by the desktop (a pinch from the wheel or Ctrl + drag): they do
+    /// not press the primary button the way a real finger does.
+    /// </summary>
+    public bool TouchesEmulated { get; set; }
+
     public HashSet<Key> KeysDown { get; } = [];
 }

@@ -54,7 +54,7 @@ public sealed class InputState
 
         var primaryDown = frame.PrimaryDown;
         var pointer = frame.PointerPosition;
-        if (_touches.Count > 0)
+        if (_touches.Count > 0 && !frame.TouchesEmulated)
         {
             var first = _touches[0];
             primaryDown |= first.IsDown;
