@@ -55,7 +55,8 @@ public sealed class Routine
     internal bool IsDue(Scene scene) => _steppedInFrame != scene.Time.FrameCount && _waitingOn switch
     {
         null => true,
-        WaitSeconds => scene.Time.Now >= _resumeAt - 1e-9,
+        // Waits are written as float seconds; absorb their rounding so 1.7 s at 60 Hz is frame 102, not 103.
+        WaitSeconds => scene.Time.Now >= _resumeAt - 1e-5,
         WaitUntil until => until.Condition(),
         Routine other => other.IsDone,
         _ => true,

@@ -1,0 +1,79 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.Tests.Engine;
+
+public class InputTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private InputState Input => _host.Scene.Input;
+
+    [Fact]
+    public void ThePrimaryButtonIsPressedHeldAndReleasedOnSuccessiveFrames()
+    {
+        _host.PressAt(new Vector2(100, 200));
+        _host.Frame();
+        Assert.True(Input.PrimaryPressed);
+        Assert.True(Input.PrimaryHeld);
+        Assert.Equal(new Vector2(100, 200), Input.PointerPosition);
+
+        _host.Frame();
+        Assert.False(Input.PrimaryPressed);
+        Assert.True(Input.PrimaryHeld);
+
+        _host.Release();
+        _host.Frame();
+        Assert.True(Input.PrimaryReleased);
+        Assert.False(Input.PrimaryHeld);
+    }
+
+    [Fact]
+    public void AFingerTapCountsAsAPrimaryPressAtTheFinger()
+    {
+        _host.Fingers((7, new Vector2(30, 40)));
+        _host.Frame();
+        Assert.True(Input.PrimaryPressed);
+        Assert.Equal(new Vector2(30, 40), Input.PointerPosition);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+
+        _host.Fingers((7, new Vector2(35, 40)));
+        _host.Frame();
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(5, 0), Input.GetTouch(0).Delta);
+
+        _host.Fingers();
+        _host.Frame();
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        Assert.True(Input.PrimaryReleased);
+
+        _host.Frame();
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void EmulatedTouchesDoNotPressThePrimaryButton()
+    {
+        var frame = new InputFrame { TouchesEmulated = true, TouchSupported = true };
+        frame.Touches.Add(new Touch(0, TouchPhase.Began, new Vector2(10, 10), Vector2.Zero));
+        frame.Touches.Add(new Touch(1, TouchPhase.Began, new Vector2(50, 10), Vector2.Zero));
+        _host.Scene.Step(1f / 60f, frame);
+
+        Assert.Equal(2, Input.TouchCount);
+        Assert.False(Input.PrimaryPressed);
+    }
+
+    [Fact]
+    public void AKeyIsPressedOnlyInItsFirstFrameDown()
+    {
+        _host.KeyDown(Key.T);
+        _host.Frame();
+        Assert.True(Input.WasKeyPressed(Key.T));
+        _host.Frame();
+        Assert.False(Input.WasKeyPressed(Key.T));
+        Assert.True(Input.IsKeyDown(Key.T));
+        _host.KeyUp(Key.T);
+        _host.Frame();
+        Assert.True(Input.WasKeyReleased(Key.T));
+    }
+}

@@ -1,0 +1,160 @@
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.Tests.Engine;
+
+public class LifecycleTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    private SceneNode Node(string name, SceneNode? parent = null, bool active = true)
+    {
+        var node = parent is null ? new SceneNode(name) : parent.AddChild(name);
+        node.SetActive(active);
+        node.AddComponent(new Probe { Journal = _journal });
+        return node;
+    }
+
+    [Fact]
+    public void FirstActivationOfANestedTreeCreatesThenActivatesInTreeOrderInsideTheCall()
+    {
+        var panel = Node("panel", active: false);
+        var a = Node("a", panel);
+        Node("a1", a);
+        Node("b", panel);
+        panel.SetParent(_host.Scene.Root);
+        Assert.Empty(_journal);
+
+        panel.SetActive(true);
+
+        Assert.Equal(
+            ["panel.created", "panel.active", "a.created", "a.active", "a1.created", "a1.active", "b.created", "b.active"],
+            _journal);
+    }
+
+    [Fact]
+    public void BeforeFirstFrameRunsOnceAtTheStartOfTheNextFrameThenEveryFrameThenAfterUpdates()
+    {
+        var node = Node("n", _host.Scene.Root);
+        _journal.Clear();
+
+        _host.Frames(2);
+
+        Assert.Equal(["n.start", "n.frame", "n.late", "n.frame", "n.late"], _journal);
+    }
+
+    [Fact]
+    public void DeactivatingAndReactivatingRunsOnlyTheActivationHandlers()
+    {
+        var panel = Node("panel", _host.Scene.Root);
+        Node("child", panel);
+        _host.Frame();
+        _journal.Clear();
+
+        panel.SetActive(false);
+        _host.Frame();
+        panel.SetActive(true);
+        _host.Frame();
+
+        Assert.Equal(
+            ["panel.inactive", "child.inactive", "panel.active", "child.active", "panel.frame", "child.frame", "panel.late", "child.late"],
+            _journal);
+    }
+
+    [Fact]
+    public void ANodeThatWasNeverActiveHasNoCreatedComponentsAndNoHandlersRun()
+    {
+        var panel = Node("panel", _host.Scene.Root, active: false);
+        var inside = Node("inside", panel);
+        var template = Node("template");
+
+        _host.Frames(3);
+        inside.Destroy();
+        template.Destroy();
+
+        Assert.Empty(_journal);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.False(template.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void DestroyRunsDeactivationThenDestructionDetachesAtOnceAndLeavesTheNodeMissing()
+    {
+        var panel = Node("panel", _host.Scene.Root);
+        var child = Node("child", panel);
+        var probe = child.GetComponent<Probe>()!;
+        _journal.Clear();
+
+        panel.Destroy();
+
+        Assert.Equal(["panel.inactive", "child.inactive", "panel.destroyed", "child.destroyed"], _journal);
+        Assert.Empty(_host.Scene.Root.Children);
+        Assert.True(panel.IsMissing());
+        Assert.True(child.IsMissing());
+        Assert.True(probe.IsMissing());
+        Assert.Null(_host.Scene.Find("child"));
+
+        _journal.Clear();
+        panel.SetActive(true);
+        _host.Frame();
+        Assert.Empty(_journal);
+    }
+
+    [Fact]
+    public void AComponentAddedToAnActiveNodeIsCreatedAndActivatedInsideTheCall()
+    {
+        var node = _host.Scene.CreateNode("n");
+        node.AddComponent(new Probe { Journal = _journal });
+        Assert.Equal(["n.created", "n.active"], _journal);
+    }
+
+    [Fact]
+    public void AHandlerThatDeactivatesASiblingStopsThatSiblingFromActivating()
+    {
+        var panel = Node("panel", active: false);
+        var first = Node("first", panel);
+        var second = Node("second", panel);
+        first.GetComponent<Probe>()!.OnActivate = () => second.SetActive(false);
+        panel.SetParent(_host.Scene.Root);
+
+        panel.SetActive(true);
+
+        Assert.Equal(["panel.created", "panel.active", "first.created", "first.active"], _journal);
+        Assert.False(second.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void DisablingAComponentStopsItsFrameCallsButNotItsNode()
+    {
+        var node = Node("n", _host.Scene.Root);
+        var probe = node.GetComponent<Probe>()!;
+        _host.Frame();
+        _journal.Clear();
+
+        probe.Enabled = false;
+        _host.Frame();
+        probe.Enabled = true;
+        _host.Frame();
+
+        Assert.Equal(["n.inactive", "n.active", "n.frame", "n.late"], _journal);
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheFrameGoesOn()
+    {
+        var bad = _host.Scene.CreateNode("bad");
+        bad.AddComponent(new Thrower());
+        Node("good", _host.Scene.Root);
+        _journal.Clear();
+
+        _host.Frame();
+
+        Assert.Contains("good.frame", _journal);
+        Assert.Contains(_host.Capture.Errors, e => e.Contains("Thrower on 'bad' failed"));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnEveryFrame() => throw new InvalidOperationException("boom");
+    }
+}
