@@ -1,0 +1,228 @@
+using Microsoft.Data.Sqlite;
+
+namespace MemoryWalk.Platform.Map;
+
+/// <summary>
+/// Tile bodies in one SQLite file, kept under a byte limit by dropping the least recently used rows
+/// in batches. Every read stamps the row, since file systems mounted relatime do not. A file that
+/// is not our cache, or is damaged, is deleted and made anew with a warning.
+/// </summary>
+public sealed class DiskTileCache : IDisposable
+{
+    public const string FileName = "map-tile-cache.sqlite";
+    public const long DefaultMaxBytes = 50L * 1024 * 1024;
+
+    // "MWtc": tells our file from any other SQLite database left at that path.
+    private const long ApplicationId = 0x4D577463;
+    private const int SchemaVersion = 1;
+
+    private readonly Lock _lock = new();
+    private readonly Action<string> _warn;
+    private readonly TimeProvider _clock;
+    private SqliteConnection _db = null!;
+    private long _totalBytes;
+    private long _lastStamp;
+
+    public DiskTileCache(string path, long maxBytes = DefaultMaxBytes, Action<string>? warn = null, TimeProvider? clock = null)
+    {
+        Path = path;
+        MaxBytes = maxBytes;
+        _warn = warn ?? (_ => { });
+        _clock = clock ?? TimeProvider.System;
+        lock (_lock) Open();
+    }
+
+    public string Path { get; }
+
+    public long MaxBytes { get; }
+
+    public long TotalBytes
+    {
+        get { lock (_lock) return _totalBytes; }
+    }
+
+    public int Count
+    {
+        get { lock (_lock) return Guarded(() => Convert.ToInt32(Scalar("SELECT COUNT(*) FROM tiles")), 0); }
+    }
+
+    public DiskTileEntry? Get(string key)
+    {
+        lock (_lock)
+        {
+            return Guarded(() =>
+            {
+                using var read = Command("SELECT data, expires, etag, last_modified FROM tiles WHERE key = $key", ("$key", key));
+                using var row = read.ExecuteReader();
+                if (!row.Read()) return null;
+                var entry = new DiskTileEntry((byte[])row[0], DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(1)),
+                    row.IsDBNull(2) ? null : row.GetString(2), row.IsDBNull(3) ? null : row.GetString(3));
+                row.Close();
+                using var touch = Command("UPDATE tiles SET accessed = $now WHERE key = $key", ("$now", NextStamp()), ("$key", key));
+                touch.ExecuteNonQuery();
+                return entry;
+            }, null);
+        }
+    }
+
+    public void Put(string key, DiskTileEntry entry)
+    {
+        lock (_lock)
+        {
+            Guarded(() =>
+            {
+                var old = Scalar("SELECT size FROM tiles WHERE key = $key", ("$key", key));
+                using var write = Command(
+                    "INSERT OR REPLACE INTO tiles (key, data, expires, etag, last_modified, size, accessed) VALUES ($key, $data, $expires, $etag, $modified, $size, $now)",
+                    ("$key", key), ("$data", entry.Data), ("$expires", entry.Expires.ToUnixTimeMilliseconds()),
+                    ("$etag", entry.ETag), ("$modified", entry.LastModified), ("$size", entry.Data.Length), ("$now", NextStamp()));
+                write.ExecuteNonQuery();
+                _totalBytes += entry.Data.Length - (old is long size ? size : 0);
+                if (_totalBytes > MaxBytes) Evict();
+                return true;
+            }, false);
+        }
+    }
+
+    /// <summary>A 304 answer: the body stays, its freshness and validators are renewed.</summary>
+    public void Renew(string key, DateTimeOffset expires, string? etag, string? lastModified)
+    {
+        lock (_lock)
+        {
+            Guarded(() =>
+            {
+                using var renew = Command(
+                    "UPDATE tiles SET expires = $expires, etag = COALESCE($etag, etag), last_modified = COALESCE($modified, last_modified), accessed = $now WHERE key = $key",
+                    ("$expires", expires.ToUnixTimeMilliseconds()), ("$etag", etag), ("$modified", lastModified), ("$now", NextStamp()), ("$key", key));
+                return renew.ExecuteNonQuery();
+            }, 0);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_lock)
+        {
+            Guarded(() =>
+            {
+                using var clear = Command("DELETE FROM tiles");
+                clear.ExecuteNonQuery();
+                using var vacuum = Command("VACUUM");
+                vacuum.ExecuteNonQuery();
+                _totalBytes = 0;
+                return true;
+            }, false);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) _db.Dispose();
+    }
+
+    private void Evict()
+    {
+        // Batches of a tenth keep eviction rare; stop once under the limit.
+        var count = Convert.ToInt64(Scalar("SELECT COUNT(*) FROM tiles"));
+        var batch = Math.Max(1, count / 10);
+        while (_totalBytes > MaxBytes && count > 0)
+        {
+            using var drop = Command("DELETE FROM tiles WHERE key IN (SELECT key FROM tiles ORDER BY accessed LIMIT $n)", ("$n", batch));
+            count -= drop.ExecuteNonQuery();
+            _totalBytes = Convert.ToInt64(Scalar("SELECT COALESCE(SUM(size), 0) FROM tiles"));
+        }
+    }
+
+    private void Open()
+    {
+        try
+        {
+            Connect();
+            if (!IsOurs()) throw new InvalidDataException("it is not a MemoryWalk tile cache");
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            _warn($"Tile cache {Path} could not be used ({e.Message}); starting a new one.");
+            Recreate();
+        }
+    }
+
+    private void Connect()
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString());
+        _db.Open();
+        using var pragmas = Command("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
+        pragmas.ExecuteNonQuery();
+    }
+
+    /// <summary>A fresh file gets our schema; an existing one must carry our id and a table that reads.</summary>
+    private bool IsOurs()
+    {
+        var id = Convert.ToInt64(Scalar("PRAGMA application_id"));
+        var tables = Convert.ToInt64(Scalar("SELECT COUNT(*) FROM sqlite_master"));
+        if (id == 0 && tables == 0)
+        {
+            using var create = Command(
+                $"""
+                CREATE TABLE tiles (key TEXT PRIMARY KEY, data BLOB NOT NULL, expires INTEGER NOT NULL, etag TEXT, last_modified TEXT, size INTEGER NOT NULL, accessed INTEGER NOT NULL);
+                CREATE INDEX tiles_by_access ON tiles (accessed);
+                PRAGMA application_id = {ApplicationId};
+                PRAGMA user_version = {SchemaVersion};
+                """);
+            create.ExecuteNonQuery();
+        }
+        else if (id != ApplicationId || Convert.ToInt64(Scalar("PRAGMA user_version")) != SchemaVersion)
+        {
+            return false;
+        }
+        if ((string?)Scalar("PRAGMA quick_check") != "ok") return false;
+        _totalBytes = Convert.ToInt64(Scalar("SELECT COALESCE(SUM(size), 0) FROM tiles"));
+        _lastStamp = Convert.ToInt64(Scalar("SELECT COALESCE(MAX(accessed), 0) FROM tiles"));
+        return true;
+    }
+
+    private void Recreate()
+    {
+        _db?.Dispose();
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        {
+            try { File.Delete(Path + suffix); }
+            catch (IOException) { }
+        }
+        Connect();
+        if (!IsOurs()) throw new InvalidOperationException($"A new tile cache at {Path} could not be set up.");
+    }
+
+    /// <summary>Runs a cache operation; a database that fails under it is replaced and the operation skipped.</summary>
+    private T Guarded<T>(Func<T> operation, T fallback)
+    {
+        try
+        {
+            return operation();
+        }
+        catch (SqliteException e)
+        {
+            _warn($"Tile cache {Path} failed ({e.Message}); starting a new one.");
+            Recreate();
+            return fallback;
+        }
+    }
+
+    // Strictly increasing, so two reads in one millisecond still order.
+    private long NextStamp() => _lastStamp = Math.Max(_lastStamp + 1, _clock.GetUtcNow().ToUnixTimeMilliseconds());
+
+    private object? Scalar(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        return command.ExecuteScalar();
+    }
+
+    private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = _db.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+
+namespace MemoryWalk.Platform.Map;
+
+/// <summary>
+/// The SDK's tile cache: decoded tiles in memory and server bodies on disk, in its own SQLite file
+/// in the data folder. Worker threads use it; warnings wait in a queue for the main thread's log.
+/// </summary>
+public sealed class TileCache : IDisposable
+{
+    public const int DefaultMemoryTiles = 128;
+
+    private readonly Lazy<DiskTileCache> _disk;
+
+    public TileCache(string folder, int memoryTiles = DefaultMemoryTiles, long diskBytes = DiskTileCache.DefaultMaxBytes, TimeProvider? clock = null)
+    {
+        Clock = clock ?? TimeProvider.System;
+        Memory = new MemoryTileCache(memoryTiles);
+        _disk = new Lazy<DiskTileCache>(() => new DiskTileCache(Path.Combine(folder, DiskTileCache.FileName), diskBytes, Warnings.Enqueue, Clock));
+    }
+
+    public MemoryTileCache Memory { get; }
+
+    /// <summary>Opened on first use, so a scene without a tile server never touches the disk.</summary>
+    public DiskTileCache Disk => _disk.Value;
+
+    /// <summary>Whether expired tiles are revalidated with the server before they are shown again.</summary>
+    public bool AutoRefresh { get; set; } = true;
+
+    public TimeProvider Clock { get; }
+
+    public ConcurrentQueue<string> Warnings { get; } = new();
+
+    /// <summary>Empties memory and disk; the cache keeps working afterwards.</summary>
+    public void Clear()
+    {
+        Memory.Clear();
+        Disk.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disk.IsValueCreated) _disk.Value.Dispose();
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Physics;
+
+namespace MemoryWalk.Platform.Map;
+
+/// <summary>
+/// Keeps a map's tiles: picks the whole zoom and the tile range that cover the main camera's view,
+/// makes tile nodes under Root with a placeholder, loads them off the main thread a few at a time,
+/// hands arrived images to textures within a per-frame budget, and keeps the previous zoom's tiles
+/// until their replacements are in.
+/// </summary>
+internal sealed class TileGrid : IDisposable
+{
+    // A tilted camera sees to the horizon; past this many tiles from the centre it sees nothing useful.
+    private const int MaxReach = 6;
+    private const double FirstRetrySeconds = 2;
+    private const double LongestRetrySeconds = 60;
+
+    private readonly MapView _map;
+    private readonly TileSource _source;
+    private readonly Dictionary<TileId, MapTile> _tiles = [];
+    private readonly Dictionary<TileId, Request> _inFlight = [];
+    private readonly List<MapTile> _queue = [];
+    private readonly Queue<(MapTile Tile, TileResult Result)> _arrived = new();
+    private readonly HashSet<string> _reported = [];
+    private (int Z, int MinX, int MinY, int MaxX, int MaxY) _range = (-1, 0, 0, -1, -1);
+
+    public TileGrid(MapView map, TileSource source)
+    {
+        _map = map;
+        _source = source;
+    }
+
+    public IReadOnlyCollection<MapTile> Tiles => _tiles.Values;
+
+    public int InFlight => _inFlight.Count;
+
+    /// <summary>The zoom the tiles are fetched at: the whole level nearest the map's zoom, within the source's range.</summary>
+    public int TileZoom => Math.Clamp((int)MathF.Round(_map.Zoom), _source.MinZoom, _source.MaxZoom);
+
+    /// <summary>Re-selects the tiles for the current view and starts what can start.</summary>
+    public void Refresh()
+    {
+        var range = VisibleRange();
+        if (range != _range)
+        {
+            _range = range;
+            Select();
+        }
+        StartRequests();
+    }
+
+    /// <summary>Per frame: follow the camera, collect finished loads, upload a few, retire old tiles.</summary>
+    public void Pump()
+    {
+        Refresh();
+        Collect();
+        var budget = _map.UploadsPerFrame;
+        while (budget > 0 && _arrived.TryDequeue(out var arrived))
+        {
+            if (arrived.Tile.IsDestroyed) continue;
+            if (Apply(arrived.Tile, arrived.Result)) budget--;
+        }
+        RetryFailed();
+        StartRequests();
+        RetireOldZoom();
+    }
+
+    /// <summary>Drops every tile so the next frame loads them again.</summary>
+    public void Reload()
+    {
+        foreach (var tile in _tiles.Values.ToList()) Remove(tile);
+        _range = (-1, 0, 0, -1, -1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var request in _inFlight.Values) request.Cancel.Cancel();
+        _inFlight.Clear();
+    }
+
+    private void Select()
+    {
+        var (z, minX, minY, maxX, maxY) = _range;
+        foreach (var tile in _tiles.Values.ToList())
+        {
+            var id = tile.Id;
+            if (id.Z == z && (id.X < minX || id.X > maxX || id.Y < minY || id.Y > maxY)) Remove(tile);
+            else if (id.Z != z && !Overlaps(id, _range)) Remove(tile);
+            else if (id.Z != z) Place(tile);
+        }
+        var hasOlder = _tiles.Keys.Any(id => id.Z != z);
+        for (var y = minY; y <= maxY; y++)
+        {
+            for (var x = minX; x <= maxX; x++)
+            {
+                var id = new TileId(z, x, y);
+                if (!_tiles.ContainsKey(id)) Add(id, hidden: hasOlder);
+            }
+        }
+        // Nearest first, so the middle of the screen fills in before its edges.
+        var (cx, cy) = WebMercator.Project(_map.Center);
+        _queue.Sort((a, b) => Distance(a.Id, cx, cy).CompareTo(Distance(b.Id, cx, cy)));
+    }
+
+    private void Add(TileId id, bool hidden)
+    {
+        var node = _map.Root.Node.AddChild($"Tile {id}");
+        var tile = node.AddComponent(new MapTile { Id = id });
+        Place(tile);
+        TileVisual.Attach(node, tile.Texture);
+        // While the previous zoom still shows, a placeholder would only cover it.
+        if (hidden) node.SetActive(false);
+        _tiles[id] = tile;
+        if (_map.Services.TileCache.Memory.TryGet(Key(id), out var image)) _arrived.Enqueue((tile, TileResult.Of(image)));
+        else _queue.Add(tile);
+    }
+
+    private void Place(MapTile tile)
+    {
+        var id = tile.Id;
+        var (ox, oy) = id.Origin;
+        var (x, z) = _map.RootLocal((ox + id.Size / 2, oy + id.Size / 2));
+        var size = (float)(id.Size * _map.UnitsPerWorld);
+        // The previous zoom's tiles sit a hair lower, so the new ones cover them as they arrive.
+        var below = id.Z == TileZoom ? 0f : -0.001f * size;
+        tile.Transform.LocalPosition = new Vector3((float)x, below, (float)z);
+        tile.Transform.LocalScale = new Vector3(size / TileVisual.PlaneSize, 1f, size / TileVisual.PlaneSize);
+    }
+
+    private void Remove(MapTile tile)
+    {
+        if (_inFlight.Remove(tile.Id, out var request)) request.Cancel.Cancel();
+        _queue.Remove(tile);
+        _tiles.Remove(tile.Id);
+        tile.Node.Destroy();
+    }
+
+    private void StartRequests()
+    {
+        var cache = _map.Services.TileCache;
+        while (_inFlight.Count < _map.MaxTilesInFlight && _queue.Count > 0)
+        {
+            var tile = _queue[0];
+            _queue.RemoveAt(0);
+            var cancel = new CancellationTokenSource();
+            var task = Task.Run(() => _source.LoadAsync(tile.Id, cache, cancel.Token), cancel.Token);
+            _inFlight[tile.Id] = new Request(tile, task, cancel);
+        }
+    }
+
+    private void Collect()
+    {
+        if (_inFlight.Count == 0) return;
+        foreach (var (id, request) in _inFlight.ToList())
+        {
+            if (!request.Task.IsCompleted) continue;
+            _inFlight.Remove(id);
+            request.Cancel.Dispose();
+            if (request.Task.IsCanceled) continue;
+            var result = request.Task.IsFaulted
+                ? TileResult.Failure(request.Task.Exception!.GetBaseException().Message)
+                : request.Task.Result;
+            if (result.Image is { } image) _map.Services.TileCache.Memory.Put(Key(id), image);
+            _arrived.Enqueue((request.Tile, result));
+        }
+    }
+
+    /// <summary>Shows a result; true when it took a texture upload.</summary>
+    private bool Apply(MapTile tile, TileResult result)
+    {
+        if (result.Image is { } image)
+        {
+            tile.Show(image);
+            tile.Node.SetActive(true);
+            return true;
+        }
+        if (result.Failed)
+        {
+            tile.State = TileState.Failed;
+            tile.Failures++;
+            tile.RetryAt = _map.Scene.Time.Now + Math.Min(LongestRetrySeconds, FirstRetrySeconds * Math.Pow(2, tile.Failures - 1));
+            if (_reported.Add(result.Error ?? "")) _map.Scene.Log.Warning($"Map tile {tile.Id} failed: {result.Error}. Failed tiles are tried again later.");
+            return false;
+        }
+        tile.ShowEmpty();
+        tile.Node.SetActive(true);
+        return false;
+    }
+
+    private void RetryFailed()
+    {
+        var now = _map.Scene.Time.Now;
+        foreach (var tile in _tiles.Values)
+        {
+            if (tile.State != TileState.Failed || tile.RetryAt > now || _queue.Contains(tile) || _inFlight.ContainsKey(tile.Id)) continue;
+            tile.State = TileState.Waiting;
+            _queue.Add(tile);
+        }
+    }
+
+    /// <summary>Old-zoom tiles go once every current tile has an answer.</summary>
+    private void RetireOldZoom()
+    {
+        var z = _range.Z;
+        var old = _tiles.Values.Where(t => t.Id.Z != z).ToList();
+        if (old.Count == 0) return;
+        if (_tiles.Values.Any(t => t.Id.Z == z && t.State == TileState.Waiting)) return;
+        foreach (var tile in old) Remove(tile);
+        foreach (var tile in _tiles.Values) tile.Node.SetActive(true);
+    }
+
+    private (int Z, int MinX, int MinY, int MaxX, int MaxY) VisibleRange()
+    {
+        var z = TileZoom;
+        var n = 1 << z;
+        var (cx, cy) = WebMercator.Project(_map.Center);
+        var centre = ((int)Math.Floor(cx * n), (int)Math.Floor(cy * n));
+        int minX = centre.Item1, maxX = centre.Item1, minY = centre.Item2, maxY = centre.Item2;
+        foreach (var (x, y) in ViewFootprint())
+        {
+            var tx = (int)Math.Floor(x * n);
+            var ty = (int)Math.Floor(y * n);
+            minX = Math.Min(minX, tx); maxX = Math.Max(maxX, tx);
+            minY = Math.Min(minY, ty); maxY = Math.Max(maxY, ty);
+        }
+        var m = _map.TileMargin;
+        return (z,
+            Math.Clamp(Math.Max(minX - m, centre.Item1 - MaxReach), 0, n - 1),
+            Math.Clamp(Math.Max(minY - m, centre.Item2 - MaxReach), 0, n - 1),
+            Math.Clamp(Math.Min(maxX + m, centre.Item1 + MaxReach), 0, n - 1),
+            Math.Clamp(Math.Min(maxY + m, centre.Item2 + MaxReach), 0, n - 1));
+    }
+
+    /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units.</summary>
+    private IEnumerable<(double X, double Y)> ViewFootprint()
+    {
+        var camera = _map.Scene.MainCamera;
+        if (camera is null) yield break;
+        var w = _map.Scene.Screen.Width;
+        var h = _map.Scene.Screen.Height;
+        var planePoint = _map.Transform.Position;
+        var normal = Vector3.Normalize(_map.Transform.Up);
+        foreach (var (sx, sy) in new[] { (0f, 0f), (0.5f, 0f), (1f, 0f), (0f, 0.5f), (1f, 0.5f), (0f, 1f), (0.5f, 1f), (1f, 1f) })
+        {
+            var ray = camera.ScreenPointToRay(new Vector2(sx * w, sy * h));
+            var facing = Vector3.Dot(ray.Direction, normal);
+            var distance = MathF.Abs(facing) < 1e-6f ? float.PositiveInfinity : Vector3.Dot(planePoint - ray.Origin, normal) / facing;
+            // Rays that miss the plane, or meet it beyond the far clip, stop at the far clip over the plane.
+            if (distance < 0 || distance > camera.FarClip) distance = camera.FarClip;
+            var point = ray.GetPoint(distance);
+            point -= normal * Vector3.Dot(point - planePoint, normal);
+            var geo = _map.WorldToGeo(point);
+            yield return WebMercator.Project(geo);
+        }
+    }
+
+    private static bool Overlaps(TileId id, (int Z, int MinX, int MinY, int MaxX, int MaxY) range)
+    {
+        var (ox, oy) = id.Origin;
+        var n = 1 << range.Z;
+        return ox + id.Size > (double)range.MinX / n && ox < (double)(range.MaxX + 1) / n
+            && oy + id.Size > (double)range.MinY / n && oy < (double)(range.MaxY + 1) / n;
+    }
+
+    private static double Distance(TileId id, double cx, double cy)
+    {
+        var (ox, oy) = id.Origin;
+        var dx = ox + id.Size / 2 - cx;
+        var dy = oy + id.Size / 2 - cy;
+        return dx * dx + dy * dy;
+    }
+
+    private string Key(TileId id) => $"{_source.CacheKey}/{id}";
+
+    private sealed record Request(MapTile Tile, Task<TileResult> Task, CancellationTokenSource Cancel);
+}
