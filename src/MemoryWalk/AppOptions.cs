@@ -22,6 +22,12 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>"map" opens the map SDK's reference scene; otherwise the first scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>An XYZ tile URL template for the map; none means the offline basemap.</summary>
+    public string? Tiles { get; init; }
+
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
@@ -65,7 +71,21 @@ public sealed partial record AppOptions
             CustomParser = r => Path(r, "--data-dir DIR (e.g. --data-dir ~/memorywalk-data)"),
         };
 
-        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir };
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Scene to start: map (the map's reference scene).",
+            HelpName = "NAME",
+            CustomParser = r => Token(r) == "map" ? "map" : Reject<string?>(r, Token(r), "--scene map"),
+        };
+        var tiles = new Option<string?>("--tiles")
+        {
+            Description = "Map tiles from a server, an XYZ URL with {z}, {x} and {y} (default: the built-in offline map).",
+            HelpName = "URL",
+            CustomParser = r => Platform.Map.XyzTileSource.IsTemplate(Token(r)) ? Token(r)
+                : Reject<string?>(r, Token(r), "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png)"),
+        };
+
+        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir, scene, tiles };
         var result = command.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -92,6 +112,8 @@ public sealed partial record AppOptions
             Seed = result.GetValue(seed),
             LogFile = result.GetValue(log),
             DataDir = result.GetValue(dataDir),
+            Scene = result.GetValue(scene),
+            Tiles = result.GetValue(tiles),
         }, 0, "");
     }
 

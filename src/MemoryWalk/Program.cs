@@ -2,6 +2,7 @@ using MemoryWalk;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Map;
 using MemoryWalk.Scenes;
 
 var parsed = AppOptions.Parse(args);
@@ -47,7 +48,10 @@ catch (InvalidOperationException e)
 
 using (host)
 {
-    FirstScene.Build(scene);
+    if (options.Scene == "map")
+        MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null);
+    else
+        FirstScene.Build(scene);
     host.Run(scene);
 }
 return 0;

@@ -65,6 +65,7 @@ internal sealed class TileGrid : IDisposable
         RetryFailed();
         StartRequests();
         RetireOldZoom();
+        foreach (var tile in _tiles.Values) TileVisual.KeepTexture(tile.Renderer, tile.Texture);
     }
 
     /// <summary>Drops every tile so the next frame loads them again.</summary>
@@ -109,7 +110,7 @@ internal sealed class TileGrid : IDisposable
         var node = _map.Root.Node.AddChild($"Tile {id}");
         var tile = node.AddComponent(new MapTile { Id = id });
         Place(tile);
-        TileVisual.Attach(node, tile.Texture);
+        tile.Renderer = TileVisual.Attach(node, tile.Texture);
         // While the previous zoom still shows, a placeholder would only cover it.
         if (hidden) node.SetActive(false);
         _tiles[id] = tile;

@@ -1,0 +1,58 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.Map;
+
+/// <summary>
+/// Keeps a dot on the map at the default location source's position, with a translucent disc as
+/// wide as the fix's accuracy. Hidden while the service is off or before the first fix.
+/// </summary>
+public sealed class VisitorMarker : Component
+{
+    public static readonly Color DotColor = Color.FromBytes(38, 110, 190);
+
+    /// <summary>The map the marker sits on; the scene's shared map when left empty.</summary>
+    public MapView? Map { get; set; }
+
+    /// <summary>Diameter of the dot in world units.</summary>
+    public float DotSize { get; set; } = 1.4f;
+
+    /// <summary>Height above the map plane, so the dot never fights the tiles for depth.</summary>
+    public float Height { get; set; } = 0.05f;
+
+    private SceneNode _dot = null!;
+    private SceneNode _accuracy = null!;
+
+    protected internal override void OnCreated()
+    {
+        _accuracy = Visual("Accuracy", DotColor.WithAlpha(0.18f));
+        _dot = Visual("Dot", DotColor);
+    }
+
+    protected internal override void OnAfterUpdates()
+    {
+        Map ??= MapServices.Of(Scene).SharedMap;
+        var source = MapServices.Of(Scene).DefaultLocationSource;
+        var visible = Map is not null && source.IsServiceEnabled && source.HasFix;
+        _dot.SetActive(visible);
+        _accuracy.SetActive(visible);
+        if (!visible) return;
+
+        var position = source.CurrentPosition;
+        var mapNode = Map!.Transform;
+        Transform.Position = Map.GeoToWorld(position, false) + Vector3.Normalize(mapNode.Up) * Height;
+        Transform.Rotation = mapNode.Rotation;
+        var metres = (float)(Map.WorldUnitsPerMetre(position.Latitude) * mapNode.LossyScale.X);
+        var across = MathF.Max(DotSize, 2f * (float)source.HorizontalAccuracy * metres);
+        _dot.Transform.LocalScale = new Vector3(DotSize, 0.02f, DotSize);
+        _accuracy.Transform.LocalScale = new Vector3(across, 0.01f, across);
+    }
+
+    private SceneNode Visual(string name, Color color)
+    {
+        var node = Node.AddChild(name);
+        node.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = new Material($"Visitor {name}") { Color = color, Unlit = true } });
+        return node;
+    }
+}

@@ -1,0 +1,25 @@
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+
+namespace MemoryWalk.Scenes;
+
+/// <summary>Keys for the map scene: = (the + key) and − change the zoom by one, the arrows pan a fifth of the view.</summary>
+public sealed class MapKeys : Component
+{
+    public MapView map = null!;
+
+    protected override void OnEveryFrame()
+    {
+        var zoom = map.Zoom;
+        if (Input.WasKeyPressed(Key.Equal)) zoom += 1f;
+        if (Input.WasKeyPressed(Key.Minus)) zoom -= 1f;
+
+        // A fifth of a tile's span at the current zoom, in degrees of longitude.
+        var step = 360.0 / Math.Pow(2, zoom) / 5;
+        var east = (Input.WasKeyPressed(Key.Right) ? 1 : 0) - (Input.WasKeyPressed(Key.Left) ? 1 : 0);
+        var north = (Input.WasKeyPressed(Key.Up) ? 1 : 0) - (Input.WasKeyPressed(Key.Down) ? 1 : 0);
+        if (zoom == map.Zoom && east == 0 && north == 0) return;
+        var center = map.Center;
+        map.SetView(new LatLon(center.Latitude + north * step * Math.Cos(center.Latitude * Math.PI / 180), center.Longitude + east * step), zoom);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Scenes;
+
+/// <summary>
+/// The map SDK's living reference: Lisbon around the Rossio at zoom 16 under the tour's tilted
+/// camera, the visitor's marker and the attribution. +/− zoom, the arrows pan, both through SetView.
+/// </summary>
+public static class MapScene
+{
+    public static readonly LatLon Rossio = new(38.7139, -9.1394);
+
+    public static MapView Build(Scene scene, string dataFolder, TileSource? tiles = null, ILocationFeed? location = null)
+    {
+        var services = MapServices.Of(scene);
+        services.CacheFolder = dataFolder;
+        services.DefaultLocationSource.Feed = location;
+
+        var camera = scene.CreateNode("Main Camera");
+        camera.Transform.LocalPosition = new Vector3(0f, 114f, -67f);
+        camera.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+        camera.AddComponent(new Camera { FieldOfView = 60f, FarClip = 2000f, Background = Color.FromBytes(228, 224, 216) });
+
+        var mapNode = scene.CreateNode("Map");
+        var map = mapNode.AddComponent(new MapView { InitialCenter = Rossio, InitialZoom = 16, ConfiguredTileSource = tiles });
+        mapNode.AddComponent(new MapKeys { map = map });
+
+        scene.CreateNode("Visitor").AddComponent(new VisitorMarker { Map = map });
+        return map;
+    }
+}
