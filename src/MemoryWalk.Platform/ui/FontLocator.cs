@@ -25,7 +25,9 @@ public static class FontLocator
     ];
 
     /// <summary>Paths of the regular and bold faces; the bold one is the regular one when there is none.</summary>
-    public static (string Regular, string Bold) Find(string? overrideFile = null)
+    public static (string Regular, string Bold) Find(string? overrideFile = null) => Find(overrideFile, FontConfigMatch, RegularPaths);
+
+    internal static (string Regular, string Bold) Find(string? overrideFile, Func<string, string?> fontConfigMatch, IEnumerable<string> knownPaths)
     {
         if (overrideFile is not null)
         {
@@ -33,9 +35,9 @@ public static class FontLocator
             return (overrideFile, BoldSibling(overrideFile) ?? overrideFile);
         }
 
-        var regular = FontConfigMatch(Family) ?? RegularPaths.FirstOrDefault(File.Exists)
+        var regular = fontConfigMatch(Family) ?? knownPaths.FirstOrDefault(File.Exists)
             ?? throw new FontNotFoundException(MissingFontHelp);
-        var bold = FontConfigMatch(Family + ":bold") is { } b && b != regular ? b : BoldSibling(regular);
+        var bold = fontConfigMatch(Family + ":bold") is { } b && b != regular ? b : BoldSibling(regular);
         return (regular, bold ?? regular);
     }
 
