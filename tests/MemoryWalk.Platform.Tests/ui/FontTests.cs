@@ -27,7 +27,7 @@ public class FontTests
         Assert.Equal(1255 / 2048f, face.Advance('a'), 5);
         Assert.Equal(face.Advance('a'), face.Advance('ã'), 5);
         Assert.Equal(651 / 2048f, face.Advance(' '), 5);
-        Assert.False(face.HasGlyph(0x1F600));
+        Assert.False(face.HasGlyph(0x4E00));
     }
 
     [Fact]
