@@ -45,15 +45,14 @@ public sealed class OfflineBasemap : TileSource
             var covered = SKRect.Create(ToPixel((e.MinX, e.MinY)), new SKSize((float)((e.MaxX - e.MinX) * scale), (float)((e.MaxY - e.MinY) * scale)));
             using (var water = new SKPaint { Color = Water, IsAntialias = false }) canvas.DrawRect(covered, water);
 
-            using var builder = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
+            using var shore = new SKPath { FillType = SKPathFillType.EvenOdd };
             foreach (var ring in _land.Rings)
             {
                 if (!Overlaps(ring, ox, oy, id.Size)) continue;
-                builder.MoveTo(ToPixel(ring[0]));
-                for (var i = 1; i < ring.Length; i++) builder.LineTo(ToPixel(ring[i]));
-                builder.Close();
+                shore.MoveTo(ToPixel(ring[0]));
+                for (var i = 1; i < ring.Length; i++) shore.LineTo(ToPixel(ring[i]));
+                shore.Close();
             }
-            using var shore = builder.Detach();
             canvas.Save();
             canvas.ClipRect(covered);
             using (var land = new SKPaint { Color = Land, IsAntialias = true }) canvas.DrawPath(shore, land);
