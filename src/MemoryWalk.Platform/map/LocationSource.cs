@@ -28,6 +28,9 @@ public sealed class LocationSource
         set => _feed = value;
     }
 
+    /// <summary>Asked for a feed while there is none (the scene's location service, once it has one).</summary>
+    public Func<ILocationFeed?>? FindFeed { get; set; }
+
     /// <summary>The position of the latest fix, (0, 0) before the first.</summary>
     public LatLon CurrentPosition => Snapshot()._fix?.Position ?? default;
 
@@ -49,6 +52,7 @@ public sealed class LocationSource
         var frame = _frame();
         if (frame == _snapshotFrame) return this;
         _snapshotFrame = frame;
+        _feed ??= FindFeed?.Invoke();
         _enabled = _feed?.IsEnabled ?? false;
         if (_enabled && _feed?.Latest is { } latest && latest.Timestamp != _seenTimestamp)
         {

@@ -19,7 +19,10 @@ public sealed class MapServices
     private MapServices(Scene scene)
     {
         _scene = scene;
-        DefaultLocationSource = new LocationSource(() => scene.Time.FrameCount);
+        DefaultLocationSource = new LocationSource(() => scene.Time.FrameCount)
+        {
+            FindFeed = () => scene.FindFirst<Device.LocationService>() is { } service ? new LocationServiceFeed(service) : null,
+        };
     }
 
     public static MapServices Of(Scene scene) => ByScene.GetValue(scene, s => new MapServices(s));

@@ -1,6 +1,8 @@
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 
+using MemoryWalk.Platform.IO;
+
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>One tile of a map: its place in the XYZ grid and the texture it shows.</summary>
@@ -30,9 +32,9 @@ public sealed class MapTile : Component
         State = TileState.Empty;
     }
 
-    internal void Show(TileImage image)
+    internal void Show(DecodedImage image)
     {
-        Texture.Replace(image.Width, image.Height, image.Pixels);
+        image.ApplyTo(Texture);
         Texture.Name = $"map tile {Id}";
         State = TileState.Loaded;
     }

@@ -1,10 +1,12 @@
+using MemoryWalk.Platform.IO;
+
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>Decoded tiles kept in memory, the least recently used dropped first past a count.</summary>
 public sealed class MemoryTileCache
 {
-    private readonly Dictionary<string, LinkedListNode<(string Key, TileImage Image)>> _byKey = new(StringComparer.Ordinal);
-    private readonly LinkedList<(string Key, TileImage Image)> _order = new();
+    private readonly Dictionary<string, LinkedListNode<(string Key, DecodedImage Image)>> _byKey = new(StringComparer.Ordinal);
+    private readonly LinkedList<(string Key, DecodedImage Image)> _order = new();
     private readonly Lock _lock = new();
 
     public MemoryTileCache(int capacity) => Capacity = capacity;
@@ -16,7 +18,7 @@ public sealed class MemoryTileCache
         get { lock (_lock) return _byKey.Count; }
     }
 
-    public bool TryGet(string key, out TileImage image)
+    public bool TryGet(string key, out DecodedImage image)
     {
         lock (_lock)
         {
@@ -32,7 +34,7 @@ public sealed class MemoryTileCache
         return false;
     }
 
-    public void Put(string key, TileImage image)
+    public void Put(string key, DecodedImage image)
     {
         lock (_lock)
         {

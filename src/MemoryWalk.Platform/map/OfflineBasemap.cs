@@ -1,5 +1,7 @@
 using SkiaSharp;
 
+using MemoryWalk.Platform.IO;
+
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed class OfflineBasemap : TileSource
         Task.Run(() => TileResult.Of(Render(id)), cancel);
 
     /// <summary>Draws one 256-pixel tile.</summary>
-    public TileImage Render(TileId id)
+    public DecodedImage Render(TileId id)
     {
         var info = new SKImageInfo(TilePixels, TilePixels, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
@@ -68,7 +70,7 @@ public sealed class OfflineBasemap : TileSource
                 canvas.DrawLine(0, at, TilePixels, at, grid);
             }
         }
-        return new TileImage(TilePixels, TilePixels, bitmap.Bytes);
+        return new DecodedImage(TilePixels, TilePixels, bitmap.Bytes);
     }
 
     private static bool Overlaps((double X, double Y)[] ring, double ox, double oy, double size)

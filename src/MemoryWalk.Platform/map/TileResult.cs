@@ -1,14 +1,16 @@
+using MemoryWalk.Platform.IO;
+
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// What a tile request came to: an image, an empty tile (the server has none there, as a 404 says),
 /// or a failure that is worth trying again later.
 /// </summary>
-public sealed record TileResult(TileImage? Image, bool Failed, string? Error = null)
+public sealed record TileResult(DecodedImage? Image, bool Failed, string? Error = null)
 {
     public static TileResult Empty { get; } = new(null, false);
 
-    public static TileResult Of(TileImage image) => new(image, false);
+    public static TileResult Of(DecodedImage image) => new(image, false);
 
     public static TileResult Failure(string error) => new(null, true, error);
 }

@@ -1,23 +1,29 @@
-using System.Net;
+using MemoryWalk.Platform.IO;
 
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// Raster tiles from a server, by a URL template with {z}, {x} and {y}. Bodies go through the disk
-/// cache with the server's expiry; expired ones are revalidated when the cache's auto-refresh is on.
+/// cache with the server's expiry (a week when it names none); expired ones are revalidated with
+/// If-None-Match / If-Modified-Since when the cache's auto-refresh is on. A 404 is an empty tile;
+/// server errors are tried again after a short back-off.
 /// </summary>
 public sealed class XyzTileSource : TileSource
 {
+    /// <summary>Tile servers' usage rules ask for a week when the server says nothing.</summary>
+    public static readonly TimeSpan DefaultLifetime = TimeSpan.FromDays(7);
+
     private static readonly TimeSpan[] Backoff = [TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(1)];
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(5);
 
     private readonly string _template;
-    private readonly HttpClient _http;
+    private readonly HttpImageClient _http;
 
-    public XyzTileSource(string urlTemplate, string attribution = "© OpenStreetMap contributors", HttpClient? http = null, int maxZoom = 19)
+    public XyzTileSource(string urlTemplate, string attribution = "© OpenStreetMap contributors", HttpImageClient? http = null, int maxZoom = 19)
     {
         if (!IsTemplate(urlTemplate)) throw new ArgumentException("A tile URL needs {z}, {x} and {y}.", nameof(urlTemplate));
         _template = urlTemplate;
-        _http = http ?? TileHttp.Shared;
+        _http = http ?? HttpImageClient.Shared;
         Attribution = attribution;
         MaxZoom = maxZoom;
         // The template may carry a key; the cache only needs to tell servers apart.
@@ -31,8 +37,9 @@ public sealed class XyzTileSource : TileSource
     public override string CacheKey { get; }
 
     public static bool IsTemplate(string url) =>
-        Uri.TryCreate(url.Replace("{z}", "0").Replace("{x}", "0").Replace("{y}", "0"), UriKind.Absolute, out var uri)
-        && uri.Scheme is "http" or "https" && url.Contains("{z}") && url.Contains("{x}") && url.Contains("{y}");
+        url.Contains("{z}") && url.Contains("{x}") && url.Contains("{y}")
+        && Uri.TryCreate(url.Replace("{z}", "0").Replace("{x}", "0").Replace("{y}", "0"), UriKind.Absolute, out var uri)
+        && uri.Scheme is "http" or "https";
 
     public string UrlOf(TileId id) =>
         _template.Replace("{z}", id.Z.ToString()).Replace("{x}", id.X.ToString()).Replace("{y}", id.Y.ToString());
@@ -42,52 +49,40 @@ public sealed class XyzTileSource : TileSource
         var key = $"{CacheKey}/{id}";
         var stored = cache.Disk.Get(key);
         if (stored is not null && (!cache.AutoRefresh || !stored.IsExpired(cache.Clock.GetUtcNow())))
-            return Decoded(stored.Data, id) ?? TileResult.Failure($"tile {id} in the cache does not decode");
+            return Decoded(stored, id);
 
+        var validators = stored is null ? null : new CacheValidators(stored.ETag, ParseDate(stored.LastModified));
         for (var attempt = 0; ; attempt++)
         {
-            try
+            var request = _http.Get(UrlOf(id), validators);
+            while (!request.IsDone) await Task.Delay(Poll, cancel).ConfigureAwait(false);
+            var expires = request.ExpiresAt ?? cache.Clock.GetUtcNow() + DefaultLifetime;
+            if (request.NotModified && stored is not null)
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, UrlOf(id));
-                if (stored is not null) CacheHeaders.AddValidators(request, stored);
-                using var response = await _http.SendAsync(request, cancel).ConfigureAwait(false);
-                var now = cache.Clock.GetUtcNow();
-                switch (response.StatusCode)
-                {
-                    case HttpStatusCode.NotModified when stored is not null:
-                        cache.Disk.Renew(key, CacheHeaders.Expiry(response, now), CacheHeaders.ETag(response), CacheHeaders.LastModified(response));
-                        return Decoded(stored.Data, id) ?? TileResult.Failure($"tile {id} in the cache does not decode");
-                    case HttpStatusCode.OK:
-                        var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
-                        if (TileDecoder.Decode(body) is not { } image) return TileResult.Failure($"the tile server sent a body that is not a tile image ({id})");
-                        if (CacheHeaders.MayStore(response))
-                            cache.Disk.Put(key, new DiskTileEntry(body, CacheHeaders.Expiry(response, now), CacheHeaders.ETag(response), CacheHeaders.LastModified(response)));
-                        return TileResult.Of(image);
-                    case HttpStatusCode.NotFound:
-                        return TileResult.Empty;
-                    case HttpStatusCode.Forbidden:
-                        return Stale(stored, id) ?? TileResult.Failure("the tile server refuses this client (HTTP 403): access blocked");
-                }
-                if ((int)response.StatusCode < 500 || attempt >= Backoff.Length)
-                    return Stale(stored, id) ?? TileResult.Failure($"the tile server answered HTTP {(int)response.StatusCode}");
+                cache.Disk.Renew(key, expires, request.ETag, request.LastModified?.ToString("R"));
+                return Decoded(stored, id);
             }
-            catch (HttpRequestException e) when (attempt >= Backoff.Length)
+            if (request is { Succeeded: true, Body: { } body, Image: { } image })
             {
-                return Stale(stored, id) ?? TileResult.Failure($"the tile server could not be reached ({e.HttpRequestError})");
+                cache.Disk.Put(key, new DiskTileEntry(body, expires, request.ETag, request.LastModified?.ToString("R")));
+                return TileResult.Of(image);
             }
-            catch (TaskCanceledException) when (!cancel.IsCancellationRequested)
+            if (request.StatusCode == 404) return TileResult.Empty;
+            var retry = request.StatusCode is 0 or >= 500 && attempt < Backoff.Length;
+            if (!retry)
             {
-                return Stale(stored, id) ?? TileResult.Failure("the tile server did not answer in time");
-            }
-            catch (HttpRequestException)
-            {
+                // Better an old tile than none when the server is away.
+                if (stored is not null) return Decoded(stored, id);
+                return TileResult.Failure(request.StatusCode == 403 ? "the tile server refuses this client (HTTP 403): access blocked" : request.Error);
             }
             await Task.Delay(Backoff[attempt], cancel).ConfigureAwait(false);
         }
     }
 
-    private static TileResult? Decoded(byte[] body, TileId id) => TileDecoder.Decode(body) is { } image ? TileResult.Of(image) : null;
+    private static TileResult Decoded(DiskTileEntry stored, TileId id) =>
+        ImageCodec.TryDecode(stored.Data, ImageCodec.DefaultMaxPixels, out var image, out var error)
+            ? TileResult.Of(image)
+            : TileResult.Failure($"tile {id} in the cache does not decode: {error}");
 
-    // Better an old tile than none when the server is away.
-    private static TileResult? Stale(DiskTileEntry? stored, TileId id) => stored is null ? null : Decoded(stored.Data, id);
+    private static DateTimeOffset? ParseDate(string? text) => DateTimeOffset.TryParse(text, out var date) ? date : null;
 }
