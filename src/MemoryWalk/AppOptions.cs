@@ -22,8 +22,11 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>"map" opens the map SDK's reference scene; otherwise the first scene.</summary>
-    public string? Scene { get; init; }
+    /// <summary>Which authored scene runs: "tour" (the default), "gallery" or "map".</summary>
+    public string Scene { get; init; } = "tour";
+
+    /// <summary>A TrueType file for the UI instead of the system's DejaVu Sans.</summary>
+    public string? Font { get; init; }
 
     /// <summary>An XYZ tile URL template for the map; none means the offline basemap.</summary>
     public string? Tiles { get; init; }
@@ -73,10 +76,17 @@ public sealed partial record AppOptions
 
         var scene = new Option<string?>("--scene")
         {
-            Description = "Scene to start: map (the map's reference scene).",
+            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets) or map (the map's reference scene).",
             HelpName = "NAME",
-            CustomParser = r => Token(r) == "map" ? "map" : Reject<string?>(r, Token(r), "--scene map"),
+            CustomParser = SceneName,
         };
+        var font = new Option<string?>("--font")
+        {
+            Description = "TrueType font file for the UI (default: DejaVu Sans found through fontconfig).",
+            HelpName = "FILE",
+            CustomParser = r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"),
+        };
+
         var tiles = new Option<string?>("--tiles")
         {
             Description = "Map tiles from a server, an XYZ URL with {z}, {x} and {y} (default: the built-in offline map).",
@@ -85,7 +95,7 @@ public sealed partial record AppOptions
                 : Reject<string?>(r, Token(r), "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png)"),
         };
 
-        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir, scene, tiles };
+        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir, scene, font, tiles };
         var result = command.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -112,7 +122,8 @@ public sealed partial record AppOptions
             Seed = result.GetValue(seed),
             LogFile = result.GetValue(log),
             DataDir = result.GetValue(dataDir),
-            Scene = result.GetValue(scene),
+            Scene = result.GetValue(scene) ?? "tour",
+            Font = result.GetValue(font),
             Tiles = result.GetValue(tiles),
         }, 0, "");
     }
@@ -149,6 +160,12 @@ public sealed partial record AppOptions
             return (width, height);
         }
         return Reject<(int, int)?>(r, text, "--size WIDTHxHEIGHT in pixels (e.g. --size 540x960)");
+    }
+
+    private static string? SceneName(ArgumentResult r)
+    {
+        var text = Token(r);
+        return text is "tour" or "gallery" or "map" ? text : Reject<string?>(r, text, "--scene tour|gallery|map");
     }
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -3,6 +3,7 @@ using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes;
 
 var parsed = AppOptions.Parse(args);
@@ -28,6 +29,18 @@ using var closeLog = fileLog;
 var log = new Log(new ConsoleLogSink());
 if (fileLog is not null) log.AddSink(fileLog);
 
+try
+{
+    if (options.Font is { } fontFile) Font.UseFile(fontFile);
+    // Read now so a missing font stops the app with its message instead of every label failing.
+    _ = Font.Default;
+}
+catch (FontNotFoundException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
 var scene = new Scene(log, options.Seed);
 DesktopHost host;
 try
@@ -47,11 +60,12 @@ catch (InvalidOperationException e)
 }
 
 using (host)
+using (var canvases = new CanvasRenderer())
 {
-    if (options.Scene == "map")
-        MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null);
-    else
-        FirstScene.Build(scene);
+    host.AddOverlay(canvases);
+    if (options.Scene == "gallery") GalleryScene.Build(scene);
+    else if (options.Scene == "map") MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null);
+    else FirstScene.Build(scene);
     host.Run(scene);
 }
 return 0;
