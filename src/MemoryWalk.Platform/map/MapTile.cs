@@ -9,7 +9,7 @@ namespace MemoryWalk.Platform.Map;
 public sealed class MapTile : Component
 {
     /// <summary>The colour of a tile still loading, or of one the server has nothing for.</summary>
-    public static readonly Color Placeholder = new(0.89f, 0.87f, 0.83f);
+    public static readonly Color Placeholder = Color.FromBytes(227, 222, 212);
 
     public MapTile() => Texture.SetPixel(0, 0, Placeholder);
 

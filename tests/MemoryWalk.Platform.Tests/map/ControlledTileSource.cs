@@ -1,0 +1,60 @@
+using System.Collections.Concurrent;
+using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Map;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+/// <summary>A tile source whose tiles arrive when the test says, and that notes what was asked and cancelled.</summary>
+internal sealed class ControlledTileSource : TileSource
+{
+    private readonly ConcurrentDictionary<TileId, TaskCompletionSource<TileResult>> _pending = new();
+
+    public ConcurrentQueue<TileId> Requested { get; } = new();
+
+    public ConcurrentQueue<TileId> Cancelled { get; } = new();
+
+    public override string Attribution => "Test tiles";
+
+    public override string CacheKey => "controlled";
+
+    public IReadOnlyCollection<TileId> Pending => _pending.Keys.ToList();
+
+    public override Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel)
+    {
+        Requested.Enqueue(id);
+        var result = new TaskCompletionSource<TileResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _pending[id] = result;
+        cancel.Register(() =>
+        {
+            Cancelled.Enqueue(id);
+            if (_pending.TryRemove(id, out var gone)) gone.TrySetCanceled();
+        });
+        return result.Task;
+    }
+
+    /// <summary>Waits (briefly) for requests started on worker threads to reach the source.</summary>
+    public void WaitForPending(int count)
+    {
+        for (var i = 0; i < 500 && _pending.Count < count; i++) Thread.Sleep(2);
+        Thread.Sleep(10);
+    }
+
+    /// <summary>Answers every tile asked for so far (of one zoom, if given).</summary>
+    public int Deliver(int? zoom = null, TileResult? result = null)
+    {
+        var count = 0;
+        foreach (var id in _pending.Keys.Where(id => zoom is null || id.Z == zoom))
+        {
+            if (_pending.TryRemove(id, out var tile) && tile.TrySetResult(result ?? Solid(id))) count++;
+        }
+        return count;
+    }
+
+    /// <summary>A 4×4 tile of one colour made from its coordinates.</summary>
+    public static TileResult Solid(TileId id)
+    {
+        var pixels = new byte[4 * 4 * 4];
+        for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)id.X, (byte)id.Y, (byte)id.Z, 255);
+        return TileResult.Of(new DecodedImage(4, 4, pixels));
+    }
+}

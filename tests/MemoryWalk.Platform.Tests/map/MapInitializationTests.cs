@@ -1,0 +1,46 @@
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+public sealed class MapInitializationTests
+{
+    /// <summary>Subscribes before its first frame, as the app's pin components do.</summary>
+    private sealed class Listener : Component
+    {
+        public MapView Map = null!;
+        public readonly List<string> Seen = [];
+
+        protected internal override void OnBeforeFirstFrame()
+        {
+            Seen.Add($"start, tile source present: {Map.TileSource is not null}");
+            Map.Initialized += () => Seen.Add($"initialized, tile source present: {Map.TileSource is not null}, tiles: {Map.Root.ChildCount}");
+        }
+    }
+
+    [Fact]
+    public void Initialized_comes_once_with_the_tile_source_present_and_before_any_tile()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source);
+        var listener = map.Scene.CreateNode("Pins").AddComponent(new Listener { Map = map.Map });
+
+        map.Host.Frames(10);
+
+        Assert.Equal(["start, tile source present: False", "initialized, tile source present: True, tiles: 0"], listener.Seen);
+        Assert.Same(source, map.Map.TileSource);
+        Assert.NotEmpty(source.Requested);
+    }
+
+    [Fact]
+    public void The_first_map_to_set_up_becomes_the_shared_map_and_gets_the_offline_basemap_by_default()
+    {
+        using var map = new TestMap();
+
+        map.Host.Frame();
+
+        Assert.Same(map.Map, MapServices.Of(map.Scene).SharedMap);
+        Assert.IsType<OfflineBasemap>(map.Map.TileSource);
+        Assert.Equal("© OpenStreetMap contributors", map.Map.TileSource!.Attribution);
+    }
+}

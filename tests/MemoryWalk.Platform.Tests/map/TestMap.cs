@@ -1,0 +1,60 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+/// <summary>A headless scene with the tour's map camera and one map, its cache in a folder of its own.</summary>
+internal sealed class TestMap : IDisposable
+{
+    public static readonly LatLon Rossio = new(38.7139, -9.1394);
+
+    public TestMap(TileSource? source = null, bool camera = true, Action<MapView>? configure = null)
+    {
+        Folder = Directory.CreateTempSubdirectory("memorywalk-map-").FullName;
+        Host = new HeadlessHost();
+        MapServices.Of(Scene).CacheFolder = Folder;
+        if (camera)
+        {
+            var node = Scene.CreateNode("Main Camera");
+            node.Transform.LocalPosition = new Vector3(0f, 114f, -67f);
+            node.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+            Camera = node.AddComponent(new Camera { FieldOfView = 60f, FarClip = 2000f });
+        }
+        Map = new MapView { InitialCenter = Rossio, InitialZoom = 16, ConfiguredTileSource = source };
+        configure?.Invoke(Map);
+        Scene.CreateNode("Map").AddComponent(Map);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public MapView Map { get; }
+
+    public Camera? Camera { get; }
+
+    public string Folder { get; }
+
+    public IReadOnlyList<MapTile> Tiles => Map.Root.Node.Children.Select(c => c.GetComponent<MapTile>()).OfType<MapTile>().ToList();
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; tile loads finish on worker threads.</summary>
+    public void FramesUntil(Func<bool> done, int limit = 600)
+    {
+        for (var i = 0; i < limit && !done(); i++)
+        {
+            Host.Frame();
+            if (!done()) Thread.Sleep(2);
+        }
+        Assert.True(done(), "the map did not get there in time");
+    }
+
+    public void Dispose()
+    {
+        Map.Node.Destroy();
+        MapServices.Of(Scene).TileCache.Dispose();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

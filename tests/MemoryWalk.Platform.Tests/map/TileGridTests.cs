@@ -1,0 +1,158 @@
+using System.Numerics;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+public sealed class TileGridTests
+{
+    [Fact]
+    public void Tiles_cover_the_camera_view_and_lie_where_GeoToWorld_puts_their_corners()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
+        Answer(map, source, TileState.Loaded);
+
+        foreach (var tile in map.Tiles)
+        {
+            var (ox, oy) = tile.Id.Origin;
+            var northWest = map.Map.GeoToWorld(WebMercator.Unproject(ox, oy), false);
+            var southEast = map.Map.GeoToWorld(WebMercator.Unproject(ox + tile.Id.Size, oy + tile.Id.Size), false);
+            var bounds = tile.Node.GetComponent<MeshRenderer>()!.Bounds;
+            Assert.True(Vector3.Distance(bounds.Min, new Vector3(northWest.X, 0, southEast.Z)) < 1e-3f, $"{tile.Id} starts at {bounds.Min}");
+            Assert.True(Vector3.Distance(bounds.Max, new Vector3(southEast.X, 0, northWest.Z)) < 1e-3f, $"{tile.Id} ends at {bounds.Max}");
+        }
+        foreach (var ground in GroundUnderScreen(map))
+            Assert.Contains(map.Tiles, t => Covers(t.Node.GetComponent<MeshRenderer>()!.Bounds, ground));
+        Assert.All(map.Tiles, t => Assert.Equal(16, t.Id.Z));
+    }
+
+    [Fact]
+    public void The_previous_zoom_stays_until_its_replacements_arrive()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
+        Answer(map, source, TileState.Loaded);
+
+        map.Map.SetView(map.Map.Center, 17f);
+        map.Host.Frames(5);
+
+        // Until then the screen still shows the old zoom everywhere, not placeholders.
+        foreach (var ground in GroundUnderScreen(map))
+            Assert.Contains(map.Tiles, t => t.Id.Z == 16 && t.Node.ActiveSelf && Covers(t.Node.GetComponent<MeshRenderer>()!.Bounds, ground));
+        Assert.All(map.Tiles.Where(t => t.Id.Z == 17), t => Assert.False(t.Node.ActiveSelf));
+        Assert.True(map.Tiles.Where(t => t.Id.Z == 16).All(t => t.Transform.LocalPosition.Y < 0), "the old zoom should sit under the new one");
+
+        map.FramesUntil(() => source.Deliver(17) >= 0 && map.Tiles.All(t => t.Id.Z == 17));
+        Assert.All(map.Tiles, t => Assert.True(t.Node.ActiveSelf && t.State == TileState.Loaded));
+    }
+
+    [Fact]
+    public void Requests_in_flight_are_bounded_and_those_for_tiles_that_left_the_view_are_cancelled()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 3);
+        map.Host.Frame();
+        source.WaitForPending(3);
+        map.Host.Frames(3);
+        Assert.Equal(3, source.Requested.Count);
+        var asked = source.Requested.ToList();
+
+        map.Map.SetView(new LatLon(38.80, -9.30), 16f);
+        map.Host.Frame();
+        source.WaitForPending(3);
+
+        Assert.Equal(asked.OrderBy(t => t.ToString()), source.Cancelled.OrderBy(t => t.ToString()));
+        Assert.Equal(3, source.Pending.Count);
+        Assert.DoesNotContain(map.Tiles, t => asked.Contains(t.Id));
+    }
+
+    [Fact]
+    public void Arrived_tiles_reach_their_textures_a_few_per_frame()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => { m.MaxTilesInFlight = 100; m.UploadsPerFrame = 2; });
+        map.Host.Frame();
+        source.WaitForPending(map.Tiles.Count);
+        var total = source.Deliver();
+        Assert.True(total > 6, $"only {total} tiles");
+        Thread.Sleep(20);
+
+        var loaded = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            map.Host.Frame();
+            loaded.Add(map.Tiles.Count(t => t.State == TileState.Loaded));
+        }
+
+        Assert.Equal([2, 4, 6, 8], loaded);
+    }
+
+    [Fact]
+    public void A_failed_tile_shows_the_placeholder_logs_once_and_is_tried_again_later()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
+        Answer(map, source, TileState.Failed, TileResult.Failure("the tile server answered HTTP 500"));
+        var first = source.Requested.Count;
+
+        Assert.Single(map.Host.Capture.Lines, l => l.Text.Contains("HTTP 500"));
+        Assert.All(map.Tiles, t => Assert.Equal(MapTile.Placeholder, t.Texture.GetPixel(0, 0)));
+
+        map.Host.Seconds(3f);
+        Answer(map, source, TileState.Loaded);
+        Assert.Equal(2 * first, source.Requested.Count);
+    }
+
+    [Fact]
+    public void A_404_leaves_an_empty_tile_that_is_not_asked_for_again()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
+        Answer(map, source, TileState.Empty, TileResult.Empty);
+        var first = source.Requested.Count;
+
+        map.Host.Seconds(5f);
+
+        Assert.Equal(first, source.Requested.Count);
+        Assert.Empty(map.Host.Capture.Lines);
+    }
+
+    [Fact]
+    public void A_material_given_to_the_tiles_from_outside_keeps_each_tile_s_own_texture()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
+        Answer(map, source, TileState.Loaded);
+        var shared = new Material("UnlitTileMaterial") { Unlit = true, Color = new Color(0.9f, 0.9f, 0.9f) };
+
+        foreach (var renderer in map.Map.Root.Node.GetComponentsInChildren<MeshRenderer>()) renderer.Material = shared;
+        map.Host.Frame();
+
+        Assert.All(map.Tiles, t =>
+        {
+            var material = t.Node.GetComponent<MeshRenderer>()!.Material!;
+            Assert.Same(t.Texture, material.Texture);
+            Assert.Equal(shared.Color, material.Color);
+        });
+    }
+
+    /// <summary>Answers every request, frame by frame as they reach the source, until every tile is in that state.</summary>
+    private static void Answer(TestMap map, ControlledTileSource source, TileState state, TileResult? result = null)
+    {
+        map.Host.Frame();
+        map.FramesUntil(() => source.Deliver(result: result) >= 0 && map.Tiles.All(t => t.State == state));
+    }
+
+    /// <summary>The ground under the screen's corners and middle.</summary>
+    private static IEnumerable<Vector3> GroundUnderScreen(TestMap map)
+    {
+        foreach (var screen in new[] { new Vector2(0, 0), new Vector2(540, 0), new Vector2(270, 480), new Vector2(0, 960), new Vector2(540, 960) })
+        {
+            var ray = map.Camera!.ScreenPointToRay(screen);
+            yield return ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
+        }
+    }
+
+    private static bool Covers(Bounds b, Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
+}
