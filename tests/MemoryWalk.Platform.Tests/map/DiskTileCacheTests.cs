@@ -1,0 +1,141 @@
+using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Map;
+using Microsoft.Data.Sqlite;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+public sealed class DiskTileCacheTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-cache-").FullName;
+    private readonly List<string> _warnings = [];
+    private readonly ManualClock _clock = new();
+
+    private string CachePath => Path.Combine(_folder, DiskTileCache.FileName);
+
+    private DiskTileCache Open(long maxBytes = DiskTileCache.DefaultMaxBytes) => new(CachePath, maxBytes, _warnings.Add, _clock);
+
+    private DiskTileEntry Body(int bytes, byte fill = 1) => new(Enumerable.Repeat(fill, bytes).ToArray(), _clock.Now.AddDays(7), "\"e\"", "Fri, 01 May 2026 10:00:00 GMT");
+
+    [Fact]
+    public void Past_the_byte_limit_the_least_recently_used_tiles_go_first_and_a_read_counts_as_use()
+    {
+        using var cache = Open(maxBytes: 10_000);
+        foreach (var key in new[] { "a", "b", "c", "d" }) cache.Put(key, Body(2_000));
+        Assert.NotNull(cache.Get("a"));
+
+        cache.Put("e", Body(3_000));
+
+        Assert.True(cache.TotalBytes <= 10_000, $"{cache.TotalBytes} bytes kept");
+        Assert.Null(cache.Get("b"));
+        Assert.NotNull(cache.Get("a"));
+        Assert.NotNull(cache.Get("e"));
+    }
+
+    [Fact]
+    public void An_entry_keeps_its_validators_and_a_renewal_moves_its_expiry()
+    {
+        using var cache = Open();
+        cache.Put("t", Body(100, fill: 7));
+
+        cache.Renew("t", _clock.Now.AddDays(30), "\"f\"", null);
+
+        var entry = cache.Get("t")!;
+        Assert.Equal(Enumerable.Repeat((byte)7, 100), entry.Data);
+        Assert.Equal(_clock.Now.AddDays(30).ToUnixTimeMilliseconds(), entry.Expires.ToUnixTimeMilliseconds());
+        Assert.Equal("\"f\"", entry.ETag);
+        Assert.Equal("Fri, 01 May 2026 10:00:00 GMT", entry.LastModified);
+    }
+
+    [Fact]
+    public void Size_and_use_order_survive_a_restart()
+    {
+        using (var cache = Open(maxBytes: 5_000))
+        {
+            cache.Put("old", Body(2_000));
+            cache.Put("new", Body(2_000));
+        }
+        using var again = Open(maxBytes: 5_000);
+        Assert.Equal(4_000, again.TotalBytes);
+
+        again.Put("newest", Body(2_000));
+
+        Assert.Null(again.Get("old"));
+        Assert.NotNull(again.Get("new"));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("foreign database")]
+    [InlineData("truncated")]
+    public void A_file_that_is_not_a_working_cache_is_replaced_with_a_warning(string damage)
+    {
+        using (var cache = Open()) cache.Put("t", Body(50_000));
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllBytes(CachePath, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31)).ToArray());
+                break;
+            case "foreign database":
+                File.Delete(CachePath);
+                using (var other = new SqliteConnection($"Data Source={CachePath};Pooling=False"))
+                {
+                    other.Open();
+                    using var create = other.CreateCommand();
+                    create.CommandText = "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('mine');";
+                    create.ExecuteNonQuery();
+                }
+                break;
+            case "truncated":
+                var bytes = File.ReadAllBytes(CachePath);
+                File.WriteAllBytes(CachePath, bytes[..(bytes.Length / 3)]);
+                break;
+        }
+
+        using var fresh = Open();
+        fresh.Put("u", Body(10));
+
+        Assert.Single(_warnings, w => w.Contains("starting a new one"));
+        Assert.NotNull(fresh.Get("u"));
+        Assert.Equal(10, fresh.TotalBytes);
+    }
+
+    [Fact]
+    public void ClearTileCache_empties_memory_and_disk_and_the_cache_goes_on_working()
+    {
+        using var map = new TestMap(new ControlledTileSource());
+        var services = MapServices.Of(map.Scene);
+        services.TileCache.Disk.Put("xyz/16/1/1", Body(1_000));
+        services.TileCache.Memory.Put("xyz/16/1/1", new DecodedImage(1, 1, [1, 2, 3, 4]));
+
+        services.ClearTileCache();
+
+        Assert.Equal(0, services.TileCache.Disk.Count);
+        Assert.Equal(0, services.TileCache.Memory.Count);
+        Assert.Equal(0, services.TileCache.Disk.TotalBytes);
+        services.TileCache.Disk.Put("xyz/16/1/2", Body(10));
+        Assert.NotNull(services.TileCache.Disk.Get("xyz/16/1/2"));
+        Assert.True(File.Exists(Path.Combine(map.Folder, DiskTileCache.FileName)));
+    }
+
+    [Fact]
+    public void The_memory_cache_drops_the_least_recently_used_past_its_count()
+    {
+        var memory = new MemoryTileCache(capacity: 2);
+        var image = new DecodedImage(1, 1, [0, 0, 0, 0]);
+        memory.Put("a", image);
+        memory.Put("b", image);
+        Assert.True(memory.TryGet("a", out _));
+
+        memory.Put("c", image);
+
+        Assert.False(memory.TryGet("b", out _));
+        Assert.True(memory.TryGet("a", out _));
+        Assert.True(memory.TryGet("c", out _));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

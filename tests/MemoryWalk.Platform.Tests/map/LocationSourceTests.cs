@@ -1,0 +1,99 @@
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+public sealed class LocationSourceTests
+{
+    /// <summary>Reads the default source every frame, as the arrival check does.</summary>
+    private sealed class Reader : Component
+    {
+        public readonly List<bool> Updated = [];
+
+        protected internal override void OnEveryFrame() => Updated.Add(MapServices.Of(Scene).DefaultLocationSource.IsPositionUpdated);
+    }
+
+    /// <summary>Delivers a fix in its own every-frame handler when asked, like a provider on the main thread.</summary>
+    private sealed class Deliverer : Component
+    {
+        public FakeLocationFeed Feed = null!;
+        public LatLon? Next;
+
+        protected internal override void OnEveryFrame()
+        {
+            if (Next is { } position) Feed.Fix(position);
+            Next = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_fix_reads_as_updated_in_exactly_one_frame_for_every_reader(bool readerBeforeDeliverer)
+    {
+        var host = new HeadlessHost();
+        var feed = new FakeLocationFeed();
+        MapServices.Of(host.Scene).DefaultLocationSource.Feed = feed;
+        var first = host.Scene.CreateNode("First").AddComponent<Reader>();
+        var deliverer = host.Scene.CreateNode("Provider").AddComponent(new Deliverer { Feed = feed });
+        if (readerBeforeDeliverer) deliverer.Node.SetSiblingIndex(0);
+        var second = host.Scene.CreateNode("Second").AddComponent<Reader>();
+        host.Frames(2);
+
+        deliverer.Next = new LatLon(38.71, -9.14);
+        host.Frames(4);
+
+        Assert.Equal(first.Updated, second.Updated);
+        Assert.Equal(1, first.Updated.Count(u => u));
+        Assert.Equal(new LatLon(38.71, -9.14), MapServices.Of(host.Scene).DefaultLocationSource.CurrentPosition);
+    }
+
+    [Fact]
+    public void The_same_fix_again_is_not_new_and_a_disabled_service_reports_nothing()
+    {
+        var frame = 1L;
+        var feed = new FakeLocationFeed();
+        var source = new LocationSource(() => frame, feed);
+        feed.Fix(new LatLon(38.7, -9.1));
+
+        Assert.True(source.IsServiceEnabled && source.IsPositionUpdated);
+        frame++;
+        Assert.False(source.IsPositionUpdated);
+
+        feed.IsEnabled = false;
+        feed.Fix(new LatLon(38.8, -9.2));
+        frame++;
+        Assert.False(source.IsServiceEnabled);
+        Assert.False(source.IsPositionUpdated);
+        Assert.Equal(new LatLon(38.7, -9.1), source.CurrentPosition);
+    }
+
+    [Fact]
+    public void Without_a_feed_of_its_own_the_default_source_follows_the_scene_s_location_service()
+    {
+        var host = new HeadlessHost();
+        DeviceServices.AddTo(host.Scene, LocationOption.Parse("fixed:38.7139,-9.1394"), grantLocation: true);
+        var reader = host.Scene.CreateNode("Reader").AddComponent<Reader>();
+        var source = MapServices.Of(host.Scene).DefaultLocationSource;
+
+        host.Frames(5);
+
+        Assert.True(source.IsServiceEnabled);
+        Assert.Equal(new LatLon(38.7139, -9.1394), source.CurrentPosition);
+        Assert.Equal(1, reader.Updated.Count(u => u));
+    }
+
+    [Fact]
+    public void Until_permission_is_granted_the_service_counts_as_not_enabled()
+    {
+        var host = new HeadlessHost();
+        DeviceServices.AddTo(host.Scene, LocationOption.Parse("fixed:38.7139,-9.1394"), grantLocation: false);
+        var source = MapServices.Of(host.Scene).DefaultLocationSource;
+
+        host.Frames(3);
+
+        Assert.False(source.IsServiceEnabled);
+        Assert.False(source.HasFix);
+    }
+}

@@ -1,0 +1,130 @@
+using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+public sealed class XyzTileSourceTests : IDisposable
+{
+    private static readonly TileId Tile = new(16, 31122, 24916);
+
+    private readonly LoopbackTileServer _server = new();
+    private readonly ManualClock _clock = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-xyz-").FullName;
+    private readonly TileCache _cache;
+    private readonly XyzTileSource _source;
+
+    public XyzTileSourceTests()
+    {
+        _cache = new TileCache(_folder, clock: _clock);
+        _source = new XyzTileSource(_server.BaseUrl + "/{z}/{x}/{y}.png", http: new HttpImageClient { Timeout = TimeSpan.FromSeconds(5) });
+    }
+
+    private TileResult Load() => _source.LoadAsync(Tile, _cache, CancellationToken.None).GetAwaiter().GetResult();
+
+    [Fact]
+    public void A_fresh_tile_comes_from_the_disk_cache_without_asking_the_server()
+    {
+        var first = Load();
+        var second = Load();
+
+        Assert.NotNull(first.Image);
+        Assert.Equal(first.Image!.Rgba, second.Image!.Rgba);
+        Assert.Equal(1, _server.RequestCount);
+        Assert.Equal(1, _cache.Disk.Count);
+    }
+
+    [Fact]
+    public void An_expired_tile_is_revalidated_with_its_etag_and_a_304_renews_it()
+    {
+        _server.MaxAge = TimeSpan.FromHours(1);
+        var first = Load();
+        _clock.Now += TimeSpan.FromHours(2);
+        _server.MaxAge = TimeSpan.FromDays(1);
+
+        var revalidated = Load();
+        var third = Load();
+
+        Assert.Equal(2, _server.RequestCount);
+        Assert.Equal(1, _server.NotModifiedCount);
+        Assert.Equal(LoopbackTileServer.ETagOf(Tile.Z, Tile.X, Tile.Y), _server.Requests[1].Headers["If-None-Match"]);
+        Assert.Equal(first.Image!.Rgba, revalidated.Image!.Rgba);
+        Assert.NotNull(third.Image);
+    }
+
+    [Fact]
+    public void With_auto_refresh_off_an_expired_tile_is_shown_without_asking()
+    {
+        _server.MaxAge = TimeSpan.FromHours(1);
+        Load();
+        _clock.Now += TimeSpan.FromDays(3);
+        _cache.AutoRefresh = false;
+
+        var stale = Load();
+
+        Assert.NotNull(stale.Image);
+        Assert.Equal(1, _server.RequestCount);
+    }
+
+    [Theory]
+    [InlineData(6, 1)]
+    [InlineData(8, 2)]
+    public void A_server_that_names_no_lifetime_has_its_tiles_kept_a_week(int daysLater, int requests)
+    {
+        _server.CacheHeaders = false;
+        Load();
+        _clock.Now += TimeSpan.FromDays(daysLater);
+
+        Load();
+
+        Assert.Equal(requests, _server.RequestCount);
+    }
+
+    [Fact]
+    public void A_404_is_an_empty_tile_and_server_errors_are_retried_then_reported()
+    {
+        _server.Fault = TileFault.NotFound;
+        Assert.Equal(TileResult.Empty, Load());
+
+        _server.Fault = TileFault.ServerError;
+        var failed = Load();
+
+        Assert.True(failed.Failed);
+        Assert.Contains("HTTP 500", failed.Error);
+        Assert.Equal(1 + 3, _server.RequestCount);
+    }
+
+    [Theory]
+    [InlineData(TileFault.Garbage)]
+    [InlineData(TileFault.Bomb)]
+    public void A_body_that_is_no_tile_fails_without_reaching_the_cache(TileFault fault)
+    {
+        _server.Fault = fault;
+
+        var result = Load();
+
+        Assert.True(result.Failed);
+        Assert.Equal(0, _cache.Disk.Count);
+    }
+
+    [Fact]
+    public void A_map_on_the_server_fills_its_view_and_a_second_run_reads_the_disk_cache()
+    {
+        for (var run = 0; run < 2; run++)
+        {
+            using var map = new TestMap(_source);
+            MapServices.Of(map.Scene).CacheFolder = _folder;
+            map.FramesUntil(() => map.Tiles.Count > 0 && map.Tiles.All(t => t.State == TileState.Loaded), limit: 2000);
+            // One request a tile, the first time only.
+            Assert.Equal(map.Tiles.Count, _server.RequestCount);
+        }
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _cache.Dispose();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
