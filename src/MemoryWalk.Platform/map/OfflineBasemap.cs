@@ -1,6 +1,7 @@
+using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Render;
 using SkiaSharp;
 
-using MemoryWalk.Platform.IO;
 
 namespace MemoryWalk.Platform.Map;
 
@@ -12,9 +13,13 @@ public sealed class OfflineBasemap : TileSource
 {
     public const int TilePixels = 256;
 
-    private static readonly SKColor Water = new(0xA7, 0xC4, 0xD2);
-    private static readonly SKColor Land = new(0xF1, 0xEC, 0xE2);
+    public static readonly Color WaterColor = Color.FromBytes(0xA7, 0xC4, 0xD2);
+    public static readonly Color LandColor = Color.FromBytes(0xF1, 0xEC, 0xE2);
+
+    private static readonly SKColor Water = Sk(WaterColor);
+    private static readonly SKColor Land = Sk(LandColor);
     private static readonly SKColor Shore = new(0x8E, 0xAE, 0xBE);
+    // Past the shipped data's edge: neither land nor water, so nobody mistakes it for either.
     private static readonly SKColor Beyond = new(0xE4, 0xE0, 0xD8);
     private static readonly SKColor Grid = new(0x5A, 0x50, 0x46, 0x16);
 
@@ -72,6 +77,8 @@ public sealed class OfflineBasemap : TileSource
         }
         return new DecodedImage(TilePixels, TilePixels, bitmap.Bytes);
     }
+
+    private static SKColor Sk(Color c) => new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 
     private static bool Overlaps((double X, double Y)[] ring, double ox, double oy, double size)
     {
