@@ -106,12 +106,8 @@ public sealed class MapView : Component
     public LatLon WorldToGeo(Vector3 position)
     {
         EnsureView();
-        var local = Vector3.Transform(position, Transform.WorldToLocal);
-        var scale = Root.LocalScale;
-        var offset = Root.LocalPosition;
-        var rx = (local.X - (double)offset.X) / scale.X;
-        var rz = (local.Z - (double)offset.Z) / scale.Z;
-        return WebMercator.Unproject(_anchor.X + rx / UnitsPerWorld, _anchor.Y - rz / UnitsPerWorld);
+        var (x, y) = LocalToMercator(Vector3.Transform(position, Transform.WorldToLocal));
+        return WebMercator.Unproject(x, y);
     }
 
     /// <summary>Terrain height in metres; the map has no elevation source, so the ground is flat.</summary>
@@ -161,6 +157,16 @@ public sealed class MapView : Component
         Center = InitialCenter;
         _anchor = WebMercator.Project(InitialCenter);
         PlaceRoot();
+    }
+
+    /// <summary>The normalised Mercator point under a point in the map node's own space.</summary>
+    internal (double X, double Y) LocalToMercator(Vector3 local)
+    {
+        var scale = Root.LocalScale;
+        var offset = Root.LocalPosition;
+        var rx = (local.X - (double)offset.X) / scale.X;
+        var rz = (local.Z - (double)offset.Z) / scale.Z;
+        return (_anchor.X + rx / UnitsPerWorld, _anchor.Y - rz / UnitsPerWorld);
     }
 
     /// <summary>Root-local coordinates (x east, z north) of a normalised Mercator point.</summary>

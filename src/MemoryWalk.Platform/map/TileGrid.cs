@@ -243,6 +243,7 @@ internal sealed class TileGrid : IDisposable
         var h = _map.Scene.Screen.Height;
         var planePoint = _map.Transform.Position;
         var normal = Vector3.Normalize(_map.Transform.Up);
+        var toLocal = _map.Transform.WorldToLocal;
         foreach (var (sx, sy) in new[] { (0f, 0f), (0.5f, 0f), (1f, 0f), (0f, 0.5f), (1f, 0.5f), (0f, 1f), (0.5f, 1f), (1f, 1f) })
         {
             var ray = camera.ScreenPointToRay(new Vector2(sx * w, sy * h));
@@ -250,10 +251,7 @@ internal sealed class TileGrid : IDisposable
             var distance = MathF.Abs(facing) < 1e-6f ? float.PositiveInfinity : Vector3.Dot(planePoint - ray.Origin, normal) / facing;
             // Rays that miss the plane, or meet it beyond the far clip, stop at the far clip over the plane.
             if (distance < 0 || distance > camera.FarClip) distance = camera.FarClip;
-            var point = ray.GetPoint(distance);
-            point -= normal * Vector3.Dot(point - planePoint, normal);
-            var geo = _map.WorldToGeo(point);
-            yield return WebMercator.Project(geo);
+            yield return _map.LocalToMercator(Vector3.Transform(ray.GetPoint(distance), toLocal));
         }
     }
 

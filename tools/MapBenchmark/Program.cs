@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Render;
+using MemoryWalk.TestSupport;
+
+// How fast the map's hot paths are: SetView with the tour's 41 pin handlers, a cached tile to its
+// texture, and the worst frame while panning over tiles nobody has fetched yet.
+// Run: dotnet run -c Release --project tools/MapBenchmark
+var folder = Directory.CreateTempSubdirectory("memorywalk-bench-").FullName;
+try
+{
+    // The first run warms the JIT for both.
+    foreach (var subscribers in new[] { 41, 0, 41 }) SetViewCost(subscribers);
+    CachedTileToTexture(folder);
+    using (var server = new LoopbackTileServer()) LongestPanFrame("tile server on loopback", new XyzTileSource(server.BaseUrl + "/{z}/{x}/{y}.png"), folder);
+    LongestPanFrame("offline basemap", new OfflineBasemap(), folder);
+}
+finally
+{
+    Directory.Delete(folder, recursive: true);
+}
+return 0;
+
+static (HeadlessHost Host, MapView Map) NewMap(TileSource source, string folder)
+{
+    var host = new HeadlessHost(new Scene(new Log()));
+    MapServices.Of(host.Scene).CacheFolder = folder;
+    var camera = host.Scene.CreateNode("Main Camera");
+    camera.Transform.LocalPosition = new Vector3(0f, 114f, -67f);
+    camera.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+    camera.AddComponent(new Camera { FieldOfView = 60f, FarClip = 2000f });
+    var map = host.Scene.CreateNode("Map").AddComponent(new MapView { InitialCenter = new LatLon(38.7139, -9.1394), InitialZoom = 16, ConfiguredTileSource = source });
+    host.Frame();
+    return (host, map);
+}
+
+static void SetViewCost(int subscribers)
+{
+    var (host, map) = NewMap(new OfflineBasemap(), Path.GetTempPath());
+    // Each handler does what a pin does on Updated: place itself with GeoToWorld.
+    for (var i = 0; i < subscribers; i++)
+    {
+        var pin = host.Scene.CreateNode($"Pin {i}", map.Root.Node).Transform;
+        var site = new LatLon(38.70 + i * 0.0005, -9.15 + i * 0.0007);
+        map.Updated += () => pin.Position = map.GeoToWorld(site, false) + new Vector3(0f, 5f, 0f);
+    }
+    const int calls = 20000;
+    var centre = map.Center;
+    for (var i = 0; i < 2000; i++) map.SetView(centre with { Longitude = centre.Longitude + (i % 10) * 1e-5 }, 16f);
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < calls; i++) map.SetView(centre with { Longitude = centre.Longitude + (i % 10) * 1e-5 }, 16f);
+    Console.WriteLine($"SetView, {subscribers,2} Updated subscribers: {clock.Elapsed.TotalMicroseconds / calls:F2} µs a call");
+}
+
+static void CachedTileToTexture(string folder)
+{
+    using var cache = new DiskTileCache(Path.Combine(folder, "bench.sqlite"));
+    const int tiles = 200;
+    for (var i = 0; i < tiles; i++)
+        cache.Put($"tile/{i}", new DiskTileEntry(TileImages.RenderTile(16, 31120 + i % 20, 24910 + i / 20), DateTimeOffset.UtcNow.AddDays(7)));
+    var times = new List<double>();
+    for (var round = 0; round < 3; round++)
+    {
+        for (var i = 0; i < tiles; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            var entry = cache.Get($"tile/{i}")!;
+            ImageCodec.TryDecode(entry.Data, ImageCodec.DefaultMaxPixels, out var image, out _);
+            image!.ApplyTo(new Texture2D(1, 1));
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+    }
+    times.Sort();
+    Console.WriteLine($"Disk cache to texture (read, PNG decode, texture): median {times[times.Count / 2]:F2} ms, p99 {times[(int)(times.Count * 0.99)]:F2} ms");
+}
+
+static void LongestPanFrame(string what, TileSource source, string folder)
+{
+    var (host, map) = NewMap(source, Path.Combine(folder, Guid.NewGuid().ToString("N")));
+    MapServices.Of(host.Scene).ClearTileCache();
+    var frames = new List<double>();
+    var centre = map.Center;
+    // Eight seconds at 60 frames a second, panning east at about a tile a second: a fresh column every second.
+    for (var i = 0; i < 480; i++)
+    {
+        var clock = Stopwatch.StartNew();
+        map.SetView(centre with { Longitude = centre.Longitude + i * 360.0 / (1 << 16) / 60 }, 16f);
+        host.Frame();
+        frames.Add(clock.Elapsed.TotalMilliseconds);
+        Thread.Sleep(Math.Max(0, 16 - (int)clock.ElapsedMilliseconds));
+    }
+    var grid = map.Root.Node.Children.Count;
+    frames.Sort();
+    Console.WriteLine($"Panning over uncached tiles ({what}): longest frame {frames[^1]:F2} ms, p99 {frames[(int)(frames.Count * 0.99)]:F2} ms, median {frames[frames.Count / 2]:F3} ms; {grid} tiles in the grid");
+}
