@@ -29,6 +29,7 @@ public sealed class MapInitializationTests
 
         Assert.Equal(["start, tile source present: False", "initialized, tile source present: True, tiles: 0"], listener.Seen);
         Assert.Same(source, map.Map.TileSource);
+        source.WaitForPending(1);
         Assert.NotEmpty(source.Requested);
     }
 

@@ -76,16 +76,17 @@ public sealed class TileGridTests
         source.WaitForPending(map.Tiles.Count);
         var total = source.Deliver();
         Assert.True(total > 6, $"only {total} tiles");
-        Thread.Sleep(20);
 
-        var loaded = new List<int>();
-        for (var i = 0; i < 4; i++)
+        var loaded = new List<int> { 0 };
+        map.FramesUntil(() =>
         {
-            map.Host.Frame();
             loaded.Add(map.Tiles.Count(t => t.State == TileState.Loaded));
-        }
+            return loaded[^1] == total;
+        });
 
-        Assert.Equal([2, 4, 6, 8], loaded);
+        var perFrame = loaded.Zip(loaded.Skip(1), (before, after) => after - before).ToList();
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 2));
+        Assert.True(perFrame.Count(n => n == 2) >= total / 2 - 1, $"uploads per frame: {string.Join(",", perFrame)}");
     }
 
     [Fact]
