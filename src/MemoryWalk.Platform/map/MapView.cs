@@ -22,6 +22,7 @@ public sealed class MapView : Component
     private readonly SceneEvent _redrawn = new();
     private Transform? _root;
     private TileGrid? _grid;
+    private TileSource? _configuredSource;
     private (double X, double Y) _anchor;
     private bool _viewSet;
     private bool _isSetUp;
@@ -35,8 +36,23 @@ public sealed class MapView : Component
     /// <summary>Width in world units of one tile at <see cref="InitialZoom"/>.</summary>
     public float TileWorldSize { get; set; } = 24f;
 
-    /// <summary>The source to use; none means the built-in offline basemap.</summary>
-    public TileSource? ConfiguredTileSource { get; set; }
+    /// <summary>
+    /// The source to use; none means the built-in offline basemap. Changed after set-up, the map
+    /// loads its tiles anew from the new source and raises <see cref="Redrawn"/>.
+    /// </summary>
+    public TileSource? ConfiguredTileSource
+    {
+        get => _configuredSource;
+        set
+        {
+            _configuredSource = value;
+            if (!_isSetUp) return;
+            _grid!.Dispose();
+            UseSource();
+            _grid.Refresh();
+            _redrawn.Raise();
+        }
+    }
 
     /// <summary>Requests under way at once; more wait their turn.</summary>
     public int MaxTilesInFlight { get; set; } = 6;
@@ -65,7 +81,7 @@ public sealed class MapView : Component
     /// <summary>At the end of every <see cref="SetView"/>.</summary>
     public event Action Updated { add => _updated.Add(value); remove => _updated.Remove(value); }
 
-    /// <summary>After a change of the map's layer settings (there are none to change yet).</summary>
+    /// <summary>After a change of the map's layer settings: a new <see cref="ConfiguredTileSource"/>.</summary>
     public event Action Redrawn { add => _redrawn.Add(value); remove => _redrawn.Remove(value); }
 
     internal TileGrid? Grid => _grid;
@@ -116,13 +132,6 @@ public sealed class MapView : Component
     /// <summary>World units per metre on the ground at a latitude, at the current zoom, before the node's own scale.</summary>
     public double WorldUnitsPerMetre(double latitude) => UnitsPerWorld * Root.LocalScale.X / WebMercator.MetresPerUnit(latitude);
 
-    /// <summary>Raises <see cref="Redrawn"/>; for layer settings that change how the tiles look.</summary>
-    public void Redraw()
-    {
-        _grid?.Reload();
-        _redrawn.Raise();
-    }
-
     protected internal override void OnCreated() => EnsureView();
 
     protected internal override void OnEveryFrame()
@@ -142,11 +151,16 @@ public sealed class MapView : Component
     private void SetUp()
     {
         _isSetUp = true;
-        TileSource = ConfiguredTileSource ?? new OfflineBasemap();
+        UseSource();
         Services.SharedMap ??= this;
-        _grid = new TileGrid(this, TileSource);
         _initialized.Raise();
-        _grid.Refresh();
+        _grid!.Refresh();
+    }
+
+    private void UseSource()
+    {
+        TileSource = _configuredSource ?? new OfflineBasemap();
+        _grid = new TileGrid(this, TileSource);
     }
 
     private void EnsureView()

@@ -68,17 +68,10 @@ internal sealed class TileGrid : IDisposable
         foreach (var tile in _tiles.Values) TileVisual.KeepTexture(tile.Renderer, tile.Texture);
     }
 
-    /// <summary>Drops every tile so the next frame loads them again.</summary>
-    public void Reload()
-    {
-        foreach (var tile in _tiles.Values.ToList()) Remove(tile);
-        _range = (-1, 0, 0, -1, -1);
-    }
-
+    /// <summary>Cancels what is under way and takes the tiles down.</summary>
     public void Dispose()
     {
-        foreach (var request in _inFlight.Values) request.Cancel.Cancel();
-        _inFlight.Clear();
+        foreach (var tile in _tiles.Values.ToList()) Remove(tile);
     }
 
     private void Select()

@@ -16,17 +16,20 @@ public sealed class VisitorMarker : Component
     public MapView? Map { get; set; }
 
     /// <summary>Diameter of the dot in world units.</summary>
-    public float DotSize { get; set; } = 1.4f;
+    public float DotSize { get; set; } = 2f;
 
     /// <summary>Height above the map plane, so the dot never fights the tiles for depth.</summary>
     public float Height { get; set; } = 0.05f;
 
-    private SceneNode _dot = null!;
     private SceneNode _accuracy = null!;
+    private SceneNode _ring = null!;
+    private SceneNode _dot = null!;
 
     protected internal override void OnCreated()
     {
         _accuracy = Visual("Accuracy", DotColor.WithAlpha(0.18f));
+        // A white rim keeps the dot legible on water as on land.
+        _ring = Visual("Ring", Color.White);
         _dot = Visual("Dot", DotColor);
     }
 
@@ -35,8 +38,7 @@ public sealed class VisitorMarker : Component
         Map ??= MapServices.Of(Scene).SharedMap;
         var source = MapServices.Of(Scene).DefaultLocationSource;
         var visible = Map is not null && source.IsServiceEnabled && source.HasFix;
-        _dot.SetActive(visible);
-        _accuracy.SetActive(visible);
+        foreach (var part in new[] { _accuracy, _ring, _dot }) part.SetActive(visible);
         if (!visible) return;
 
         var position = source.CurrentPosition;
@@ -46,6 +48,7 @@ public sealed class VisitorMarker : Component
         var metres = (float)(Map.WorldUnitsPerMetre(position.Latitude) * mapNode.LossyScale.X);
         var across = MathF.Max(DotSize, 2f * (float)source.HorizontalAccuracy * metres);
         _dot.Transform.LocalScale = new Vector3(DotSize, 0.02f, DotSize);
+        _ring.Transform.LocalScale = new Vector3(DotSize * 1.35f, 0.015f, DotSize * 1.35f);
         _accuracy.Transform.LocalScale = new Vector3(across, 0.01f, across);
     }
 

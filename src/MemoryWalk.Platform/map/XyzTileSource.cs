@@ -55,6 +55,7 @@ public sealed class XyzTileSource : TileSource
         for (var attempt = 0; ; attempt++)
         {
             var request = _http.Get(UrlOf(id), validators);
+            // The shared client tells completion by a flag, made for routines; this worker polls it.
             while (!request.IsDone) await Task.Delay(Poll, cancel).ConfigureAwait(false);
             var expires = request.ExpiresAt ?? cache.Clock.GetUtcNow() + DefaultLifetime;
             if (request.NotModified && stored is not null)

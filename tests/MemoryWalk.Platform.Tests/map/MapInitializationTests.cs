@@ -44,4 +44,25 @@ public sealed class MapInitializationTests
         Assert.IsType<OfflineBasemap>(map.Map.TileSource);
         Assert.Equal("© OpenStreetMap contributors", map.Map.TileSource!.Attribution);
     }
+
+    [Fact]
+    public void A_new_tile_source_after_set_up_raises_Redrawn_and_reloads_the_tiles_from_it()
+    {
+        var first = new ControlledTileSource();
+        using var map = new TestMap(first);
+        var events = new List<string>();
+        map.Map.Initialized += () => events.Add("initialized");
+        map.Map.Redrawn += () => events.Add("redrawn");
+        map.Host.Frames(2);
+        var second = new ControlledTileSource();
+
+        map.Map.ConfiguredTileSource = second;
+        map.Host.Frame();
+        second.WaitForPending(1);
+
+        Assert.Equal(["initialized", "redrawn"], events);
+        Assert.Same(second, map.Map.TileSource);
+        Assert.NotEmpty(first.Cancelled);
+        Assert.NotEmpty(second.Requested);
+    }
 }
