@@ -198,10 +198,14 @@ internal sealed class TileGrid : IDisposable
     private void RetireOldZoom()
     {
         var z = _range.Z;
-        var old = _tiles.Values.Where(t => t.Id.Z != z).ToList();
-        if (old.Count == 0) return;
-        if (_tiles.Values.Any(t => t.Id.Z == z && t.State == TileState.Waiting)) return;
-        foreach (var tile in old) Remove(tile);
+        var hasOld = false;
+        foreach (var tile in _tiles.Values)
+        {
+            if (tile.Id.Z != z) hasOld = true;
+            else if (tile.State == TileState.Waiting) return;
+        }
+        if (!hasOld) return;
+        foreach (var tile in _tiles.Values.Where(t => t.Id.Z != z).ToList()) Remove(tile);
         foreach (var tile in _tiles.Values) tile.Node.SetActive(true);
     }
 

@@ -120,6 +120,20 @@ public sealed class XyzTileSourceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_map_whose_cache_file_is_damaged_warns_once_starts_a_new_cache_and_shows_its_tiles()
+    {
+        _cache.Dispose();
+        File.WriteAllText(Path.Combine(_folder, DiskTileCache.FileName), "this is not a database, just some words in a file");
+        using var map = new TestMap(_source);
+        MapServices.Of(map.Scene).CacheFolder = _folder;
+
+        map.FramesUntil(() => map.Tiles.Count > 0 && map.Tiles.All(t => t.State == TileState.Loaded), limit: 2000);
+
+        Assert.Single(map.Host.Capture.Lines, l => l.Level == Platform.Engine.LogLevel.Warning && l.Text.Contains("starting a new one"));
+        Assert.Equal(map.Tiles.Count, MapServices.Of(map.Scene).TileCache.Disk.Count);
+    }
+
     public void Dispose()
     {
         _server.Dispose();

@@ -1,0 +1,49 @@
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Scenes;
+
+namespace MemoryWalk.Platform.Tests.Map;
+
+public sealed class MapSceneTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-scene-").FullName;
+
+    [Fact]
+    public void The_map_scene_opens_on_the_Rossio_shows_the_visitor_and_its_keys_zoom_and_pan()
+    {
+        var host = new HeadlessHost();
+        var map = MapScene.Build(host.Scene, _folder);
+        host.Frames(3);
+
+        Assert.Equal(MapScene.Rossio, map.Center);
+        Assert.Equal(16f, map.Zoom);
+        Assert.True(MapServices.Of(host.Scene).DefaultLocationSource.HasFix);
+        Assert.True(host.Scene.Find("Visitor")!.FindChild("Dot")!.ActiveSelf);
+
+        Press(host, Key.Equal);
+        Assert.Equal(17f, map.Zoom);
+        Press(host, Key.Minus);
+        Press(host, Key.Minus);
+        Assert.Equal(15f, map.Zoom);
+
+        Press(host, Key.Right);
+        Press(host, Key.Up);
+        Assert.True(map.Center.Longitude > MapScene.Rossio.Longitude && map.Center.Latitude > MapScene.Rossio.Latitude, $"the centre went to {map.Center}");
+        map.Node.Destroy();
+        MapServices.Of(host.Scene).TileCache.Dispose();
+    }
+
+    private static void Press(HeadlessHost host, Key key)
+    {
+        host.KeyDown(key);
+        host.Frame();
+        host.KeyUp(key);
+        host.Frame();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
