@@ -84,8 +84,6 @@ public sealed class MapView : Component
     /// <summary>After a change of the map's layer settings: a new <see cref="ConfiguredTileSource"/>.</summary>
     public event Action Redrawn { add => _redrawn.Add(value); remove => _redrawn.Remove(value); }
 
-    internal TileGrid? Grid => _grid;
-
     /// <summary>Normalised Mercator units to root-local units.</summary>
     internal double UnitsPerWorld => TileWorldSize * Math.Pow(2, InitialZoom);
 

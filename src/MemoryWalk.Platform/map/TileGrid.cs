@@ -1,6 +1,5 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
-using MemoryWalk.Platform.Physics;
 
 namespace MemoryWalk.Platform.Map;
 
@@ -31,10 +30,6 @@ internal sealed class TileGrid : IDisposable
         _map = map;
         _source = source;
     }
-
-    public IReadOnlyCollection<MapTile> Tiles => _tiles.Values;
-
-    public int InFlight => _inFlight.Count;
 
     /// <summary>The zoom the tiles are fetched at: the whole level nearest the map's zoom, within the source's range.</summary>
     public int TileZoom => Math.Clamp((int)MathF.Round(_map.Zoom), _source.MinZoom, _source.MaxZoom);
