@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
@@ -8,10 +9,16 @@ using MemoryWalk.TestSupport;
 
 // How fast the map's hot paths are: SetView with the tour's 41 pin handlers, a cached tile to its
 // texture, and the worst frame while panning over tiles nobody has fetched yet.
-// Run: dotnet run -c Release --project tools/MapBenchmark
+// Run: dotnet run -c Release --project tools/MapBenchmark [-- --window]
+// With --window (under xvfb-run where there is no display) the pan also runs in a real window, draws included.
 var folder = Directory.CreateTempSubdirectory("memorywalk-bench-").FullName;
 try
 {
+    if (args.Contains("--window"))
+    {
+        PanInWindow(folder);
+        return 0;
+    }
     // The first run warms the JIT for both.
     foreach (var subscribers in new[] { 41, 0, 41 }) SetViewCost(subscribers);
     CachedTileToTexture(folder);
@@ -35,6 +42,18 @@ static (HeadlessHost Host, MapView Map) NewMap(TileSource source, string folder)
     var map = host.Scene.CreateNode("Map").AddComponent(new MapView { InitialCenter = new LatLon(38.7139, -9.1394), InitialZoom = 16, ConfiguredTileSource = source });
     host.Frame();
     return (host, map);
+}
+
+static void PanInWindow(string folder)
+{
+    using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+    var (host, map) = NewMap(new OfflineBasemap(), folder);
+    var pan = host.Scene.CreateNode("Pan").AddComponent(new PanDriver { Map = map });
+    window.Run(host.Scene, 480);
+    var worst = pan.Frames.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(5);
+    Console.WriteLine("Slowest frames (ms @ frame): " + string.Join(", ", worst.Select(f => $"{f.ms:F1} @ {f.i}")));
+    pan.Frames.Sort();
+    Console.WriteLine($"Panning in a window, draws included: longest frame {pan.Frames[^1]:F2} ms, p99 {pan.Frames[(int)(pan.Frames.Count * 0.99)]:F2} ms, median {pan.Frames[pan.Frames.Count / 2]:F2} ms");
 }
 
 static void SetViewCost(int subscribers)
@@ -95,4 +114,23 @@ static void LongestPanFrame(string what, TileSource source, string folder)
     var grid = map.Root.Node.Children.Count;
     frames.Sort();
     Console.WriteLine($"Panning over uncached tiles ({what}): longest frame {frames[^1]:F2} ms, p99 {frames[(int)(frames.Count * 0.99)]:F2} ms, median {frames[frames.Count / 2]:F3} ms; {grid} tiles in the grid");
+}
+
+/// <summary>Pans east about a tile a second (at 60 frames a second) and times each whole frame.</summary>
+internal sealed class PanDriver : Component
+{
+    private readonly Stopwatch _clock = new();
+    private LatLon _start;
+
+    public MapView Map { get; set; } = null!;
+
+    public List<double> Frames { get; } = [];
+
+    protected override void OnEveryFrame()
+    {
+        if (_clock.IsRunning) Frames.Add(_clock.Elapsed.TotalMilliseconds);
+        else _start = Map.Center;
+        _clock.Restart();
+        Map.SetView(_start with { Longitude = _start.Longitude + Frames.Count * 360.0 / (1 << 16) / 60 }, 16f);
+    }
 }
