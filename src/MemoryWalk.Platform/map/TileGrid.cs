@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
 
 namespace MemoryWalk.Platform.Map;
 
@@ -24,6 +25,7 @@ internal sealed class TileGrid : IDisposable
     private readonly Queue<(MapTile Tile, TileResult Result)> _arrived = new();
     private readonly HashSet<string> _reported = [];
     private (int Z, int MinX, int MinY, int MaxX, int MaxY) _range = (-1, 0, 0, -1, -1);
+    private Camera? _camera;
 
     public TileGrid(MapView map, TileSource source)
     {
@@ -49,6 +51,8 @@ internal sealed class TileGrid : IDisposable
     /// <summary>Per frame: follow the camera, collect finished loads, upload a few, retire old tiles.</summary>
     public void Pump()
     {
+        // Looked up once a frame: the search walks the whole tree, tiles included, and SetView may run many times a frame.
+        _camera = _map.Scene.MainCamera;
         Refresh();
         Collect();
         var budget = _map.UploadsPerFrame;
@@ -229,8 +233,8 @@ internal sealed class TileGrid : IDisposable
     /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units.</summary>
     private IEnumerable<(double X, double Y)> ViewFootprint()
     {
-        var camera = _map.Scene.MainCamera;
-        if (camera is null) yield break;
+        if (_camera is not { IsActiveAndEnabled: true }) _camera = _map.Scene.MainCamera;
+        if (_camera is not { } camera) yield break;
         var w = _map.Scene.Screen.Width;
         var h = _map.Scene.Screen.Height;
         var planePoint = _map.Transform.Position;
