@@ -49,7 +49,11 @@ public sealed class XyzTileSource : TileSource
         var key = $"{CacheKey}/{id}";
         var stored = cache.Disk.Get(key);
         if (stored is not null && (!cache.AutoRefresh || !stored.IsExpired(cache.Clock.GetUtcNow())))
-            return Decoded(stored, id);
+        {
+            // A body that no longer decodes is as good as none: fetch it again.
+            if (Decoded(stored) is { } kept) return kept;
+            stored = null;
+        }
 
         var validators = stored is null ? null : new CacheValidators(stored.ETag, ParseDate(stored.LastModified));
         for (var attempt = 0; ; attempt++)
@@ -61,7 +65,7 @@ public sealed class XyzTileSource : TileSource
             if (request.NotModified && stored is not null)
             {
                 cache.Disk.Renew(key, expires, request.ETag, request.LastModified?.ToString("R"));
-                return Decoded(stored, id);
+                return Decoded(stored) ?? TileResult.Failure($"the cached copy of tile {id} does not decode");
             }
             if (request is { Succeeded: true, Body: { } body, Image: { } image })
             {
@@ -73,17 +77,24 @@ public sealed class XyzTileSource : TileSource
             if (!retry)
             {
                 // Better an old tile than none when the server is away.
-                if (stored is not null) return Decoded(stored, id);
-                return TileResult.Failure(request.StatusCode == 403 ? "the tile server refuses this client (HTTP 403): access blocked" : request.Error);
+                if (stored is not null && Decoded(stored) is { } old) return old;
+                return TileResult.Failure(Reason(request));
             }
             await Task.Delay(Backoff[attempt], cancel).ConfigureAwait(false);
         }
     }
 
-    private static TileResult Decoded(DiskTileEntry stored, TileId id) =>
-        ImageCodec.TryDecode(stored.Data, ImageCodec.DefaultMaxPixels, out var image, out var error)
-            ? TileResult.Of(image)
-            : TileResult.Failure($"tile {id} in the cache does not decode: {error}");
+    private static TileResult? Decoded(DiskTileEntry stored) =>
+        ImageCodec.TryDecode(stored.Data, ImageCodec.DefaultMaxPixels, out var image, out _) ? TileResult.Of(image) : null;
+
+    /// <summary>What went wrong, without the tile's URL, so one cause is one log line however many tiles it hits.</summary>
+    private static string Reason(ImageRequest request)
+    {
+        if (request.StatusCode == 403) return "the tile server refuses this client (HTTP 403): access blocked";
+        if (request.StatusCode >= 400) return $"the tile server answered HTTP {request.StatusCode}";
+        var prefix = $"GET {request.SafeUrl}: ";
+        return "the tile server: " + (request.Error.StartsWith(prefix, StringComparison.Ordinal) ? request.Error[prefix.Length..] : request.Error);
+    }
 
     private static DateTimeOffset? ParseDate(string? text) => DateTimeOffset.TryParse(text, out var date) ? date : null;
 }

@@ -121,6 +121,18 @@ public sealed class XyzTileSourceTests : IDisposable
     }
 
     [Fact]
+    public void One_cause_of_failure_is_one_warning_however_many_tiles_it_hits()
+    {
+        _server.Fault = TileFault.Garbage;
+        using var map = new TestMap(_source, camera: false);
+
+        map.FramesUntil(() => map.Tiles.Count > 1 && map.Tiles.All(t => t.State == TileState.Failed));
+
+        var warning = Assert.Single(map.Host.Capture.Lines);
+        Assert.DoesNotContain(_server.BaseUrl, warning.Text);
+    }
+
+    [Fact]
     public void A_map_whose_cache_file_is_damaged_warns_once_starts_a_new_cache_and_shows_its_tiles()
     {
         _cache.Dispose();
