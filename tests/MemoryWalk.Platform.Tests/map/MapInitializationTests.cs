@@ -54,6 +54,7 @@ public sealed class MapInitializationTests
         map.Map.Initialized += () => events.Add("initialized");
         map.Map.Redrawn += () => events.Add("redrawn");
         map.Host.Frames(2);
+        first.WaitForPending(map.Map.MaxTilesInFlight);
         var second = new ControlledTileSource();
 
         map.Map.ConfiguredTileSource = second;
