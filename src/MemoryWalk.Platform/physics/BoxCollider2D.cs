@@ -25,7 +25,9 @@ public sealed class BoxCollider2D : Component
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         var det = ax.X * ay.Y - ax.Y * ay.X;
-        if (MathF.Abs(det) < 1e-12f) return false;
+        // Against the box's own area: a node turned 90° in floats still projects a sliver.
+        var area = new Vector3(m.M11, m.M12, m.M13).Length() * new Vector3(m.M21, m.M22, m.M23).Length();
+        if (MathF.Abs(det) <= 1e-6f * area) return false;
 
         Vector2 ToLocal(Vector2 v) => new((v.X * ay.Y - v.Y * ay.X) / det, (ax.X * v.Y - ax.Y * v.X) / det);
         var localOrigin = ToLocal(origin - new Vector2(m.M41, m.M42));
