@@ -176,7 +176,10 @@ public sealed class SceneNode
 
     private void Collect<T>(List<T> found, bool includeInactive) where T : class
     {
-        found.AddRange(GetComponents<T>());
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) found.Add(t);
+        }
         foreach (var child in _children)
         {
             if (includeInactive || child.ActiveSelf) child.Collect(found, includeInactive);
