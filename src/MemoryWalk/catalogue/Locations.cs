@@ -83,7 +83,7 @@ public sealed class Locations : Component
         ("NOSSA SENHORA DA ATALAIA", 38.707615f, -8.922066f),
     ];
 
-    protected internal override void OnBeforeFirstFrame()
+    protected override void OnBeforeFirstFrame()
     {
         var descriptions = SiteTexts.Descriptions();
         foreach (var (name, latitude, longitude) in Sites)
