@@ -1,0 +1,2 @@
+// Until the desktop shell lands the app has nothing to open; its components run in the tests.
+return 0;
