@@ -1,2 +1,53 @@
-// Until the desktop shell lands the app has nothing to open; its components run in the tests.
+using MemoryWalk;
+using MemoryWalk.Platform.Desktop;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.IO;
+using MemoryWalk.Scenes;
+
+var parsed = AppOptions.Parse(args);
+if (parsed.Options is not { } options)
+{
+    (parsed.ExitCode == 0 ? Console.Out : Console.Error).Write(parsed.Message);
+    return parsed.ExitCode;
+}
+
+FileLogSink? fileLog;
+try
+{
+    fileLog = options.LogFile is { } logPath ? new FileLogSink(logPath) : null;
+    // Made now so an unusable folder stops the app before a window opens.
+    DataFolder.Resolve(options.DataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Cannot use the log file or data folder: {e.Message}");
+    return 2;
+}
+using var closeLog = fileLog;
+var log = new Log(new ConsoleLogSink());
+if (fileLog is not null) log.AddSink(fileLog);
+
+var scene = new Scene(log, options.Seed);
+DesktopHost host;
+try
+{
+    host = new DesktopHost(new DesktopHostOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        FrameLimit = options.Frames,
+        ScreenshotPath = options.Screenshot,
+    });
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+using (host)
+{
+    FirstScene.Build(scene);
+    host.Run(scene);
+}
 return 0;

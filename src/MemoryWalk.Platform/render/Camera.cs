@@ -25,7 +25,10 @@ public sealed class Camera : Component
     /// <summary>Marks the camera the scene's main camera (the first enabled one so flagged).</summary>
     public bool IsMain { get; set; } = true;
 
-    public Color Background { get; set; } = new(0.93f, 0.92f, 0.89f);
+    /// <summary>A warm off-white, also what the window is cleared to when no camera is main.</summary>
+    public static readonly Color DefaultBackground = new(0.93f, 0.92f, 0.89f);
+
+    public Color Background { get; set; } = DefaultBackground;
 
     public int PixelWidth => Scene.Screen.Width;
 

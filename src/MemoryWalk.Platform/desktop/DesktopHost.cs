@@ -1,0 +1,100 @@
+using MemoryWalk.Platform.Engine;
+using Raylib_cs;
+using Texture2D = MemoryWalk.Platform.Render.Texture2D;
+
+namespace MemoryWalk.Platform.Desktop;
+
+/// <summary>
+/// A real window that runs scenes: each frame it polls input, sizes the scene's screen to the
+/// window, steps the scene, draws the 3D pass through the main camera and then every overlay.
+/// Raylib keeps one window per process, so only one host can be open at a time; create it (and
+/// everything that loads GPU resources, such as fonts) on the thread that runs it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>A stalled frame (a breakpoint, a dragged window) steps the scene by at most this much.</summary>
+    public const float MaxStep = 0.1f;
+
+    private static int _open;
+
+    private readonly List<IOverlayRenderer> _overlays = [];
+    private readonly DesktopInput _input = new();
+    private readonly SceneDrawer _drawer;
+    private bool _disposed;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A desktop window is already open in this process.");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _open = 0;
+            throw new InvalidOperationException("Could not open a window. Is a display available? Without one, run under xvfb-run.");
+        }
+        // Escape is the app's key, not a way to quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.TargetFps);
+        _drawer = new SceneDrawer();
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>
+    /// The pixels of the last frame of the latest run (RGBA, rows from the top), kept when the
+    /// options ask for a screenshot or for the last frame.
+    /// </summary>
+    public Texture2D? LastFrame { get; private set; }
+
+    /// <summary>Frames drawn by the latest run.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>How many textures currently have a GPU copy.</summary>
+    public int UploadedTextureCount => _drawer.TextureCount;
+
+    public void AddOverlay(IOverlayRenderer overlay) => _overlays.Add(overlay);
+
+    public void RemoveOverlay(IOverlayRenderer overlay) => _overlays.Remove(overlay);
+
+    /// <summary>
+    /// Runs <paramref name="scene"/> until the window is closed or <paramref name="frameLimit"/>
+    /// (else the options' limit) frames have been drawn, then saves the screenshot if one is asked for.
+    /// </summary>
+    public void Run(Scene scene, int? frameLimit = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var limit = frameLimit ?? Options.FrameLimit;
+        var keepFrames = Options.ScreenshotPath is not null || Options.KeepLastFrame;
+        LastFrame = null;
+        FramesDrawn = 0;
+
+        while (FramesDrawn != limit && !Raylib.WindowShouldClose())
+        {
+            var input = _input.Poll();
+            scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            scene.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep), input);
+
+            Raylib.BeginDrawing();
+            _drawer.Draw(scene);
+            foreach (var overlay in _overlays) overlay.Draw(scene);
+            FramesDrawn++;
+            // Without a limit any frame may be the last, so each one is kept.
+            if (keepFrames && (limit is null || FramesDrawn == limit)) LastFrame = FrameCapture.ReadBackBuffer();
+            Raylib.EndDrawing();
+        }
+
+        if (Options.ScreenshotPath is { } path && LastFrame is { } frame) FrameCapture.SavePng(frame, path);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _drawer.Dispose();
+        Raylib.CloseWindow();
+        _open = 0;
+    }
+}

@@ -1,0 +1,23 @@
+namespace MemoryWalk.Platform.Desktop;
+
+/// <summary>How the desktop window opens and how long a scripted run lasts.</summary>
+public sealed record DesktopHostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "MemoryWalk";
+
+    /// <summary>Frames a second the loop paces itself to; 0 runs as fast as it can (tests, benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Stop after this many frames (scripted runs); null runs until the window is closed.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Where the last frame is saved as PNG when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Keep the last frame's pixels in <see cref="DesktopHost.LastFrame"/> (tests).</summary>
+    public bool KeepLastFrame { get; init; }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.Desktop;
+
+/// <summary>
+/// What one frame draws, gathered in one walk over the active tree: opaque meshes in tree order,
+/// then everything blended (sprites, halos, see-through meshes) farthest from the camera first.
+/// The lists are kept between frames so a frame allocates nothing.
+/// </summary>
+internal sealed class DrawList
+{
+    private Vector3 _eye;
+    private Vector3 _forward;
+
+    public List<MeshRenderer> Opaque { get; } = [];
+
+    public List<Blended> Transparent { get; } = [];
+
+    /// <summary>The first enabled light found, if any.</summary>
+    public Light? Light { get; private set; }
+
+    public void Collect(SceneNode root, Camera camera)
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Light = null;
+        _eye = camera.Transform.Position;
+        _forward = camera.Transform.Forward;
+        Walk(root);
+        Transparent.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+    }
+
+    private void Walk(SceneNode node)
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.Enabled || component.IsDestroyed) continue;
+            switch (component)
+            {
+                case MeshRenderer { Material.IsTransparent: true } or SpriteRenderer { Sprite: not null } or Halo:
+                    var depth = Vector3.Dot(component.Transform.Position - _eye, _forward);
+                    Transparent.Add(new Blended(component, depth, Transparent.Count));
+                    break;
+                case MeshRenderer mesh:
+                    Opaque.Add(mesh);
+                    break;
+                case Light light when Light is null:
+                    Light = light;
+                    break;
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf) Walk(children[i]);
+        }
+    }
+
+    /// <summary>A blended item, its distance along the view and its place in the tree (ties keep tree order).</summary>
+    public readonly record struct Blended(Component Item, float Depth, int Order);
+}

@@ -1,0 +1,145 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace MemoryWalk;
+
+/// <summary>The settings the command line gives before the scene starts.</summary>
+public sealed partial record AppOptions
+{
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int? Seed { get; init; }
+
+    public string? LogFile { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>
+    /// Reads the command line. A malformed value, an unknown option or --help gives no options but
+    /// the text to print and the exit code: 2 for a mistake, 0 for help.
+    /// </summary>
+    public static AppOptionsResult Parse(string[] args)
+    {
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Exit after N frames (scripted runs).",
+            HelpName = "N",
+            CustomParser = r => PositiveWhole(r, "--frames N, a whole number of frames above 0 (e.g. --frames 60)"),
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Save the last frame as a PNG file.",
+            HelpName = "FILE",
+            CustomParser = r => Path(r, "--screenshot FILE (e.g. --screenshot shot.png)"),
+        };
+        var size = new Option<(int Width, int Height)?>("--size")
+        {
+            Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960).",
+            HelpName = "WxH",
+            CustomParser = WindowSize,
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed for the random source, for repeatable runs.",
+            HelpName = "N",
+            CustomParser = Whole,
+        };
+        var log = new Option<string?>("--log")
+        {
+            Description = "Also write the log to FILE.",
+            HelpName = "FILE",
+            CustomParser = r => Path(r, "--log FILE (e.g. --log memorywalk.log)"),
+        };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the tile cache and other kept data (default $XDG_DATA_HOME/memorywalk).",
+            HelpName = "DIR",
+            CustomParser = r => Path(r, "--data-dir DIR (e.g. --data-dir ~/memorywalk-data)"),
+        };
+
+        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir };
+        var result = command.Parse(args);
+
+        if (result.Errors.Count > 0)
+        {
+            var message = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message))
+                + Environment.NewLine + "Run with --help to see the options." + Environment.NewLine;
+            return new AppOptionsResult(null, 2, message);
+        }
+        if (result.Action is not null)
+        {
+            // --help (or --version): let the parser write it, and keep the text.
+            var output = new StringWriter();
+            var code = result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new AppOptionsResult(null, code, output.ToString());
+        }
+
+        var window = result.GetValue(size);
+        return new AppOptionsResult(new AppOptions
+        {
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Width = window?.Width ?? 540,
+            Height = window?.Height ?? 960,
+            Seed = result.GetValue(seed),
+            LogFile = result.GetValue(log),
+            DataDir = result.GetValue(dataDir),
+        }, 0, "");
+    }
+
+    private static int? PositiveWhole(ArgumentResult r, string form)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        return Reject<int?>(r, text, form);
+    }
+
+    private static int? Whole(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        return Reject<int?>(r, text, "--seed N, a whole number (e.g. --seed 42)");
+    }
+
+    private static string? Path(ArgumentResult r, string form)
+    {
+        var text = Token(r);
+        return string.IsNullOrWhiteSpace(text) ? Reject<string?>(r, text, form) : text;
+    }
+
+    private static (int, int)? WindowSize(ArgumentResult r)
+    {
+        var text = Token(r);
+        var match = SizePattern().Match(text);
+        if (match.Success
+            && int.TryParse(match.Groups[1].Value, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(match.Groups[2].Value, CultureInfo.InvariantCulture, out var height)
+            && width is >= 1 and <= 16384 && height is >= 1 and <= 16384)
+        {
+            return (width, height);
+        }
+        return Reject<(int, int)?>(r, text, "--size WIDTHxHEIGHT in pixels (e.g. --size 540x960)");
+    }
+
+    private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+    private static T? Reject<T>(ArgumentResult r, string text, string form)
+    {
+        r.AddError($"'{text}' is not a valid value. Expected {form}.");
+        return default;
+    }
+
+    [GeneratedRegex(@"^(\d{1,5})[xX](\d{1,5})$")]
+    private static partial Regex SizePattern();
+}
+
+/// <summary>Either options to run with, or a text to print and the code to exit with.</summary>
+public sealed record AppOptionsResult(AppOptions? Options, int ExitCode, string Message);
