@@ -21,4 +21,7 @@ internal static class RealTime
         }
         return false;
     }
+
+    /// <summary>Steps frames for this long of wall-clock time, to let other threads act (or fail to).</summary>
+    public static void Pass(double seconds, HeadlessHost host) => WaitUntil(() => false, host, seconds);
 }

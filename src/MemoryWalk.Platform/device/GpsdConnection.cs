@@ -19,7 +19,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
     private readonly CancellationTokenSource _stop = new();
     private readonly string _name = $"gpsd at {host}:{port}";
     private bool _warnedMalformed;
-    private (double Time, double Latitude, double Longitude) _lastFix;
+    private (string? Time, double Latitude, double Longitude) _lastFix;
 
     public void Start() => _ = Task.Run(RunAsync);
 
@@ -112,10 +112,10 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
         {
             switch (GpsdMessage.Parse(line))
             {
-                case GpsdFix { Reading: var r }:
+                case GpsdFix { Reading: var r, Time: var time }:
                     // gpsd repeats a cycle's TPV as more sentences of it arrive; one fix per position and time.
-                    if ((r.Timestamp, r.Latitude, r.Longitude) == _lastFix) break;
-                    _lastFix = (r.Timestamp, r.Latitude, r.Longitude);
+                    if ((time, r.Latitude, r.Longitude) == _lastFix) break;
+                    _lastFix = (time, r.Latitude, r.Longitude);
                     Post(s => s.Report(r));
                     break;
                 case GpsdMalformed when !_warnedMalformed:

@@ -40,10 +40,11 @@ internal abstract record GpsdMessage
         var altitude = Number(tpv, "altHAE") ?? Number(tpv, "alt") ?? 0;
         // eph is gpsd's horizontal error estimate; older gpsd only give it per axis.
         var accuracy = Number(tpv, "eph") ?? Max(Number(tpv, "epx"), Number(tpv, "epy")) ?? 0;
-        var time = Text(tpv, "time") is { } text && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)
+        var time = Text(tpv, "time");
+        var stamp = time is not null && DateTimeOffset.TryParse(time, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)
             ? LocationReading.UnixSeconds(t)
             : LocationReading.UnixSeconds(DateTimeOffset.UtcNow);
-        return new GpsdFix(new LocationReading(lat, lon, altitude, (float)accuracy, time));
+        return new GpsdFix(new LocationReading(lat, lon, altitude, (float)accuracy, stamp), time);
     }
 
     private static double? Max(double? a, double? b) => a is null ? b : b is null ? a : Math.Max(a.Value, b.Value);
@@ -57,7 +58,8 @@ internal abstract record GpsdMessage
 
 internal sealed record GpsdVersion(string Release, int ProtocolMajor) : GpsdMessage;
 
-internal sealed record GpsdFix(LocationReading Reading) : GpsdMessage;
+/// <summary>A fix; <paramref name="Time"/> is the report's own time text, absent early in a receiver's start.</summary>
+internal sealed record GpsdFix(LocationReading Reading, string? Time) : GpsdMessage;
 
 internal sealed record GpsdNoFix(int Mode) : GpsdMessage;
 
