@@ -22,6 +22,9 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>The tour's screen to start on, 0 (title) to 7.</summary>
+    public int Screen { get; init; }
+
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
@@ -65,7 +68,14 @@ public sealed partial record AppOptions
             CustomParser = r => Path(r, "--data-dir DIR (e.g. --data-dir ~/memorywalk-data)"),
         };
 
-        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir };
+        var screen = new Option<int?>("--screen")
+        {
+            Description = "The tour's screen to start on: 0 title, 1 and 2 introductions, 3 site list, 4 map, 5 description, 6 quiz, 7 not possible.",
+            HelpName = "N",
+            CustomParser = ScreenNumber,
+        };
+
+        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir, screen };
         var result = command.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -92,6 +102,7 @@ public sealed partial record AppOptions
             Seed = result.GetValue(seed),
             LogFile = result.GetValue(log),
             DataDir = result.GetValue(dataDir),
+            Screen = result.GetValue(screen) ?? 0,
         }, 0, "");
     }
 
@@ -107,6 +118,13 @@ public sealed partial record AppOptions
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         return Reject<int?>(r, text, "--seed N, a whole number (e.g. --seed 42)");
+    }
+
+    private static int? ScreenNumber(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 7) return n;
+        return Reject<int?>(r, text, "--screen N, a screen number from 0 to 7 (e.g. --screen 3)");
     }
 
     private static string? Path(ArgumentResult r, string form)

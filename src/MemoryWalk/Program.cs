@@ -47,7 +47,7 @@ catch (InvalidOperationException e)
 
 using (host)
 {
-    FirstScene.Build(scene);
+    TourScene.Build(scene, options.Screen);
     host.Run(scene);
 }
 return 0;

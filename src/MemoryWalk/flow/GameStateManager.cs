@@ -1,6 +1,7 @@
 using System.Collections;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Mapview;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Flow;
@@ -53,9 +54,12 @@ public sealed class GameStateManager : Component
 
     public void OnNextButtonPressed() => Next();
 
-    /// <summary>Asks for the location permission if it is still open and moves on without waiting for the answer.</summary>
+    /// <summary>Asks for the location permission unless it is granted, and moves on without waiting for the answer.</summary>
     public void requestLocationPermission()
     {
+        // A scene without the device services has nobody to ask: the permission counts as granted.
+        var permission = Scene.FindFirst<LocationPermission>();
+        if (permission is not null && !permission.IsGranted) permission.Request();
         Next();
     }
 
@@ -77,6 +81,13 @@ public sealed class GameStateManager : Component
     {
         Locations.targetLocation = (name, lat, lon, desc);
         SetState(4);
+    }
+
+    public void OpenDescription(string name)
+    {
+        SetState(5);
+        descriptionPanel.GetComponent<DescriptionManager>()!.Populate(name);
+        currentLocation = name;
     }
 
     public void OpenQuestionnaire() => SetState(6);

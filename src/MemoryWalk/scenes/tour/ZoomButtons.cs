@@ -1,0 +1,32 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.UI;
+
+namespace MemoryWalk.Scenes.Tour;
+
+/// <summary>The map screen's zoom in and out buttons, stacked at the bottom right; the map's zoom component wires them.</summary>
+internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut)
+{
+    private const float Size = 128;
+
+    public static ZoomButtons Create(SceneNode canvas)
+    {
+        var node = canvas.AddChild("ZoomButtons");
+        node.SetActive(false);
+        node.Rect().Stretch();
+        var column = node.AddChild("Column");
+        column.AddComponent<ReadingColumn>();
+
+        var zoomIn = Round(Widgets.Button(column, "ZoomInButton", "+"), -(Size + Theme.SpaceSmall));
+        var zoomOut = Round(Widgets.Button(column, "ZoomOutButton", "–"), 0);
+        return new ZoomButtons(node, zoomIn, zoomOut);
+    }
+
+    private static Button Round(Button button, float up)
+    {
+        ((Image)button.TargetGraphic!).CornerRadius = Size / 2;
+        button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!.FontSize = Theme.HeadingSize * 1.2f;
+        button.Node.Rect().Place(Vector2.One, new Vector2(-Theme.Margin, -Theme.Margin * 2 + up), new Vector2(Size, Size));
+        return button;
+    }
+}
