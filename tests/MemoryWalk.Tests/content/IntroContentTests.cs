@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace MemoryWalk.Tests.Content;
@@ -6,29 +5,24 @@ namespace MemoryWalk.Tests.Content;
 /// <summary>The title screen's wording and the two introductions.</summary>
 public partial class IntroContentTests
 {
-    private static readonly Dictionary<string, string> Texts = Load();
-
-    private static Dictionary<string, string> Load()
-    {
-        using var stream = MemoryWalk.Content.Open("intro.json");
-        return JsonSerializer.Deserialize<Dictionary<string, string>>(stream)!;
-    }
+    private static readonly IntroTexts Texts = IntroTexts.Load();
 
     [Fact]
     public void EveryTextTheScreensShowIsThere()
     {
-        Assert.Equal(["intro1", "intro2", "permission", "subtitle", "title"], Texts.Keys.Order());
-        Assert.All(Texts.Values, t => Assert.False(string.IsNullOrWhiteSpace(t)));
+        var all = typeof(IntroTexts).GetProperties().Where(p => p.PropertyType == typeof(string)).Select(p => (string?)p.GetValue(Texts));
+        Assert.All(all, t => Assert.False(string.IsNullOrWhiteSpace(t)));
     }
 
     [Theory]
-    [InlineData("intro1")]
-    [InlineData("intro2")]
-    public void TheIntroductionsAreEnglishWithOnlyBalancedBoldMarkup(string key)
+    [InlineData(nameof(IntroTexts.Intro1))]
+    [InlineData(nameof(IntroTexts.Intro2))]
+    [InlineData(nameof(IntroTexts.Permission))]
+    public void TheIntroductionsAreEnglishWithOnlyBalancedBoldMarkup(string which)
     {
-        var text = Texts[key];
+        var text = (string)typeof(IntroTexts).GetProperty(which)!.GetValue(Texts)!;
 
-        Assert.Equal("English", LanguageGuess.Of(text));
+        if (which != nameof(IntroTexts.Permission)) Assert.Equal("English", LanguageGuess.Of(text));
         var tags = Tag().Matches(text).Select(m => m.Value).ToList();
         Assert.All(tags, t => Assert.Contains(t, new[] { "<b>", "</b>" }));
         Assert.Equal(tags.Count(t => t == "<b>"), tags.Count(t => t == "</b>"));
@@ -38,7 +32,7 @@ public partial class IntroContentTests
     [Fact]
     public void TheSecondIntroductionWalksThroughAVisitInOrder()
     {
-        var text = Texts["intro2"].ToLowerInvariant();
+        var text = Texts.Intro2.ToLowerInvariant();
         var steps = new[] { "choose a site", "walk", "read", "answer", "not yet possible" };
 
         var positions = steps.Select(s => text.IndexOf(s, StringComparison.Ordinal)).ToList();

@@ -9,6 +9,9 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
 {
     public const float HeadingTop = 112;
 
+    /// <summary>Three lines of caption text, what the permission note takes in a narrow window.</summary>
+    private const float NoteHeight = 136;
+
     public static IntroScreen Create(SceneNode canvas, string name, string heading, string story, string? note, string buttonText)
     {
         var (panel, column) = ScreenPanel.Create(canvas, name, belowTopMenu: false);
@@ -25,8 +28,8 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
         {
             var caption = Widgets.Label(column, "Note", note, Theme.CaptionSize, Theme.InkMuted);
             caption.Alignment = TextAlignment.BottomLeft;
-            caption.Node.Rect().BottomBand(bottom, 96);
-            bottom += 96 + Theme.SpaceMedium;
+            caption.Node.Rect().BottomBand(bottom, NoteHeight);
+            bottom += NoteHeight + Theme.SpaceMedium;
         }
 
         var scroll = Widgets.ScrollView(column, "Scroll View", padding: Theme.SpaceLarge);
