@@ -2,6 +2,7 @@ using MemoryWalk;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes;
 
 var parsed = AppOptions.Parse(args);
@@ -27,6 +28,18 @@ using var closeLog = fileLog;
 var log = new Log(new ConsoleLogSink());
 if (fileLog is not null) log.AddSink(fileLog);
 
+try
+{
+    if (options.Font is { } fontFile) Font.UseFile(fontFile);
+    // Read now so a missing font stops the app with its message instead of every label failing.
+    _ = Font.Default;
+}
+catch (FontNotFoundException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
 var scene = new Scene(log, options.Seed);
 DesktopHost host;
 try
@@ -46,8 +59,11 @@ catch (InvalidOperationException e)
 }
 
 using (host)
+using (var canvases = new CanvasRenderer())
 {
-    TourScene.Build(scene, options.Screen);
+    host.AddOverlay(canvases);
+    if (options.Scene == "gallery") GalleryScene.Build(scene);
+    else TourScene.Build(scene, options.Screen);
     host.Run(scene);
 }
 return 0;

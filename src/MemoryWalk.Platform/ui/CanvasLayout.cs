@@ -89,7 +89,7 @@ internal static class CanvasLayout
             clip = parentClip.Intersect(parentRect);
             if (scroll.Content is { } content && ReferenceEquals(content.Node, child))
             {
-                var offset = scroll.ClampOffset(childRect.Bottom - parentRect.Bottom);
+                var offset = scroll.ClampOffset(childRect.Bottom - parentRect.Bottom, parentRect.Height);
                 childRect = childRect with { Y = childRect.Y - offset };
             }
         }

@@ -36,7 +36,7 @@ public static class CanvasPainter
             switch (graphic)
             {
                 case Image image:
-                    if (bounds.Overlaps(clip)) list.Add(new UiDrawCommand(UiDrawKind.Rect, bounds, color, clip, image.CornerRadius * scale, image.Texture));
+                    if (bounds.Overlaps(clip)) list.Add(new UiDrawCommand(UiDrawKind.Rect, bounds, color, clip, image.CornerRadius * scale, image.Sprite));
                     break;
                 case RichLabel label:
                     PaintText(label, rect.Rect, color, clip, scale, list);

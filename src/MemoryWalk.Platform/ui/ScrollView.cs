@@ -19,6 +19,12 @@ public sealed class ScrollView : Component
     /// <summary>The scrolled child; anchor it to the top of the viewport and let it fit its height.</summary>
     public UiRect? Content { get; set; }
 
+    /// <summary>
+    /// A bar whose vertical anchors the scroll view sets to the visible part of the content; it is
+    /// hidden while everything fits. Keep it after <see cref="Content"/> among the children.
+    /// </summary>
+    public Image? Indicator { get; set; }
+
     /// <summary>Canvas units per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 96f;
 
@@ -33,11 +39,22 @@ public sealed class ScrollView : Component
     }
 
     /// <summary>Called by the layout with how far the unscrolled content reaches below the viewport.</summary>
-    internal float ClampOffset(float overflow)
+    internal float ClampOffset(float overflow, float viewportHeight)
     {
         _maxOffset = MathF.Max(0, overflow);
         _offset = Math.Clamp(_offset, 0, _maxOffset);
+        ShowIndicator(viewportHeight);
         return _offset;
+    }
+
+    private void ShowIndicator(float viewportHeight)
+    {
+        if (Indicator?.Rect is not { } bar) return;
+        var contentHeight = viewportHeight + _maxOffset;
+        if (Indicator.Enabled != _maxOffset > 0) Indicator.Enabled = _maxOffset > 0;
+        if (contentHeight <= 0) return;
+        bar.AnchorMin = bar.AnchorMin with { Y = _offset / contentHeight };
+        bar.AnchorMax = bar.AnchorMax with { Y = (_offset + viewportHeight) / contentHeight };
     }
 
     internal void Wheel(float notches) => _offset = Math.Clamp(_offset - notches * ScrollSensitivity, 0, _maxOffset);

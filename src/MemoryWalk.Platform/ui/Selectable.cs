@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
 
 namespace MemoryWalk.Platform.UI;
 
@@ -18,6 +19,7 @@ public abstract class Selectable : Component
     private Graphic? _targetGraphic;
     private bool _hovered;
     private bool _pressed;
+    private bool _contentFaded;
 
     public bool Interactable
     {
@@ -70,13 +72,32 @@ public abstract class Selectable : Component
 
     private void ShowState()
     {
-        if (_targetGraphic is null) return;
-        _targetGraphic.Tint = State switch
+        var state = State;
+        if (_targetGraphic is not null)
         {
-            SelectionState.Disabled => Colors.Disabled,
-            SelectionState.Pressed => Colors.Pressed,
-            SelectionState.Hovered => Colors.Hovered,
-            _ => Colors.Normal,
-        };
+            _targetGraphic.Tint = state switch
+            {
+                SelectionState.Disabled => Colors.Disabled,
+                SelectionState.Pressed => Colors.Pressed,
+                SelectionState.Hovered => Colors.Hovered,
+                _ => Colors.Normal,
+            };
+        }
+        FadeContent(state == SelectionState.Disabled);
+    }
+
+    /// <summary>
+    /// A disabled widget's label and check mark fade with its background, or a greyed button would
+    /// still read as live.
+    /// </summary>
+    private void FadeContent(bool faded)
+    {
+        if (faded == _contentFaded || Node is null) return;
+        _contentFaded = faded;
+        var tint = faded ? Color.White.WithAlpha(Colors.Disabled.A) : Color.White;
+        foreach (var graphic in Node.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            if (!ReferenceEquals(graphic, _targetGraphic)) graphic.Tint = tint;
+        }
     }
 }

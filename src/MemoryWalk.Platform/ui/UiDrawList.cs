@@ -6,7 +6,7 @@ public enum UiDrawKind { Rect, Glyph }
 
 /// <summary>
 /// One thing to draw, in window pixels. A rect is filled with <see cref="Color"/> (rounded by
-/// <see cref="Radius"/>) or shows <see cref="Texture"/>; a glyph is drawn with its line box's top
+/// <see cref="Radius"/>) or shows <see cref="Sprite"/> tinted by it; a glyph is drawn with its line box's top
 /// left at (<see cref="Bounds"/>.X, <see cref="Bounds"/>.Y), the pen position on that line.
 /// Everything is cut to <see cref="Clip"/>.
 /// </summary>
@@ -16,7 +16,7 @@ public readonly record struct UiDrawCommand(
     Color Color,
     RectF Clip,
     float Radius = 0,
-    Texture2D? Texture = null,
+    Sprite? Sprite = null,
     FontFace? Face = null,
     int CodePoint = 0,
     float EmPixels = 0);

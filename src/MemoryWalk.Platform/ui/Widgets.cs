@@ -121,11 +121,14 @@ public static class Widgets
         fill.RaycastTarget = false;
         fill.Node.Rect().Stretch();
 
-        var handleArea = Panel(node, "Handle Area").Stretch(handle / 2, 0, handle / 2, 0);
+        var handleArea = Panel(node, "Handle Area");
+        handleArea.AnchorMin = new Vector2(0, 0.5f);
+        handleArea.AnchorMax = new Vector2(1, 0.5f);
+        handleArea.SetOffsets(new Vector2(handle / 2, -handle / 2), new Vector2(-handle / 2, handle / 2));
         var knob = Image(handleArea.Node, "Handle", Theme.Accent, handle / 2);
         knob.RaycastTarget = false;
-        knob.Node.Rect().Size = new Vector2(handle, handle);
-        knob.Node.Rect().Pivot = new Vector2(0.5f, 0.5f);
+        // The slider anchors it at the value across the full height of the handle area.
+        knob.Node.Rect().Size = new Vector2(handle, 0);
         var knobInside = Image(knob.Node, "Inside", Theme.Surface, handle / 2 - 8);
         knobInside.RaycastTarget = false;
         knobInside.Node.Rect().Stretch(8, 8, 8, 8);
@@ -142,7 +145,7 @@ public static class Widgets
 
     /// <summary>
     /// A rounded viewport on a surface colour, with a content node anchored to its top that stacks
-    /// its children and grows to fit them.
+    /// its children and grows to fit them, and a slim bar at the right that shows where the view is.
     /// </summary>
     public static ScrollView ScrollView(SceneNode parent, string name, float padding = Theme.SpaceMedium)
     {
@@ -158,11 +161,22 @@ public static class Widgets
         content.Pivot = new Vector2(0.5f, 0);
         content.Position = Vector2.Zero;
         content.Size = Vector2.Zero;
-        content.Node.AddComponent(new VerticalLayout { Padding = Padding.All(padding), Spacing = Theme.SpaceMedium });
+        // Room on the right for the indicator.
+        content.Node.AddComponent(new VerticalLayout { Padding = new Padding(padding, padding, padding + 16, padding), Spacing = Theme.SpaceMedium });
         content.Node.AddComponent<HeightFitter>();
+
+        var indicator = Image(node, "Indicator", Theme.InkMuted.WithAlpha(0.35f), 4);
+        indicator.RaycastTarget = false;
+        var bar = indicator.Node.Rect();
+        bar.AnchorMin = new Vector2(1, 0);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(1, 0.5f);
+        bar.Position = new Vector2(-10, 0);
+        bar.Size = new Vector2(8, -24);
 
         var scroll = node.AddComponent<ScrollView>();
         scroll.Content = content;
+        scroll.Indicator = indicator;
         return scroll;
     }
 

@@ -59,9 +59,13 @@ public class VerticalLayoutTests
     public void Rebuilding_one_container_places_entries_added_since_the_last_frame_at_once()
     {
         var ui = new UiFixture();
-        var scroll = Widgets.ScrollView(ui.Root, "List", padding: 24);
-        scroll.Node.Rect().Stretch(0, 200, 0, 200);
-        var content = scroll.Content!;
+        var content = Widgets.Panel(ui.Root, "Content");
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        content.Size = Vector2.Zero;
+        content.Node.AddComponent(new VerticalLayout { Padding = Padding.All(24), Spacing = 16 });
+        content.Node.AddComponent<HeightFitter>();
         ui.Host.Frame();
         var template = new SceneNode("Entry");
         template.Rect().Size = new Vector2(0, 120);
@@ -70,9 +74,8 @@ public class VerticalLayoutTests
         for (var i = 0; i < 41; i++) SceneNode.CopyOf(template, content.Node).Name = $"Site {i}";
         content.RebuildLayout();
 
-        var last = content.Node.Children[^1].Rect();
-        Assert.Equal(24 + 41 * 120 + 40 * Theme.SpaceMedium + 24, content.Rect.Height, 2);
-        RectLayoutTests.AssertRect(new RectF(24, 200 + 24 + 40 * (120 + Theme.SpaceMedium), 1032, 120), last.Rect);
+        Assert.Equal(24 + 41 * 120 + 40 * 16 + 24, content.Rect.Height, 2);
+        RectLayoutTests.AssertRect(new RectF(24, 24 + 40 * (120 + 16), 1032, 120), content.Node.Children[^1].Rect().Rect);
     }
 
     private static UiRect Sized(SceneNode parent, string name, float width, float height)
