@@ -124,7 +124,7 @@ public sealed class DesktopDrawingTests(WindowFixture window)
             node.AddComponent(new SpriteRenderer { Sprite = new Sprite(texture) });
         }
 
-        var (before, first, all, afterRelease) = window.OnWindow(host =>
+        var (first, all, afterRelease) = window.OnWindow(host =>
         {
             var before = host.UploadedTextureCount;
             host.Run(_scene, 1);
@@ -133,13 +133,12 @@ public sealed class DesktopDrawingTests(WindowFixture window)
             var all = host.UploadedTextureCount - before;
             textures.ForEach(t => t.Release());
             host.Run(_scene, 1);
-            return (before, first, all, host.UploadedTextureCount - before);
+            return (first, all, host.UploadedTextureCount - before);
         });
 
         Assert.InRange(first, 1, GpuTextures.UploadBytesPerFrame / (512 * 512 * 4));
         Assert.Equal(24, all);
         Assert.Equal(0, afterRelease);
-        Assert.True(before >= 0);
     }
 
     private Texture2D Draw() => window.OnWindow(host =>
