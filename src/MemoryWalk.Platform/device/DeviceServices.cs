@@ -3,9 +3,10 @@ using MemoryWalk.Platform.Engine;
 namespace MemoryWalk.Platform.Device;
 
 /// <summary>
-/// Puts the device services into a scene: one node with the location permission and the
-/// location service. Call it before adding the app's nodes, so the service updates first each
-/// frame and components find it with <c>scene.FindFirst&lt;LocationService&gt;()</c>.
+/// Puts the device services into a scene: one node with the location permission, the location
+/// service, the permission prompt's view and, for the simulated walker, its key hint. Call it
+/// before adding the app's nodes, so the service updates first each frame; components find the
+/// service with <c>scene.FindFirst&lt;LocationService&gt;()</c>.
 /// </summary>
 public static class DeviceServices
 {
@@ -21,6 +22,8 @@ public static class DeviceServices
         var service = node.AddComponent<LocationService>();
         service.provider = provider;
         service.permission = permission;
+        node.AddComponent(new PermissionPromptView { permission = permission });
+        if (provider is SimulatedWalker) node.AddComponent(new SimulatedWalkerHint { service = service });
         return service;
     }
 }

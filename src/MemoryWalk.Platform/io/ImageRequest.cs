@@ -13,7 +13,7 @@ public sealed class ImageRequest
 
     internal ImageRequest(string url)
     {
-        SafeUrl = IO.SafeUrl.Of(url);
+        SafeUrl = UrlForLog.Of(url);
     }
 
     /// <summary>The URL without its query string, for log lines.</summary>
@@ -97,7 +97,7 @@ public sealed class ImageRequest
         catch (Exception e)
         {
             // The worker's boundary: whatever went wrong becomes this request's error, never a crash.
-            Error = $"GET {SafeUrl}: {IO.SafeUrl.Scrub(Describe(e), uri)}";
+            Error = $"GET {SafeUrl}: {UrlForLog.Scrub(Describe(e), uri)}";
         }
         finally
         {

@@ -4,7 +4,7 @@ namespace MemoryWalk.Platform.IO;
 /// A URL as it may appear in the log: scheme, host, port and path only. Tile URLs carry API keys
 /// in their query strings, and user names and passwords can sit before the host.
 /// </summary>
-public static class SafeUrl
+public static class UrlForLog
 {
     public static string Of(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? Of(uri) : "(a malformed URL)";
