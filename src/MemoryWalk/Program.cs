@@ -1,5 +1,6 @@
 using MemoryWalk;
 using MemoryWalk.Platform.Desktop;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.UI;
@@ -63,7 +64,12 @@ using (var canvases = new CanvasRenderer())
 {
     host.AddOverlay(canvases);
     if (options.Scene == "gallery") GalleryScene.Build(scene);
-    else TourScene.Build(scene, options.Screen);
+    else
+    {
+        // The shell does not read --location and --grant-location yet: the simulated walker, and the prompt asks.
+        DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: false);
+        TourScene.Build(scene, options.Screen);
+    }
     host.Run(scene);
 }
 return 0;

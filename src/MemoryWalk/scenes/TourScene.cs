@@ -35,7 +35,7 @@ public static class TourScene
         var intro2 = IntroScreen.Create(canvas, "Intro2Panel", texts.Intro2Heading, texts.Intro2, texts.Permission, "Choose a site");
         var locations = LocationsScreen.Create(canvas, ListIntro);
         var description = DescriptionScreen.Create(canvas);
-        var questionnaire = PlaceholderScreen.Create(canvas, "QuestionnairePanel", "Quiz", "Three questions about this site will be asked here.");
+        var questionnaire = PlaceholderScreen.Create(canvas, "QuestionnairePanel", "Quiz", "The questions about this site will be asked here.");
         var notPossible = PlaceholderScreen.Create(canvas, "NotPossiblePanel", "Not yet possible", "Why a memorial cannot yet stand at this site will be shown here.");
         var topMenu = TopMenu.Create(canvas);
         var zoomButtons = ZoomButtons.Create(canvas);

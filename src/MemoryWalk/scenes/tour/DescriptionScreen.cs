@@ -19,6 +19,8 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
         var titleBox = column.AddChild("Title");
         titleBox.Rect().TopBand(Theme.SpaceLarge + 48, TitleHeight);
         var title = Widgets.Label(titleBox, "Text", "", Theme.HeadingSize);
+        // The site's name arrives without markup; a bold-only font makes it a heading all the same.
+        title.Font = new Font(Font.Default.Bold, Font.Default.Bold);
         title.Alignment = TextAlignment.Left;
         title.Node.Rect().Stretch();
 

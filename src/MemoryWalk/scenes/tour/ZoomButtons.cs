@@ -13,12 +13,10 @@ internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut
     {
         var node = canvas.AddChild("ZoomButtons");
         node.SetActive(false);
+        // The window's corner, not the reading column's: the map fills the window.
         node.Rect().Stretch();
-        var column = node.AddChild("Column");
-        column.AddComponent<ReadingColumn>();
-
-        var zoomIn = Round(Widgets.Button(column, "ZoomInButton", "+"), -(Size + Theme.SpaceSmall));
-        var zoomOut = Round(Widgets.Button(column, "ZoomOutButton", "–"), 0);
+        var zoomIn = Round(Widgets.Button(node, "ZoomInButton", "+"), -(Size + Theme.SpaceSmall));
+        var zoomOut = Round(Widgets.Button(node, "ZoomOutButton", "–"), 0);
         return new ZoomButtons(node, zoomIn, zoomOut);
     }
 
