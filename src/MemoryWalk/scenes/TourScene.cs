@@ -13,7 +13,7 @@ namespace MemoryWalk.Scenes;
 /// </summary>
 public static class TourScene
 {
-    public const string ListIntro = "Walk to any of the 41 sites, in any order. Sites you have visited are greyed out.";
+    private const string ListIntro = "Walk to any of the 41 sites, in any order. Sites you have visited are greyed out.";
 
     public static GameStateManager Build(Scene scene, int firstState = 0)
     {
