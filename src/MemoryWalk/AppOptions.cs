@@ -22,6 +22,15 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>Which authored scene runs: "tour" (the default) or "gallery".</summary>
+    public string Scene { get; init; } = "tour";
+
+    /// <summary>A TrueType file for the UI instead of the system's DejaVu Sans.</summary>
+    public string? Font { get; init; }
+
+    /// <summary>The tour's screen to start on, 0 (title) to 7.</summary>
+    public int Screen { get; init; }
+
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
@@ -65,7 +74,26 @@ public sealed partial record AppOptions
             CustomParser = r => Path(r, "--data-dir DIR (e.g. --data-dir ~/memorywalk-data)"),
         };
 
-        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir };
+        var screen = new Option<int?>("--screen")
+        {
+            Description = "The tour's screen to start on: 0 title, 1 and 2 introductions, 3 site list, 4 map, 5 description, 6 quiz, 7 not possible.",
+            HelpName = "N",
+            CustomParser = ScreenNumber,
+        };
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Scene to run: tour (default) or gallery (the UI toolkit's widgets).",
+            HelpName = "NAME",
+            CustomParser = SceneName,
+        };
+        var font = new Option<string?>("--font")
+        {
+            Description = "TrueType font file for the UI (default: DejaVu Sans found through fontconfig).",
+            HelpName = "FILE",
+            CustomParser = r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"),
+        };
+
+        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir, scene, font, screen };
         var result = command.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -92,6 +120,9 @@ public sealed partial record AppOptions
             Seed = result.GetValue(seed),
             LogFile = result.GetValue(log),
             DataDir = result.GetValue(dataDir),
+            Scene = result.GetValue(scene) ?? "tour",
+            Font = result.GetValue(font),
+            Screen = result.GetValue(screen) ?? 0,
         }, 0, "");
     }
 
@@ -107,6 +138,13 @@ public sealed partial record AppOptions
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         return Reject<int?>(r, text, "--seed N, a whole number (e.g. --seed 42)");
+    }
+
+    private static int? ScreenNumber(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 7) return n;
+        return Reject<int?>(r, text, "--screen N, a screen number from 0 to 7 (e.g. --screen 3)");
     }
 
     private static string? Path(ArgumentResult r, string form)
@@ -127,6 +165,12 @@ public sealed partial record AppOptions
             return (width, height);
         }
         return Reject<(int, int)?>(r, text, "--size WIDTHxHEIGHT in pixels (e.g. --size 540x960)");
+    }
+
+    private static string? SceneName(ArgumentResult r)
+    {
+        var text = Token(r);
+        return text is "tour" or "gallery" ? text : Reject<string?>(r, text, "--scene tour|gallery");
     }
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

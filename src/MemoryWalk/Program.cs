@@ -1,7 +1,9 @@
 using MemoryWalk;
 using MemoryWalk.Platform.Desktop;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes;
 
 var parsed = AppOptions.Parse(args);
@@ -27,6 +29,18 @@ using var closeLog = fileLog;
 var log = new Log(new ConsoleLogSink());
 if (fileLog is not null) log.AddSink(fileLog);
 
+try
+{
+    if (options.Font is { } fontFile) Font.UseFile(fontFile);
+    // Read now so a missing font stops the app with its message instead of every label failing.
+    _ = Font.Default;
+}
+catch (FontNotFoundException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
 var scene = new Scene(log, options.Seed);
 DesktopHost host;
 try
@@ -46,8 +60,16 @@ catch (InvalidOperationException e)
 }
 
 using (host)
+using (var canvases = new CanvasRenderer())
 {
-    FirstScene.Build(scene);
+    host.AddOverlay(canvases);
+    if (options.Scene == "gallery") GalleryScene.Build(scene);
+    else
+    {
+        // The shell does not read --location and --grant-location yet: the simulated walker, and the prompt asks.
+        DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: false);
+        TourScene.Build(scene, options.Screen);
+    }
     host.Run(scene);
 }
 return 0;

@@ -19,6 +19,7 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot", "out/shot.png", "Screenshot", "out/shot.png")]
     [InlineData("--log", "walk.log", "LogFile", "walk.log")]
     [InlineData("--data-dir", "/tmp/walk", "DataDir", "/tmp/walk")]
+    [InlineData("--screen", "3", "Screen", 3)]
     public void A_good_value_sets_its_option(string option, string value, string property, object expected)
     {
         var options = Run(option, value);
@@ -36,6 +37,8 @@ public sealed class AppOptionsTests
     [InlineData("--frames", "1.5", "--frames N")]
     [InlineData("--seed", "lucky", "--seed N")]
     [InlineData("--screenshot", " ", "--screenshot FILE")]
+    [InlineData("--screen", "8", "--screen N")]
+    [InlineData("--screen", "-1", "--screen N")]
     public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
     {
         var result = AppOptions.Parse([option, value]);

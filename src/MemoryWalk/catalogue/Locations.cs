@@ -34,7 +34,8 @@ public sealed class Locations : Component
 
     public static (string name, float latitude, float longitude, string description) targetLocation = DefaultTarget;
 
-    private static readonly (string name, float latitude, float longitude, string description) DefaultTarget =
+    // A property, not a field: static fields initialise in text order, and targetLocation above reads this.
+    private static (string name, float latitude, float longitude, string description) DefaultTarget =>
         ("Default Target", 38.71f, -9.14f, "Custom Description");
 
     /// <summary>The sites in catalogue order. Eight names end with a space; that space is part of the name.</summary>

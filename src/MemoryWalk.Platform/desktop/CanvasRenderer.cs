@@ -1,0 +1,94 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.UI;
+using Raylib_cs;
+
+namespace MemoryWalk.Platform.Desktop;
+
+/// <summary>
+/// Draws the scene's canvases over the 3D pass: lays each one out, paints it into a draw list and
+/// hands the list to Raylib (scissor rectangles for scroll viewports, rounded rectangles, sprites
+/// and glyphs placed where the managed text layout put them).
+/// </summary>
+public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
+{
+    private readonly UiDrawList _list = new();
+    private readonly RaylibFonts _fonts = new();
+    private readonly GpuTextures _textures = new();
+
+    public void Draw(Scene scene)
+    {
+        _textures.BeginFrame();
+        foreach (var canvas in Canvas.InDrawOrder(scene))
+        {
+            // Handlers that ran after the canvas's own layout this frame may have changed it.
+            canvas.UpdateLayout();
+            _list.Clear();
+            CanvasPainter.Paint(canvas, _list);
+            Execute(scene.Screen);
+        }
+        _fonts.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+
+    private void Execute(Screen screen)
+    {
+        var window = new RectF(0, 0, screen.Width, screen.Height);
+        var clip = window;
+        foreach (var command in _list.Commands)
+        {
+            if (command.Clip != clip)
+            {
+                if (clip != window) Raylib.EndScissorMode();
+                clip = command.Clip;
+                if (clip != window) BeginScissor(clip);
+            }
+            if (command.Kind == UiDrawKind.Glyph) DrawGlyph(command);
+            else DrawRect(command);
+        }
+        if (clip != window) Raylib.EndScissorMode();
+    }
+
+    private static void BeginScissor(RectF clip)
+    {
+        var left = (int)MathF.Floor(clip.X);
+        var top = (int)MathF.Floor(clip.Y);
+        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(clip.Right) - left, (int)MathF.Ceiling(clip.Bottom) - top);
+    }
+
+    private void DrawGlyph(in UiDrawCommand command)
+    {
+        var face = command.Face!;
+        var (font, size) = _fonts.Get(face, command.EmPixels * face.LineHeightPerEm);
+        // Whole pixels keep the rasterised glyphs crisp.
+        var at = new Vector2(MathF.Round(command.Bounds.X), MathF.Round(command.Bounds.Y));
+        Raylib.DrawTextCodepoint(font, command.CodePoint, at, size, WorldToRaylib.Color(command.Color));
+    }
+
+    private void DrawRect(in UiDrawCommand command)
+    {
+        var bounds = command.Bounds;
+        var color = WorldToRaylib.Color(command.Color);
+        var rect = new Rectangle(bounds.X, bounds.Y, bounds.Width, bounds.Height);
+        if (command.Sprite is { } sprite)
+        {
+            if (_textures.Get(sprite.Texture) is not { } gpu) return;
+            var source = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+            Raylib.DrawTexturePro(gpu, source, rect, Vector2.Zero, 0f, color);
+            return;
+        }
+        var radius = MathF.Min(command.Radius, MathF.Min(bounds.Width, bounds.Height) / 2);
+        if (radius < 0.5f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        var roundness = 2 * radius / MathF.Min(bounds.Width, bounds.Height);
+        Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)(radius / 2), 4, 24), color);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using System.Text;
+
+namespace MemoryWalk.Platform.Device;
+
+/// <summary>
+/// The socket side of <see cref="GpsdLocationProvider"/>, on a worker task: connect, check the
+/// VERSION greeting, send ?WATCH, read reports; when gpsd goes away or falls silent, reconnect
+/// with a growing pause and watch again. It never touches the scene: what it has to say goes into
+/// the outbox, which the main thread empties in order.
+/// </summary>
+internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimit, ConcurrentQueue<Action<LocationService>> outbox)
+{
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(0.25);
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan s_connectLimit = TimeSpan.FromSeconds(5);
+
+    private readonly CancellationTokenSource _stop = new();
+    private readonly string _name = $"gpsd at {host}:{port}";
+    private bool _warnedMalformed;
+    private (string? Time, double Latitude, double Longitude) _lastFix;
+
+    public void Start() => _ = Task.Run(RunAsync);
+
+    public void Stop() => _stop.Cancel();
+
+    private void Post(Action<LocationService> message)
+    {
+        if (!_stop.IsCancellationRequested) outbox.Enqueue(message);
+    }
+
+    private async Task RunAsync()
+    {
+        var token = _stop.Token;
+        var retry = FirstRetry;
+        var everConnected = false;
+        var inOutage = false;
+        while (!token.IsCancellationRequested)
+        {
+            string problem;
+            try
+            {
+                problem = await SessionAsync(token, onWatching: () =>
+                {
+                    retry = FirstRetry;
+                    if (inOutage) Post(s => s.Scene.Log.Info($"{_name}: connected again"));
+                    inOutage = false;
+                    everConnected = true;
+                });
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (GpsdProtocolException e)
+            {
+                Post(s => s.Fail(e.Message));
+                return;
+            }
+            catch (Exception e) when (e is SocketException or IOException or TimeoutException or OperationCanceledException)
+            {
+                problem = e.Message;
+            }
+
+            // One warning per outage, not one per attempt: gpsd may be away for a long time.
+            if (!inOutage)
+            {
+                inOutage = true;
+                var text = everConnected ? $"{_name}: connection lost ({problem}); reconnecting" : $"cannot reach {_name} ({problem}); retrying";
+                Post(s => s.Scene.Log.Warning(text));
+            }
+            try
+            {
+                await Task.Delay(retry, token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LongestRetry.Ticks));
+        }
+    }
+
+    /// <summary>One connection, until it ends; returns why it ended when gpsd closed it.</summary>
+    private async Task<string> SessionAsync(CancellationToken token, Action onWatching)
+    {
+        using var tcp = new TcpClient { NoDelay = true };
+        using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(token))
+        {
+            connectLimit.CancelAfter(s_connectLimit);
+            try
+            {
+                await tcp.ConnectAsync(host, port, connectLimit.Token);
+            }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested)
+            {
+                throw new TimeoutException($"no connection within {s_connectLimit.TotalSeconds} s");
+            }
+        }
+        await using var stream = tcp.GetStream();
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+
+        var greeting = await ReadLineAsync(reader, token);
+        if (greeting is null) return "closed before greeting";
+        if (GpsdMessage.Parse(greeting) is not GpsdVersion { ProtocolMajor: 3 })
+            throw new GpsdProtocolException($"{_name} did not greet like gpsd with protocol 3: {Clip(greeting)}");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(GpsdMessage.Watch), token);
+        onWatching();
+
+        while (await ReadLineAsync(reader, token) is { } line)
+        {
+            switch (GpsdMessage.Parse(line))
+            {
+                case GpsdFix { Reading: var r, Time: var time }:
+                    // gpsd repeats a cycle's TPV as more sentences of it arrive; one fix per position and time.
+                    if ((time, r.Latitude, r.Longitude) == _lastFix) break;
+                    _lastFix = (time, r.Latitude, r.Longitude);
+                    Post(s => s.Report(r));
+                    break;
+                case GpsdMalformed when !_warnedMalformed:
+                    _warnedMalformed = true;
+                    Post(s => s.Scene.Log.Warning($"{_name}: skipping lines that are not gpsd JSON, such as: {Clip(line)}"));
+                    break;
+                case GpsdError { Message: var message }:
+                    Post(s => s.Scene.Log.Warning($"{_name} says: {message}"));
+                    break;
+            }
+        }
+        return "gpsd closed the connection";
+    }
+
+    /// <summary>The next line, or null at the end; a silence past the limit is a lost connection.</summary>
+    private async Task<string?> ReadLineAsync(StreamReader reader, CancellationToken token)
+    {
+        using var silence = CancellationTokenSource.CreateLinkedTokenSource(token);
+        silence.CancelAfter(silenceLimit);
+        try
+        {
+            return await reader.ReadLineAsync(silence.Token);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            throw new TimeoutException($"silent for {silenceLimit.TotalSeconds:0.#} s");
+        }
+    }
+
+    private static string Clip(string line) => line.Length <= 80 ? line : line[..80] + "…";
+
+    private sealed class GpsdProtocolException(string message) : Exception(message);
+}

@@ -1,0 +1,86 @@
+using System.Xml;
+using NetTopologySuite.IO;
+
+namespace MemoryWalk.Platform.Device;
+
+/// <summary>
+/// <c>--location gpx:FILE</c>: replays a recorded track's points at their recorded times, counted
+/// in scene time from the start. Points without a time follow their predecessor by a second.
+/// </summary>
+public sealed class GpxTrackReplay : ILocationProvider
+{
+    private const float DefaultAccuracy = 5;
+
+    private readonly List<(double Offset, LocationReading Reading)> _points;
+    private int _next;
+    private double _startedAt;
+
+    private GpxTrackReplay(string description, List<(double, LocationReading)> points)
+    {
+        Description = description;
+        _points = points;
+    }
+
+    public string Description { get; }
+
+    public int PointCount => _points.Count;
+
+    /// <summary>Reads every track point of the file, in order; a file without any is an error.</summary>
+    public static GpxTrackReplay Load(string path)
+    {
+        GpxFile gpx;
+        try
+        {
+            using var xml = XmlReader.Create(path);
+            gpx = GpxFile.ReadFrom(xml, null);
+        }
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            throw new FormatException($"gpx:{path}: cannot read the track ({e.Message})", e);
+        }
+
+        var waypoints = gpx.Tracks.SelectMany(t => t.Segments).SelectMany(s => s.Waypoints).ToList();
+        if (waypoints.Count == 0) throw new FormatException($"gpx:{path}: the file has no track points");
+
+        var points = new List<(double, LocationReading)>(waypoints.Count);
+        DateTime? firstTime = null;
+        double offset = 0;
+        foreach (var w in waypoints)
+        {
+            if (w.TimestampUtc is { } time)
+            {
+                firstTime ??= time;
+                offset = (time - firstTime.Value).TotalSeconds;
+            }
+            else if (points.Count > 0)
+            {
+                offset += 1;
+            }
+            var stamp = w.TimestampUtc is { } t ? LocationReading.UnixSeconds(new DateTimeOffset(t, TimeSpan.Zero)) : double.NaN;
+            var accuracy = w.HorizontalDilutionOfPrecision is { } hdop ? (float)(hdop * DefaultAccuracy) : DefaultAccuracy;
+            points.Add((offset, new LocationReading(w.Latitude.Value, w.Longitude.Value, w.ElevationInMeters ?? 0, accuracy, stamp)));
+        }
+        return new GpxTrackReplay($"the track {Path.GetFileName(path)} ({points.Count} points)", points);
+    }
+
+    public void Start(LocationService service)
+    {
+        _next = 0;
+        _startedAt = service.Scene.Time.Now;
+        Update(service);
+    }
+
+    public void Update(LocationService service)
+    {
+        var elapsed = service.Scene.Time.Now - _startedAt;
+        while (_next < _points.Count && _points[_next].Offset <= elapsed + 1e-6)
+        {
+            var (_, reading) = _points[_next++];
+            // A point recorded without a time is stamped when it is replayed.
+            if (double.IsNaN(reading.Timestamp)) reading = reading with { Timestamp = LocationReading.UnixSeconds(DateTimeOffset.UtcNow) };
+            service.Report(reading);
+        }
+    }
+
+    public void Stop() { }
+}

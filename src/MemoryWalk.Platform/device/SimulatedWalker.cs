@@ -1,0 +1,93 @@
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+
+namespace MemoryWalk.Platform.Device;
+
+/// <summary>
+/// <c>--location sim</c>: a visitor walked with the keyboard. Arrow keys or WASD walk at a brisk
+/// 1.4 m/s (up is north, increasing latitude), Shift runs ten times as fast, T walks straight to
+/// <see cref="Target"/> and stops there (any walking key takes over again). Fixes come once a
+/// second of scene time, like a receiver's.
+/// </summary>
+public sealed class SimulatedWalker(LatLon start) : ILocationProvider
+{
+    public const double WalkingSpeed = 1.4;
+    public const double RunFactor = 10;
+    public const double FixInterval = 1;
+    public const float Accuracy = 5;
+
+    /// <summary>The Rossio square, where the tour's walks begin.</summary>
+    public static readonly LatLon Rossio = new(38.7139, -9.1394);
+
+    /// <summary>The keys, for the on-screen hint.</summary>
+    public const string KeyHint = "Arrows / WASD walk · Shift runs · T walks to the target";
+
+    private double _sinceFix;
+    private bool _firstFixDue;
+    private double _startedAt;
+    private double _startedAtUnix;
+
+    public SimulatedWalker() : this(Rossio) { }
+
+    public LatLon Position { get; private set; } = start;
+
+    /// <summary>Where T walks to; the app sets the current target site here.</summary>
+    public LatLon? Target { get; set; }
+
+    public bool IsWalkingToTarget { get; private set; }
+
+    public string Description => $"simulated visitor at {Position}";
+
+    public void Start(LocationService service)
+    {
+        _firstFixDue = true;
+        _sinceFix = 0;
+        _startedAt = service.Scene.Time.Now;
+        _startedAtUnix = LocationReading.UnixSeconds(DateTimeOffset.UtcNow);
+    }
+
+    public void Update(LocationService service)
+    {
+        var time = service.Scene.Time;
+        Walk(service.Scene.Input, time.DeltaTime);
+
+        _sinceFix += time.DeltaTime;
+        // Frame steps are floats: let a hair's breadth short of a second count as the second.
+        if (!_firstFixDue && _sinceFix < FixInterval - 1e-6) return;
+        _sinceFix = _firstFixDue ? 0 : Math.Max(0, _sinceFix - FixInterval);
+        _firstFixDue = false;
+        var now = _startedAtUnix + (time.Now - _startedAt);
+        service.Report(new LocationReading(Position.Latitude, Position.Longitude, 0, Accuracy, now));
+    }
+
+    public void Stop() => IsWalkingToTarget = false;
+
+    private void Walk(InputState input, float deltaTime)
+    {
+        var north = (Held(input, Key.Up, Key.W) ? 1 : 0) - (Held(input, Key.Down, Key.S) ? 1 : 0);
+        var east = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0);
+        var step = WalkingSpeed * deltaTime * (input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? RunFactor : 1);
+
+        if (north != 0 || east != 0)
+        {
+            IsWalkingToTarget = false;
+            var length = Math.Sqrt(north * north + east * east);
+            Position = Geodesy.Offset(Position, north / length * step, east / length * step);
+            return;
+        }
+        if (input.WasKeyPressed(Key.T)) IsWalkingToTarget = !IsWalkingToTarget && Target is not null;
+        if (!IsWalkingToTarget || Target is not { } target) return;
+
+        var (toNorth, toEast) = Geodesy.Displacement(Position, target);
+        var distance = Math.Sqrt(toNorth * toNorth + toEast * toEast);
+        if (distance <= step)
+        {
+            Position = target;
+            IsWalkingToTarget = false;
+            return;
+        }
+        Position = Geodesy.Offset(Position, toNorth / distance * step, toEast / distance * step);
+    }
+
+    private static bool Held(InputState input, Key arrow, Key letter) => input.IsKeyDown(arrow) || input.IsKeyDown(letter);
+}

@@ -1,0 +1,58 @@
+namespace MemoryWalk.Platform.IO;
+
+/// <summary>
+/// The files directly in one folder (the app's data folder, from DataFolder.Resolve), by
+/// name. Reads stamp the access time themselves: Linux mounts usually do not (relatime), and a
+/// cache that evicts the least recently read file depends on it.
+/// </summary>
+public sealed class DataFiles(string folder)
+{
+    // Simple matching: no 8.3 quirks ("*.jpg" matching "a.jpgx" on Windows), the same rules everywhere.
+    private static readonly EnumerationOptions s_topLevel = new()
+    {
+        MatchType = MatchType.Simple,
+        MatchCasing = MatchCasing.CaseSensitive,
+        RecurseSubdirectories = false,
+        IgnoreInaccessible = true,
+    };
+
+    public string Folder { get; } = folder;
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <summary>All bytes of the file; its last access time becomes now.</summary>
+    public byte[] Read(string name)
+    {
+        var path = PathOf(name);
+        var bytes = File.ReadAllBytes(path);
+        File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Replaces the file whole: the bytes go to a temporary file first, so a crash mid-write never
+    /// leaves a cut-off file under the real name. The folder is created on first use.
+    /// </summary>
+    public void Write(string name, byte[] bytes)
+    {
+        Directory.CreateDirectory(Folder);
+        var path = PathOf(name);
+        var temporary = path + ".part";
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>The files directly in the folder whose names match a wildcard pattern (* and ?).</summary>
+    public List<DataFile> List(string pattern)
+    {
+        if (!Directory.Exists(Folder)) return [];
+        var directory = new DirectoryInfo(Folder);
+        return directory.EnumerateFiles(pattern, s_topLevel)
+            .Select(f => new DataFile(f.Name, f.FullName, f.Length, f.LastAccessTimeUtc))
+            .ToList();
+    }
+
+    public void Delete(string name) => File.Delete(PathOf(name));
+}

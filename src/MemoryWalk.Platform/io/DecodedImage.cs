@@ -1,0 +1,16 @@
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.IO;
+
+/// <summary>A decoded image: RGBA bytes with straight alpha, rows top to bottom, as textures hold them.</summary>
+public sealed class DecodedImage(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>Gives the texture this image's size and pixels; the texture then shares the bytes.</summary>
+    public void ApplyTo(Texture2D texture) => texture.Replace(Width, Height, Rgba);
+}

@@ -1,0 +1,139 @@
+using System.Net;
+
+namespace MemoryWalk.Platform.IO;
+
+/// <summary>
+/// One HTTP GET of an image, running off the main thread. Until <see cref="IsDone"/> the other
+/// properties hold their defaults; once it is set they no longer change, so the main thread reads
+/// them without locks.
+/// </summary>
+public sealed class ImageRequest
+{
+    private volatile bool _done;
+
+    internal ImageRequest(string url)
+    {
+        SafeUrl = UrlForLog.Of(url);
+    }
+
+    /// <summary>The URL without its query string, for log lines.</summary>
+    public string SafeUrl { get; }
+
+    public bool IsDone => _done;
+
+    /// <summary>An image arrived and decoded, or the server said the cached copy is still good.</summary>
+    public bool Succeeded { get; private set; }
+
+    /// <summary>What went wrong, naming the URL without its query string; "" on success.</summary>
+    public string Error { get; private set; } = "";
+
+    /// <summary>The HTTP status, or 0 when no answer came.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>A 304 to a revalidation: no body, no image; the cached copy stays valid.</summary>
+    public bool NotModified { get; private set; }
+
+    /// <summary>The encoded body as it arrived, for a cache to keep.</summary>
+    public byte[]? Body { get; private set; }
+
+    public DecodedImage? Image { get; private set; }
+
+    public string? ETag { get; private set; }
+
+    public DateTimeOffset? LastModified { get; private set; }
+
+    /// <summary>Until when the server lets a copy be used without asking again; null when it says nothing.</summary>
+    public DateTimeOffset? ExpiresAt { get; private set; }
+
+    internal void Fail(string error)
+    {
+        Error = error;
+        _done = true;
+    }
+
+    internal async Task RunAsync(HttpClient http, Uri uri, CacheValidators? validators, HttpImageClient limits)
+    {
+        using var deadline = new CancellationTokenSource(limits.Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (validators?.ETag is { } etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
+            if (validators?.LastModified is { } modified) message.Headers.IfModifiedSince = modified;
+
+            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            StatusCode = (int)response.StatusCode;
+            ReadCacheHeaders(response);
+            if (response.StatusCode == HttpStatusCode.NotModified)
+            {
+                NotModified = true;
+                Succeeded = true;
+                return;
+            }
+            if (!response.IsSuccessStatusCode)
+            {
+                Error = $"GET {SafeUrl}: HTTP {StatusCode} ({response.ReasonPhrase})";
+                return;
+            }
+
+            var body = await ReadBodyAsync(response.Content, limits.MaxBodyBytes, deadline.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                Error = $"GET {SafeUrl}: the body is larger than {limits.MaxBodyBytes} bytes";
+                return;
+            }
+            if (!ImageCodec.TryDecode(body, limits.MaxPixels, out var image, out var decodeError))
+            {
+                Error = $"GET {SafeUrl}: {decodeError}";
+                return;
+            }
+            Body = body;
+            Image = image;
+            Succeeded = true;
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            Error = $"GET {SafeUrl}: no complete answer within {limits.Timeout.TotalSeconds:0.###} s";
+        }
+        catch (Exception e)
+        {
+            // The worker's boundary: whatever went wrong becomes this request's error, never a crash.
+            Error = $"GET {SafeUrl}: {UrlForLog.Scrub(Describe(e), uri)}";
+        }
+        finally
+        {
+            _done = true;
+        }
+    }
+
+    private void ReadCacheHeaders(HttpResponseMessage response)
+    {
+        ETag = response.Headers.ETag?.ToString();
+        LastModified = response.Content.Headers.LastModified;
+        var now = response.Headers.Date ?? DateTimeOffset.UtcNow;
+        var cache = response.Headers.CacheControl;
+        if (cache is { NoStore: true } or { NoCache: true }) ExpiresAt = now;
+        else if (cache?.MaxAge is { } maxAge) ExpiresAt = now + maxAge;
+        else if (response.Content.Headers.Expires is { } expires) ExpiresAt = expires;
+    }
+
+    /// <summary>The body, or null when it runs past the limit (stopping there rather than reading it all).</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > maxBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > maxBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static string Describe(Exception e) =>
+        e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)
+            ? $"{e.Message} ({inner.Message})"
+            : e.Message;
+}

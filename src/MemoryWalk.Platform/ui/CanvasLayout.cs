@@ -1,0 +1,128 @@
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.UI;
+
+/// <summary>
+/// The layout pass: widths flow down from the canvas, preferred heights come up from labels and
+/// layout groups, and every active UI node gets its final <see cref="UiRect.Rect"/> and clip.
+/// </summary>
+internal static class CanvasLayout
+{
+    public static void Run(Canvas canvas)
+    {
+        var size = canvas.Size;
+        var bounds = new RectF(0, 0, size.X, size.Y);
+        if (canvas.Node.GetComponent<UiRect>() is { } own)
+        {
+            own.Rect = bounds;
+            own.Clip = UiRect.Unclipped;
+        }
+        LayOutChildren(canvas.Node, bounds, UiRect.Unclipped);
+    }
+
+    /// <summary>Lays out one node's subtree again, from the rect its parent got last time.</summary>
+    public static void Rebuild(UiRect rect)
+    {
+        // A group's child is placed by its siblings too, so the group is laid out instead.
+        var node = rect.Node;
+        while (node.Parent?.GetComponent<VerticalLayout>() is { Enabled: true })
+        {
+            node = node.Parent;
+        }
+        var parent = node.Parent;
+        if (parent is null) return;
+        if (node.GetComponent<Canvas>() is { } canvas)
+        {
+            Run(canvas);
+            return;
+        }
+        var (parentRect, parentClip) = parent.GetComponent<Canvas>() is { } parentCanvas
+            ? (new RectF(0, 0, parentCanvas.Size.X, parentCanvas.Size.Y), UiRect.Unclipped)
+            : parent.GetComponent<UiRect>() is { } p ? (p.Rect, p.Clip) : (default, UiRect.Unclipped);
+        LayOutChild(parent, node, Place(node, parentRect), parentRect, parentClip);
+    }
+
+    private static void LayOutChildren(SceneNode node, RectF rect, RectF clip)
+    {
+        if (node.GetComponent<VerticalLayout>() is { Enabled: true } group)
+        {
+            StackChildren(node, group, rect, clip);
+            return;
+        }
+        foreach (var child in node.Children)
+        {
+            if (child.ActiveSelf) LayOutChild(node, child, Place(child, rect), rect, clip);
+        }
+    }
+
+    private static RectF Place(SceneNode child, RectF parentRect)
+    {
+        if (child.GetComponent<UiRect>() is not { } r) return parentRect;
+        return r.Resolve(parentRect, Fits(child) ? w => PreferredHeight(child, w) : null);
+    }
+
+    private static void StackChildren(SceneNode node, VerticalLayout group, RectF rect, RectF clip)
+    {
+        var padding = group.Padding;
+        var innerWidth = MathF.Max(0, rect.Width - padding.Horizontal);
+        var y = rect.Y + padding.Top;
+        foreach (var child in node.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            if (child.GetComponent<UiRect>() is not { } r)
+            {
+                LayOutChild(node, child, rect, rect, clip);
+                continue;
+            }
+            var width = group.ControlChildWidth ? innerWidth : r.Size.X;
+            var height = HeightInGroup(child, r, width);
+            LayOutChild(node, child, new RectF(rect.X + padding.Left, y, width, height), rect, clip);
+            y += height + group.Spacing;
+        }
+    }
+
+    private static void LayOutChild(SceneNode parent, SceneNode child, RectF childRect, RectF parentRect, RectF parentClip)
+    {
+        var clip = parentClip;
+        if (parent.GetComponent<ScrollView>() is { } scroll)
+        {
+            clip = parentClip.Intersect(parentRect);
+            if (scroll.Content is { } content && ReferenceEquals(content.Node, child))
+            {
+                var offset = scroll.ClampOffset(childRect.Bottom - parentRect.Bottom, parentRect.Height);
+                childRect = childRect with { Y = childRect.Y - offset };
+            }
+        }
+        if (child.GetComponent<UiRect>() is { } r)
+        {
+            r.Rect = childRect;
+            r.Clip = clip;
+        }
+        LayOutChildren(child, childRect, clip);
+    }
+
+    private static bool Fits(SceneNode node) => node.GetComponent<HeightFitter>() is { Enabled: true };
+
+    private static float HeightInGroup(SceneNode child, UiRect rect, float width) =>
+        Fits(child) ? PreferredHeight(child, width) : MathF.Max(0, rect.Size.Y);
+
+    /// <summary>The height a node's content asks for at <paramref name="width"/>.</summary>
+    internal static float PreferredHeight(SceneNode node, float width)
+    {
+        if (node.GetComponent<VerticalLayout>() is { Enabled: true } group)
+        {
+            var innerWidth = MathF.Max(0, width - group.Padding.Horizontal);
+            var total = group.Padding.Vertical;
+            var count = 0;
+            foreach (var child in node.Children)
+            {
+                if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } r) continue;
+                total += HeightInGroup(child, r, group.ControlChildWidth ? innerWidth : r.Size.X);
+                count++;
+            }
+            return total + group.Spacing * Math.Max(0, count - 1);
+        }
+        if (node.GetComponent<RichLabel>() is { } label) return label.PreferredHeight(width);
+        return node.GetComponent<UiRect>() is { } own ? MathF.Max(0, own.Size.Y) : 0;
+    }
+}

@@ -1,0 +1,81 @@
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.UI;
+
+/// <summary>
+/// Turns a laid-out canvas into draw commands in window pixels: tree order (parents under their
+/// children), colours multiplied by state tints and fade groups, and everything outside the
+/// window or a scroll viewport left out.
+/// </summary>
+public static class CanvasPainter
+{
+    public static void Paint(Canvas canvas, UiDrawList list)
+    {
+        var scale = canvas.Scale;
+        var window = new RectF(0, 0, canvas.Scene.Screen.Width, canvas.Scene.Screen.Height);
+        PaintNode(canvas.Node, list, scale, window, 1f);
+    }
+
+    private static void PaintNode(SceneNode node, UiDrawList list, float scale, RectF window, float alpha)
+    {
+        if (node.GetComponent<FadeGroup>() is { Enabled: true } fade)
+        {
+            alpha *= fade.Alpha;
+            if (alpha <= 0f) return;
+        }
+        foreach (var component in node.Components)
+        {
+            if (component is not Graphic { IsActiveAndEnabled: true } graphic || graphic.Rect is not { } rect) continue;
+            var color = graphic.Color * graphic.Tint;
+            color = color with { A = color.A * alpha };
+            if (color.A <= 0f) continue;
+            var clip = rect.Clip.Scaled(scale).Intersect(window);
+            var bounds = rect.Rect.Scaled(scale);
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            switch (graphic)
+            {
+                case Image image:
+                    if (bounds.Overlaps(clip)) list.Add(new UiDrawCommand(UiDrawKind.Rect, bounds, color, clip, image.CornerRadius * scale, image.Sprite));
+                    break;
+                case RichLabel label:
+                    PaintText(label, rect.Rect, color, clip, scale, list);
+                    break;
+            }
+        }
+        foreach (var child in node.Children)
+        {
+            if (child.ActiveSelf) PaintNode(child, list, scale, window, alpha);
+        }
+    }
+
+    private static void PaintText(RichLabel label, RectF rect, Color color, RectF clip, float scale, UiDrawList list)
+    {
+        var layout = label.Layout;
+        if (layout.Lines.Count == 0) return;
+        var (alignX, alignY) = label.Alignment.Fractions();
+        var top = rect.Y + (rect.Height - layout.Height) * alignY;
+        var font = label.Font;
+        var em = label.FontSize;
+        var emPixels = em * scale;
+        var glyphs = layout.Glyphs;
+        foreach (var line in layout.Lines)
+        {
+            var lineTop = (top + line.Baseline - layout.LineHeight) * scale;
+            var lineBottom = (top + line.Baseline + layout.LineHeight) * scale;
+            if (lineBottom < clip.Y || lineTop > clip.Bottom) continue;
+            var left = rect.X + (rect.Width - line.Width) * alignX;
+            var baseline = top + line.Baseline;
+            for (var i = line.Start; i < line.Start + line.Count; i++)
+            {
+                var glyph = glyphs[i];
+                if (glyph.CodePoint is ' ' or 0xA0) continue;
+                var face = font.Face(glyph.Bold);
+                var boxTop = baseline - (float)face.Ascender / face.UnitsPerEm * em;
+                var at = new RectF((left + glyph.X) * scale, boxTop * scale, glyph.Advance * scale, emPixels * face.LineHeightPerEm);
+                if (at.Right < clip.X || at.X > clip.Right) continue;
+                list.Add(new UiDrawCommand(UiDrawKind.Glyph, at, color, clip, Face: face, CodePoint: glyph.CodePoint, EmPixels: emPixels));
+            }
+        }
+    }
+}

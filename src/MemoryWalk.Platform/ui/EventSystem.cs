@@ -1,0 +1,99 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.UI;
+
+/// <summary>
+/// Routes the pointer to the UI, once per frame: a press goes to the widget that owns the topmost
+/// graphic under the pointer; a click is a press and a release on the same widget; a press that
+/// moves further than <see cref="DragThreshold"/> inside a scroll view scrolls it instead and
+/// clicks nothing; the wheel scrolls the scroll view under the pointer.
+/// </summary>
+public sealed class EventSystem : Component
+{
+    private Selectable? _hovered;
+    private Selectable? _pressed;
+    private ScrollView? _dragScroll;
+    private Canvas? _canvas;
+    private Vector2 _pressScreen;
+    private bool _scrolling;
+
+    /// <summary>Window pixels the pointer may move before a press becomes a scroll.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Whether a UI graphic is under the current pointer position.</summary>
+    public bool IsPointerOverUI() => UiHitTest.At(Scene, Input.PointerPosition) is not null;
+
+    protected internal override void OnEveryFrame()
+    {
+        var screen = Input.PointerPosition;
+        var hit = UiHitTest.At(Scene, screen);
+        var node = hit?.Graphic.Node;
+        Hover(node is null ? null : UiHitTest.Above<Selectable>(node));
+
+        if (Input.PrimaryPressed) Press(hit, screen);
+        else if (Input.PrimaryHeld) Hold(screen);
+        if (Input.PrimaryReleased) Release();
+
+        if (Input.Wheel != 0 && node is not null) UiHitTest.Above<ScrollView>(node)?.Wheel(Input.Wheel);
+    }
+
+    protected internal override void OnBecameInactive()
+    {
+        Hover(null);
+        Release();
+    }
+
+    private void Press(UiHit? hit, Vector2 screen)
+    {
+        _pressScreen = screen;
+        _scrolling = false;
+        if (hit is not { } h) return;
+        _canvas = h.Canvas;
+        _pressed = _hovered;
+        _dragScroll = _pressed is Slider ? null : UiHitTest.Above<ScrollView>(h.Graphic.Node);
+        if (_pressed is null) return;
+        _pressed.IsPressed = true;
+        if (_pressed.Interactable) _pressed.PointerDown(h.Point);
+    }
+
+    private void Hold(Vector2 screen)
+    {
+        if (_canvas is null) return;
+        var point = _canvas.ScreenToCanvas(screen);
+        if (!_scrolling && !_dragScroll.IsMissing() && Vector2.Distance(screen, _pressScreen) > DragThreshold)
+        {
+            _scrolling = true;
+            if (_pressed is not null) _pressed.IsPressed = false;
+            _pressed = null;
+            // From the press point, so the content stays under the finger.
+            _dragScroll.BeginDrag(_canvas.ScreenToCanvas(_pressScreen));
+        }
+        if (_scrolling)
+        {
+            if (!_dragScroll.IsMissing()) _dragScroll.Drag(point);
+        }
+        else if (_pressed is { Interactable: true, IsDestroyed: false } pressed) pressed.PointerDrag(point);
+    }
+
+    private void Release()
+    {
+        var pressed = _pressed;
+        var clicked = pressed is not null && !_scrolling && ReferenceEquals(pressed, _hovered);
+        _pressed = null;
+        _dragScroll = null;
+        _canvas = null;
+        _scrolling = false;
+        if (pressed is null || pressed.IsDestroyed) return;
+        pressed.IsPressed = false;
+        if (clicked) pressed.PointerClick();
+    }
+
+    private void Hover(Selectable? selectable)
+    {
+        if (ReferenceEquals(selectable, _hovered)) return;
+        if (_hovered is { IsDestroyed: false }) _hovered.IsHovered = false;
+        _hovered = selectable;
+        if (_hovered is not null) _hovered.IsHovered = true;
+    }
+}

@@ -1,0 +1,81 @@
+namespace MemoryWalk.Platform.UI;
+
+/// <summary>
+/// A text label: text with <c>&lt;b&gt;</c> markup (see <see cref="RichText"/>), a font, an em size
+/// in canvas units, a colour and an alignment, wrapped to its rect's width when
+/// <see cref="WordWrap"/> is on. The laid-out text is cached and only redone when the text, font,
+/// size, spacing or width changes. A disabled label is not drawn but keeps its place in layouts.
+/// </summary>
+public sealed class RichLabel : Graphic
+{
+    private string _text = "";
+    private Font? _font;
+    private List<TextRun>? _runs;
+    private TextLayout? _layout;
+    private LayoutKey _layoutKey;
+
+    public RichLabel()
+    {
+        Color = Theme.Ink;
+        RaycastTarget = false;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            _runs = null;
+        }
+    }
+
+    /// <summary>The label's font; <see cref="UI.Font.Default"/> unless one is set.</summary>
+    public Font Font
+    {
+        get => _font ??= Font.Default;
+        set => _font = value;
+    }
+
+    /// <summary>Em size in canvas units.</summary>
+    public float FontSize { get; set; } = Theme.BodySize;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
+
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>Line height as a multiple of the font's natural one.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>The text as runs of one weight each.</summary>
+    public IReadOnlyList<TextRun> Runs => _runs ??= RichText.Parse(_text);
+
+    /// <summary>The text laid out for the label's current rect.</summary>
+    public TextLayout Layout => LayoutFor(Rect?.Rect.Width ?? float.PositiveInfinity);
+
+    /// <summary>Height of the text wrapped at <paramref name="width"/>.</summary>
+    public float PreferredHeight(float width) => LayoutFor(width).Height;
+
+    /// <summary>Lays the text out again now, for the current rect, whatever the cache holds.</summary>
+    public void ForceRegenerate()
+    {
+        _runs = null;
+        _layout = null;
+        _ = Layout;
+    }
+
+    public TextLayout LayoutFor(float width)
+    {
+        var key = new LayoutKey(_text, Font, FontSize, WordWrap ? width : float.PositiveInfinity, LineSpacing);
+        if (_layout is null || !key.Equals(_layoutKey))
+        {
+            _layout = TextLayout.Build(Runs, key.Font, key.Size, key.Width, key.LineSpacing);
+            _layoutKey = key;
+        }
+        return _layout;
+    }
+
+    private readonly record struct LayoutKey(string Text, Font Font, float Size, float Width, float LineSpacing);
+}

@@ -1,0 +1,133 @@
+namespace MemoryWalk.Platform.UI;
+
+/// <summary>One glyph placed on its line: the code point to draw, its face and its pen position.</summary>
+public readonly record struct PlacedGlyph(int CodePoint, bool Bold, float X, float Advance);
+
+/// <summary>A line of laid-out text: a range of <see cref="TextLayout.Glyphs"/>, its width and baseline.</summary>
+public readonly record struct TextLine(int Start, int Count, float Width, float Baseline);
+
+/// <summary>
+/// Text broken into lines for a font, an em size and a width, in canvas units: glyph pen
+/// positions from each line's start and baselines from the top. Lines break at spaces; a word
+/// wider than the whole line breaks where it must; "\n" always breaks. Code points the fonts are
+/// not loaded with are replaced by the fallback glyph here, so layout and drawing agree.
+/// </summary>
+public sealed class TextLayout
+{
+    private TextLayout(List<PlacedGlyph> glyphs, List<TextLine> lines, float lineHeight)
+    {
+        Glyphs = glyphs;
+        Lines = lines;
+        LineHeight = lineHeight;
+        Height = lines.Count * lineHeight;
+        Width = lines.Count == 0 ? 0 : lines.Max(l => l.Width);
+    }
+
+    public IReadOnlyList<PlacedGlyph> Glyphs { get; }
+
+    public IReadOnlyList<TextLine> Lines { get; }
+
+    public float LineHeight { get; }
+
+    public float Width { get; }
+
+    public float Height { get; }
+
+    /// <param name="maxWidth">Wrapping width; <see cref="float.PositiveInfinity"/> keeps each paragraph on one line.</param>
+    /// <param name="lineSpacing">Line height as a multiple of the font's own.</param>
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, Font font, float size, float maxWidth, float lineSpacing = 1f)
+    {
+        var builder = new Builder(font, size, maxWidth, lineSpacing);
+        foreach (var run in runs)
+        {
+            foreach (var rune in run.Text.EnumerateRunes()) builder.Add(rune.Value, run.Bold);
+        }
+        return builder.Finish();
+    }
+
+    private sealed class Builder(Font font, float size, float maxWidth, float lineSpacing)
+    {
+        private readonly List<PlacedGlyph> _glyphs = [];
+        private readonly List<TextLine> _lines = [];
+        private readonly float _lineHeight = NaturalLineHeight(font.Regular, size) * lineSpacing;
+        private int _lineStart;
+        private int _lastSpace = -1;
+        private float _pen;
+        private bool _softWrapped;
+        private bool _any;
+
+        public void Add(int codePoint, bool bold)
+        {
+            _any = true;
+            switch (codePoint)
+            {
+                case '\n':
+                    EndLine(_glyphs.Count);
+                    _softWrapped = false;
+                    return;
+                case '\r':
+                    return;
+                case '\t':
+                    codePoint = ' ';
+                    break;
+            }
+            var isSpace = codePoint == ' ';
+            if (isSpace && _softWrapped && _glyphs.Count == _lineStart) return;
+
+            var face = font.Face(bold);
+            var drawn = GlyphSet.Resolve(codePoint, face);
+            var advance = face.Advance(drawn) * size;
+            if (!isSpace && _pen + advance > maxWidth && _glyphs.Count > _lineStart) Wrap();
+
+            _glyphs.Add(new PlacedGlyph(drawn, bold, _pen, advance));
+            _pen += advance;
+            if (isSpace) _lastSpace = _glyphs.Count - 1;
+        }
+
+        public TextLayout Finish()
+        {
+            if (_any) EndLine(_glyphs.Count);
+            return new TextLayout(_glyphs, _lines, _any ? _lineHeight : 0);
+        }
+
+        /// <summary>Moves the word being typed to a new line, or breaks the word when it fills the line alone.</summary>
+        private void Wrap()
+        {
+            if (_lastSpace >= _lineStart)
+            {
+                var carried = _lastSpace + 1;
+                var shift = carried < _glyphs.Count ? _glyphs[carried].X : _pen;
+                var pen = _pen - shift;
+                EndLine(carried);
+                for (var i = carried; i < _glyphs.Count; i++) _glyphs[i] = _glyphs[i] with { X = _glyphs[i].X - shift };
+                _pen = pen;
+            }
+            else
+            {
+                EndLine(_glyphs.Count);
+            }
+            _softWrapped = true;
+        }
+
+        /// <summary>Closes the line at glyph <paramref name="end"/>; trailing spaces do not count.</summary>
+        private void EndLine(int end)
+        {
+            var last = end - 1;
+            while (last >= _lineStart && _glyphs[last].CodePoint == ' ') last--;
+            var count = last - _lineStart + 1;
+            var width = count > 0 ? _glyphs[last].X + _glyphs[last].Advance : 0;
+            var face = font.Regular;
+            var baseline = _lines.Count * _lineHeight
+                + (_lineHeight - (face.Ascender - face.Descender) * size / face.UnitsPerEm) / 2
+                + face.Ascender * size / face.UnitsPerEm;
+            _lines.Add(new TextLine(_lineStart, count, width, baseline));
+            _lineStart = end;
+            _pen = 0;
+            _lastSpace = -1;
+        }
+    }
+
+    /// <summary>Ascender to descender plus the face's line gap, at an em size.</summary>
+    public static float NaturalLineHeight(FontFace face, float size) =>
+        (face.Ascender - face.Descender + face.LineGap) * size / face.UnitsPerEm;
+}

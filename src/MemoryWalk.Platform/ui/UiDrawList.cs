@@ -1,0 +1,34 @@
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.UI;
+
+public enum UiDrawKind { Rect, Glyph }
+
+/// <summary>
+/// One thing to draw, in window pixels. A rect is filled with <see cref="Color"/> (rounded by
+/// <see cref="Radius"/>) or shows <see cref="Sprite"/> tinted by it; a glyph is drawn with its line box's top
+/// left at (<see cref="Bounds"/>.X, <see cref="Bounds"/>.Y), the pen position on that line.
+/// Everything is cut to <see cref="Clip"/>.
+/// </summary>
+public readonly record struct UiDrawCommand(
+    UiDrawKind Kind,
+    RectF Bounds,
+    Color Color,
+    RectF Clip,
+    float Radius = 0,
+    Sprite? Sprite = null,
+    FontFace? Face = null,
+    int CodePoint = 0,
+    float EmPixels = 0);
+
+/// <summary>What a canvas draws this frame, in order; refilled every frame without reallocating.</summary>
+public sealed class UiDrawList
+{
+    private readonly List<UiDrawCommand> _commands = [];
+
+    public IReadOnlyList<UiDrawCommand> Commands => _commands;
+
+    public void Clear() => _commands.Clear();
+
+    internal void Add(in UiDrawCommand command) => _commands.Add(command);
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace MemoryWalk.Platform.Tests.Device;
+
+/// <summary>
+/// A real gpsd fed by gpsfake from an NMEA log, on a loopback port (Debian packages gpsd and
+/// gpsd-clients). Disposing ends gpsfake and the gpsd it started.
+/// </summary>
+internal sealed class Gpsfake : IDisposable
+{
+    // gpsfake finds gpsd on the PATH; Debian keeps it in /usr/sbin, which a user's PATH may lack.
+    private static readonly string s_path = string.Join(':', Environment.GetEnvironmentVariable("PATH"), "/usr/sbin", "/sbin");
+
+    private readonly Process _process;
+    private readonly string _log;
+
+    public Gpsfake(string nmea, int port)
+    {
+        Port = port;
+        _log = Path.Combine(Path.GetTempPath(), $"memorywalk-{Guid.NewGuid():N}.nmea");
+        File.WriteAllText(_log, nmea);
+        var start = new ProcessStartInfo("gpsfake")
+        {
+            // -c: a sentence every 0.1 s, so three sentences make a fix about every 0.3 s.
+            ArgumentList = { "-q", "-P", port.ToString(), "-c", "0.1", _log },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["PATH"] = s_path;
+        _process = Process.Start(start)!;
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Port { get; }
+
+    public static bool IsInstalled => Find("gpsfake") && Find("gpsd");
+
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(5000);
+        _process.Dispose();
+        File.Delete(_log);
+    }
+
+    private static bool Find(string program) => s_path.Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+}
+
+/// <summary>A test that needs gpsfake; skipped, saying what to install, where it is missing.</summary>
+internal sealed class GpsfakeFactAttribute : FactAttribute
+{
+    public GpsfakeFactAttribute()
+    {
+        if (!Gpsfake.IsInstalled) Skip = "gpsfake or gpsd is not installed (apt-get install gpsd gpsd-clients)";
+    }
+}

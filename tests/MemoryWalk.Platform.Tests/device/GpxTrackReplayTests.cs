@@ -1,0 +1,95 @@
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.Tests.Device;
+
+public sealed class GpxTrackReplayTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-gpx-").FullName;
+    private readonly HeadlessHost _host = new(step: 0.1f);
+    private readonly List<LocationReading> _fixes = [];
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Track(params string[] points)
+    {
+        var path = Path.Combine(_folder, "walk.gpx");
+        File.WriteAllText(path, $"""
+            <?xml version="1.0" encoding="UTF-8"?>
+            <gpx version="1.1" creator="test" xmlns="http://www.topografix.com/GPX/1/1">
+              <trk><name>walk</name><trkseg>
+                {string.Join("\n", points)}
+              </trkseg></trk>
+            </gpx>
+            """);
+        return path;
+    }
+
+    private LocationService Replay(string path)
+    {
+        var service = DeviceServices.AddTo(_host.Scene, LocationOption.Parse("gpx:" + path), grantLocation: true);
+        service.Updated += _fixes.Add;
+        service.Start(1, 0);
+        _host.Frame(); // the scene clock starts at 0 in the first frame
+        return service;
+    }
+
+    [Fact]
+    public void PointsArriveAtTheirRecordedTimesInSceneTime()
+    {
+        var service = Replay(Track(
+            """<trkpt lat="38.7139" lon="-9.1394"><ele>40</ele><time>2024-05-01T12:00:00Z</time></trkpt>""",
+            """<trkpt lat="38.7140" lon="-9.1394"><ele>41</ele><time>2024-05-01T12:00:05Z</time></trkpt>""",
+            """<trkpt lat="38.7141" lon="-9.1393"><ele>42</ele><time>2024-05-01T12:00:07.5Z</time></trkpt>"""));
+
+        Assert.Equal(LocationStatus.Running, service.Status);
+        Assert.Equal([38.7139], _fixes.Select(f => f.Latitude));
+
+        _host.Seconds(4.9f);
+        Assert.Single(_fixes);
+        _host.Seconds(0.1f);
+        Assert.Equal(2, _fixes.Count);
+        _host.Seconds(2.4f);
+        Assert.Equal(2, _fixes.Count);
+        _host.Seconds(0.1f);
+        Assert.Equal(3, _fixes.Count);
+
+        var last = service.LastData;
+        Assert.Equal((38.7141, -9.1393, 42.0), (last.Latitude, last.Longitude, last.Altitude));
+        Assert.Equal(LocationReading.UnixSeconds(new DateTimeOffset(2024, 5, 1, 12, 0, 7, 500, TimeSpan.Zero)), last.Timestamp);
+
+        _host.Seconds(30);
+        Assert.Equal(3, _fixes.Count);
+        Assert.Equal(LocationStatus.Running, service.Status);
+    }
+
+    [Fact]
+    public void PointsWithoutTimesFollowOneASecond()
+    {
+        Replay(Track(
+            """<trkpt lat="38.70" lon="-9.10"></trkpt>""",
+            """<trkpt lat="38.71" lon="-9.10"></trkpt>""",
+            """<trkpt lat="38.72" lon="-9.10"></trkpt>"""));
+
+        _host.Seconds(0.9f);
+        Assert.Single(_fixes);
+        _host.Seconds(1.1f);
+        Assert.Equal([38.70, 38.71, 38.72], _fixes.Select(f => f.Latitude));
+    }
+
+    [Theory]
+    [InlineData("""<gpx version="1.1" creator="t" xmlns="http://www.topografix.com/GPX/1/1"><trk><trkseg/></trk></gpx>""", "has no track points")]
+    [InlineData("this is not xml", "cannot read the track")]
+    [InlineData(null, "cannot read the track")]
+    public void ATrackThatCannotBeReplayedStopsTheStartWithAClearError(string? content, string reason)
+    {
+        var path = Path.Combine(_folder, "bad.gpx");
+        if (content is not null) File.WriteAllText(path, content);
+        var option = LocationOption.Parse("gpx:" + path);
+
+        var error = Assert.Throws<FormatException>(() => option.CreateProvider());
+
+        Assert.StartsWith($"gpx:{path}: ", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+}

@@ -1,0 +1,66 @@
+using MemoryWalk.Platform.IO;
+
+namespace MemoryWalk.Platform.Tests.IO;
+
+public sealed class DataFilesTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "memorywalk-files-" + Guid.NewGuid().ToString("N"));
+    private readonly DataFiles _files;
+
+    public DataFilesTests() => _files = new DataFiles(_folder);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheFolderIsMadeOnFirstWriteAndFilesRoundTrip()
+    {
+        Assert.False(_files.Exists("tile_15_1_2.jpg"));
+        Assert.Empty(_files.List("*"));
+
+        _files.Write("tile_15_1_2.jpg", [1, 2, 3]);
+        _files.Write("tile_15_1_2.jpg", [4, 5]);
+
+        Assert.True(_files.Exists("tile_15_1_2.jpg"));
+        Assert.Equal([4, 5], _files.Read("tile_15_1_2.jpg"));
+        Assert.Equal(["tile_15_1_2.jpg"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+
+        _files.Delete("tile_15_1_2.jpg");
+        Assert.False(_files.Exists("tile_15_1_2.jpg"));
+    }
+
+    [Fact]
+    public void AListingMatchesTheWildcardInTheTopLevelOnlyWithSizes()
+    {
+        _files.Write("tile_15_1_2.jpg", new byte[10]);
+        _files.Write("tile_15_-3.7_2.jpg", new byte[20]);
+        _files.Write("tile_15_1_2.jpgx", new byte[30]);
+        _files.Write("TILE_1_1_1.JPG", new byte[40]);
+        _files.Write("tiles.sqlite", new byte[50]);
+        new DataFiles(Path.Combine(_folder, "sub")).Write("tile_9_9_9.jpg", new byte[60]);
+
+        var listed = _files.List("tile_*.jpg").OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
+
+        Assert.Equal(["tile_15_-3.7_2.jpg", "tile_15_1_2.jpg"], listed.Select(f => f.Name));
+        Assert.Equal([20L, 10L], listed.Select(f => f.Size));
+        Assert.Equal(_files.PathOf("tile_15_1_2.jpg"), listed[1].Path);
+    }
+
+    [Fact]
+    public void ReadingAFileStampsItsAccessTimeEvenWhereTheMountDoesNot()
+    {
+        _files.Write("tile_1_0_0.jpg", [1]);
+        _files.Write("tile_1_0_1.jpg", [2]);
+        var longAgo = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastAccessTimeUtc(_files.PathOf("tile_1_0_0.jpg"), longAgo);
+        File.SetLastAccessTimeUtc(_files.PathOf("tile_1_0_1.jpg"), longAgo.AddDays(1));
+
+        _files.Read("tile_1_0_0.jpg");
+
+        var oldestFirst = _files.List("tile_*.jpg").OrderBy(f => f.LastAccessUtc).Select(f => f.Name);
+        Assert.Equal(["tile_1_0_1.jpg", "tile_1_0_0.jpg"], oldestFirst);
+        Assert.True(_files.List("tile_1_0_0.jpg")[0].LastAccessUtc > DateTime.UtcNow.AddMinutes(-1));
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.UI;
+
+namespace MemoryWalk.Platform.Tests.UI;
+
+public class VerticalLayoutTests
+{
+    [Fact]
+    public void Children_stack_inside_the_padding_with_spacing_and_take_the_inner_width()
+    {
+        var ui = new UiFixture();
+        var column = Widgets.Panel(ui.Root, "Column").Stretch();
+        column.Node.AddComponent(new VerticalLayout { Padding = new Padding(40, 60, 20, 0), Spacing = 10 });
+        var first = Sized(column.Node, "First", 300, 100);
+        var hidden = Sized(column.Node, "Hidden", 300, 500);
+        hidden.Node.SetActive(false);
+        var second = Sized(column.Node, "Second", 300, 50);
+
+        ui.Layout();
+
+        RectLayoutTests.AssertRect(new RectF(40, 60, 1020, 100), first.Rect);
+        RectLayoutTests.AssertRect(new RectF(40, 170, 1020, 50), second.Rect);
+    }
+
+    [Fact]
+    public void Without_width_control_children_keep_their_own_width()
+    {
+        var ui = new UiFixture();
+        var column = Widgets.Panel(ui.Root, "Column").Stretch();
+        column.Node.AddComponent(new VerticalLayout { ControlChildWidth = false });
+        var child = Sized(column.Node, "Child", 300, 100);
+
+        ui.Layout();
+
+        RectLayoutTests.AssertRect(new RectF(0, 0, 300, 100), child.Rect);
+    }
+
+    [Fact]
+    public void A_fitted_container_is_as_tall_as_its_fitted_label_and_fixed_children()
+    {
+        var ui = new UiFixture();
+        var card = Widgets.Panel(ui.Root, "Card").Place(Vector2.Zero, new Vector2(100, 100), new Vector2(800, 0));
+        card.Node.AddComponent(new VerticalLayout { Padding = Padding.All(20), Spacing = 16 });
+        card.Node.AddComponent<HeightFitter>();
+        var title = Sized(card.Node, "Title", 0, 90);
+        var body = Widgets.Paragraph(card.Node, "Body", TextSamples.Paragraph(600));
+
+        ui.Layout();
+
+        var bodyHeight = body.PreferredHeight(760);
+        Assert.True(bodyHeight > 5 * body.Layout.LineHeight);
+        RectLayoutTests.AssertRect(new RectF(120, 100 + 20 + 90 + 16, 760, bodyHeight), body.Node.Rect().Rect);
+        Assert.Equal(20 + 90 + 16 + bodyHeight + 20, card.Rect.Height, 2);
+        Assert.Equal(120, title.Rect.Y, 2);
+    }
+
+    [Fact]
+    public void Rebuilding_one_container_places_entries_added_since_the_last_frame_at_once()
+    {
+        var ui = new UiFixture();
+        var content = Widgets.Panel(ui.Root, "Content");
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        content.Size = Vector2.Zero;
+        content.Node.AddComponent(new VerticalLayout { Padding = Padding.All(24), Spacing = 16 });
+        content.Node.AddComponent<HeightFitter>();
+        ui.Host.Frame();
+        var template = new SceneNode("Entry");
+        template.Rect().Size = new Vector2(0, 120);
+        template.AddComponent<Image>();
+
+        for (var i = 0; i < 41; i++) SceneNode.CopyOf(template, content.Node).Name = $"Site {i}";
+        content.RebuildLayout();
+
+        Assert.Equal(24 + 41 * 120 + 40 * 16 + 24, content.Rect.Height, 2);
+        RectLayoutTests.AssertRect(new RectF(24, 24 + 40 * (120 + 16), 1032, 120), content.Node.Children[^1].Rect().Rect);
+    }
+
+    private static UiRect Sized(SceneNode parent, string name, float width, float height)
+    {
+        var rect = Widgets.Panel(parent, name);
+        rect.Size = new Vector2(width, height);
+        return rect;
+    }
+}

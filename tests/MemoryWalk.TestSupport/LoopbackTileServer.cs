@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace MemoryWalk.TestSupport;
+
+/// <summary>
+/// An XYZ tile server on 127.0.0.1 and a free port, for tests: serves /{z}/{x}/{y}.png tiles it
+/// renders, counts and records requests, answers revalidations with 304, and misbehaves on demand
+/// (<see cref="Fault"/>). One request per connection, then it closes, which keeps it small.
+/// </summary>
+public sealed partial class LoopbackTileServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentQueue<TileServerRequest> _requests = new();
+    private volatile TileFault _fault;
+    private int _requestCount;
+    private int _notModifiedCount;
+
+    public LoopbackTileServer()
+    {
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoopAsync);
+    }
+
+    public int Port { get; }
+
+    /// <summary>"http://127.0.0.1:PORT", the base that tile paths are appended to.</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    public TileFault Fault
+    {
+        get => _fault;
+        set => _fault = value;
+    }
+
+    /// <summary>Send ETag and Cache-Control: max-age with tiles (on by default).</summary>
+    public bool CacheHeaders { get; set; } = true;
+
+    public TimeSpan MaxAge { get; set; } = TimeSpan.FromDays(1);
+
+    public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    public int RequestCount => Volatile.Read(ref _requestCount);
+
+    public int NotModifiedCount => Volatile.Read(ref _notModifiedCount);
+
+    /// <summary>Every request so far, in the order they arrived.</summary>
+    public IReadOnlyList<TileServerRequest> Requests => [.. _requests];
+
+    public string UrlOf(int z, int x, int y) => $"{BaseUrl}/{z}/{x}/{y}.png";
+
+    /// <summary>The ETag a tile is served with; stable for the tile.</summary>
+    public static string ETagOf(int z, int x, int y) => $"\"tile-{z}-{x}-{y}\"";
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+
+    [GeneratedRegex(@"^/(-?\d+)/(-?\d+)/(-?\d+)\.png$")]
+    private static partial Regex TilePath();
+
+    private async Task AcceptLoopAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+            _ = Task.Run(() => ServeAsync(client));
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var request = await ReadRequestAsync(stream);
+                if (request is null) return;
+                _requests.Enqueue(request);
+                Interlocked.Increment(ref _requestCount);
+                await AnswerAsync(stream, request);
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                // The client went away (a time-out, say): nothing to answer.
+            }
+        }
+    }
+
+    private async Task AnswerAsync(NetworkStream stream, TileServerRequest request)
+    {
+        var match = TilePath().Match(request.Path.Split('?')[0]);
+        if (!match.Success) { await WriteAsync(stream, 404, "Not Found", [], "text/plain", "no such path"u8.ToArray()); return; }
+        var (z, x, y) = (int.Parse(match.Groups[1].Value), int.Parse(match.Groups[2].Value), int.Parse(match.Groups[3].Value));
+        var fault = Fault;
+        var outside = z is < 0 or > 24 || x < 0 || y < 0 || x >= 1L << z || y >= 1L << z;
+        if (fault == TileFault.NotFound || outside) { await WriteAsync(stream, 404, "Not Found", [], "text/plain", "no such tile"u8.ToArray()); return; }
+        if (fault == TileFault.ServerError) { await WriteAsync(stream, 500, "Internal Server Error", [], "text/plain", "tile renderer crashed"u8.ToArray()); return; }
+        if (fault == TileFault.Slow) await Task.Delay(SlowDelay, _stop.Token);
+
+        var etag = ETagOf(z, x, y);
+        var headers = CacheHeaders
+            ? new List<string> { $"ETag: {etag}", $"Cache-Control: max-age={(long)MaxAge.TotalSeconds}" }
+            : [];
+        if (CacheHeaders && request.Headers.TryGetValue("If-None-Match", out var sent) && sent == etag)
+        {
+            Interlocked.Increment(ref _notModifiedCount);
+            await WriteAsync(stream, 304, "Not Modified", headers, null, []);
+            return;
+        }
+        var body = fault switch
+        {
+            TileFault.Garbage => TileImages.Garbage(),
+            TileFault.TruncatedPng => TileImages.RenderTile(z, x, y) is var png ? png[..(png.Length / 2)] : [],
+            TileFault.Bomb => TileImages.Bomb,
+            _ => TileImages.RenderTile(z, x, y),
+        };
+        await WriteAsync(stream, 200, "OK", headers, "image/png", body);
+    }
+
+    private async Task WriteAsync(NetworkStream stream, int status, string reason, List<string> headers, string? contentType, byte[] body)
+    {
+        var head = new StringBuilder($"HTTP/1.1 {status} {reason}\r\n");
+        if (contentType is not null) head.Append($"Content-Type: {contentType}\r\n");
+        head.Append($"Content-Length: {body.Length}\r\nConnection: close\r\n");
+        foreach (var h in headers) head.Append(h).Append("\r\n");
+        head.Append("\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
+        await stream.WriteAsync(body, _stop.Token);
+    }
+
+    /// <summary>The request line and headers; a GET has no body to read.</summary>
+    private async Task<TileServerRequest?> ReadRequestAsync(NetworkStream stream)
+    {
+        var bytes = new List<byte>();
+        var buffer = new byte[1024];
+        while (!EndsHead(bytes))
+        {
+            var read = await stream.ReadAsync(buffer, _stop.Token);
+            if (read == 0 || bytes.Count > 16384) return null;
+            bytes.AddRange(buffer.AsSpan(0, read));
+        }
+        var lines = Encoding.ASCII.GetString([.. bytes]).Split("\r\n");
+        var parts = lines[0].Split(' ');
+        if (parts.Length < 2) return null;
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
+        {
+            var colon = line.IndexOf(':');
+            if (colon > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        }
+        return new TileServerRequest(parts[1], headers);
+    }
+
+    private static bool EndsHead(List<byte> b) =>
+        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
+}

@@ -1,0 +1,94 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using SkiaSharp;
+
+namespace MemoryWalk.TestSupport;
+
+/// <summary>The images the loopback tile server sends: rendered tiles and a decompression bomb.</summary>
+public static class TileImages
+{
+    public const int TileSize = 256;
+
+    /// <summary>Side of the bomb: 16000² grey pixels, a gibibyte as RGBA, a few hundred kilobytes as PNG.</summary>
+    public const int BombSide = 16000;
+
+    private static readonly Lazy<byte[]> s_bomb = new(MakeBomb);
+
+    public static byte[] Bomb => s_bomb.Value;
+
+    /// <summary>The colour of a tile's inside (a darker one-pixel border frames it), distinct for neighbours.</summary>
+    public static (byte R, byte G, byte B) ColorOf(int z, int x, int y)
+    {
+        var h = (uint)HashCode.Combine(z, x, y);
+        // Kept away from black and white so a decode that lost the tile is told apart from it.
+        return ((byte)(64 + h % 128), (byte)(64 + (h >> 8) % 128), (byte)(64 + (h >> 16) % 128));
+    }
+
+    public static byte[] RenderTile(int z, int x, int y)
+    {
+        var (r, g, b) = ColorOf(z, x, y);
+        using var bitmap = new SKBitmap(new SKImageInfo(TileSize, TileSize, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(new SKColor((byte)(r / 2), (byte)(g / 2), (byte)(b / 2)));
+            using var fill = new SKPaint { Color = new SKColor(r, g, b) };
+            canvas.DrawRect(1, 1, TileSize - 2, TileSize - 2, fill);
+        }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Bytes that start like nothing any decoder knows.</summary>
+    public static byte[] Garbage() => Encoding.ASCII.GetBytes("<html>this is not a tile</html>" + new string('#', 500));
+
+    private static byte[] MakeBomb()
+    {
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, BombSide);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), BombSide);
+        header[8] = 8; // bit depth; colour type 0 (grey), default compression, filter and interlace
+        WriteChunk(png, "IHDR", header);
+
+        using (var compressed = new MemoryStream())
+        {
+            using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                var row = new byte[BombSide + 1]; // filter byte 0, then zeros
+                for (var i = 0; i < BombSide; i++) zlib.Write(row);
+            }
+            WriteChunk(png, "IDAT", compressed.ToArray());
+        }
+        WriteChunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void WriteChunk(Stream png, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        png.Write(word);
+        var typeBytes = Encoding.ASCII.GetBytes(type);
+        png.Write(typeBytes);
+        png.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typeBytes, data));
+        png.Write(word);
+    }
+
+    private static uint Crc32(byte[] type, byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var part in new[] { type, data })
+        {
+            foreach (var b in part)
+            {
+                crc ^= b;
+                for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+        return ~crc;
+    }
+}
