@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using MemoryWalk.Platform.Device;
 
 namespace MemoryWalk;
 
@@ -22,7 +23,7 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>Which authored scene runs: "tour" (the default) or "gallery".</summary>
+    /// <summary>Which authored scene runs: "tour" (the default), "gallery" or "first".</summary>
     public string Scene { get; init; } = "tour";
 
     /// <summary>A TrueType file for the UI instead of the system's DejaVu Sans.</summary>
@@ -30,6 +31,12 @@ public sealed partial record AppOptions
 
     /// <summary>The tour's screen to start on, 0 (title) to 7.</summary>
     public int Screen { get; init; }
+
+    /// <summary>Where the visitor's position comes from (the simulated walker unless told).</summary>
+    public LocationOption Location { get; init; } = LocationOption.Default;
+
+    /// <summary>The location permission is answered with Allow before anyone asks.</summary>
+    public bool GrantLocation { get; init; }
 
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
@@ -82,7 +89,7 @@ public sealed partial record AppOptions
         };
         var scene = new Option<string?>("--scene")
         {
-            Description = "Scene to run: tour (default) or gallery (the UI toolkit's widgets).",
+            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets) or first (the renderer's reference: lit mesh, sprite, halo).",
             HelpName = "NAME",
             CustomParser = SceneName,
         };
@@ -93,7 +100,21 @@ public sealed partial record AppOptions
             CustomParser = r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"),
         };
 
-        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir, scene, font, screen };
+        var location = new Option<LocationOption?>("--location")
+        {
+            Description = "Where the position comes from: sim, sim:LAT,LON, gpx:FILE, gpsd, gpsd:HOST:PORT, fixed:LAT,LON or off.",
+            HelpName = "FORM",
+            CustomParser = LocationForm,
+        };
+        var grantLocation = new Option<bool>("--grant-location")
+        {
+            Description = "Answer the location permission with Allow in advance.",
+        };
+
+        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
+        {
+            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation,
+        };
         var result = command.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -123,6 +144,8 @@ public sealed partial record AppOptions
             Scene = result.GetValue(scene) ?? "tour",
             Font = result.GetValue(font),
             Screen = result.GetValue(screen) ?? 0,
+            Location = result.GetValue(location) ?? LocationOption.Default,
+            GrantLocation = result.GetValue(grantLocation),
         }, 0, "");
     }
 
@@ -170,7 +193,20 @@ public sealed partial record AppOptions
     private static string? SceneName(ArgumentResult r)
     {
         var text = Token(r);
-        return text is "tour" or "gallery" ? text : Reject<string?>(r, text, "--scene tour|gallery");
+        return text is "tour" or "gallery" or "first" ? text : Reject<string?>(r, text, "--scene tour|gallery|first");
+    }
+
+    private static LocationOption? LocationForm(ArgumentResult r)
+    {
+        try
+        {
+            return LocationOption.Parse(Token(r));
+        }
+        catch (FormatException e)
+        {
+            r.AddError(e.Message);
+            return null;
+        }
     }
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -63,12 +63,27 @@ using (host)
 using (var canvases = new CanvasRenderer())
 {
     host.AddOverlay(canvases);
-    if (options.Scene == "gallery") GalleryScene.Build(scene);
-    else
+    switch (options.Scene)
     {
-        // The shell does not read --location and --grant-location yet: the simulated walker, and the prompt asks.
-        DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: false);
-        TourScene.Build(scene, options.Screen);
+        case "gallery":
+            GalleryScene.Build(scene);
+            break;
+        case "first":
+            FirstScene.Build(scene);
+            break;
+        default:
+            try
+            {
+                // Before the tour's nodes, so a fix is there in the frame it arrives.
+                DeviceServices.AddTo(scene, options.Location, options.GrantLocation);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            TourScene.Build(scene, options.Screen);
+            break;
     }
     host.Run(scene);
 }

@@ -1,3 +1,5 @@
+using MemoryWalk.Platform.Device;
+
 namespace MemoryWalk.Tests;
 
 public sealed class AppOptionsTests
@@ -50,6 +52,20 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void The_location_forms_reach_the_options_and_a_malformed_one_names_them_all()
+    {
+        Assert.Equal(LocationOption.Default, Run().Location);
+        Assert.False(Run().GrantLocation);
+        var fixedHere = Run("--location", "fixed:38.7139,-9.1394", "--grant-location");
+        Assert.Equal(LocationOption.Parse("fixed:38.7139,-9.1394"), fixedHere.Location);
+        Assert.True(fixedHere.GrantLocation);
+
+        var bad = AppOptions.Parse(["--location", "fixed:north"]);
+        Assert.Equal(2, bad.ExitCode);
+        foreach (var form in new[] { "sim", "gpx:FILE", "gpsd:HOST:PORT", "fixed:LAT,LON", "off" }) Assert.Contains(form, bad.Message);
+    }
+
+    [Fact]
     public void An_unknown_option_stops_with_code_2()
     {
         var result = AppOptions.Parse(["--fly"]);
@@ -66,7 +82,7 @@ public sealed class AppOptionsTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir" }) Assert.Contains(option, result.Message);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene" }) Assert.Contains(option, result.Message);
     }
 
     private static AppOptions Run(params string[] args)
