@@ -1,0 +1,75 @@
+namespace MemoryWalk.Tests;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var options = Run();
+
+        Assert.Equal(new AppOptions(), options);
+        Assert.Equal((540, 960), (options.Width, options.Height));
+    }
+
+    [Theory]
+    [InlineData("--frames", "60", "Frames", 60)]
+    [InlineData("--seed", "-7", "Seed", -7)]
+    [InlineData("--size", "1080x1920", "Width", 1080)]
+    [InlineData("--size", "800X600", "Height", 600)]
+    [InlineData("--screenshot", "out/shot.png", "Screenshot", "out/shot.png")]
+    [InlineData("--log", "walk.log", "LogFile", "walk.log")]
+    [InlineData("--data-dir", "/tmp/walk", "DataDir", "/tmp/walk")]
+    public void A_good_value_sets_its_option(string option, string value, string property, object expected)
+    {
+        var options = Run(option, value);
+
+        Assert.Equal(expected, typeof(AppOptions).GetProperty(property)!.GetValue(options));
+    }
+
+    [Theory]
+    [InlineData("--size", "12", "--size WIDTHxHEIGHT")]
+    [InlineData("--size", "540x", "--size WIDTHxHEIGHT")]
+    [InlineData("--size", "0x960", "--size WIDTHxHEIGHT")]
+    [InlineData("--size", "540*960", "--size WIDTHxHEIGHT")]
+    [InlineData("--frames", "0", "--frames N")]
+    [InlineData("--frames", "ten", "--frames N")]
+    [InlineData("--frames", "1.5", "--frames N")]
+    [InlineData("--seed", "lucky", "--seed N")]
+    [InlineData("--screenshot", " ", "--screenshot FILE")]
+    public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
+    {
+        var result = AppOptions.Parse([option, value]);
+
+        Assert.Null(result.Options);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"'{value}'", result.Message);
+        Assert.Contains(form, result.Message);
+    }
+
+    [Fact]
+    public void An_unknown_option_stops_with_code_2()
+    {
+        var result = AppOptions.Parse(["--fly"]);
+
+        Assert.Null(result.Options);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--fly", result.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var result = AppOptions.Parse(["--help"]);
+
+        Assert.Null(result.Options);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir" }) Assert.Contains(option, result.Message);
+    }
+
+    private static AppOptions Run(params string[] args)
+    {
+        var result = AppOptions.Parse(args);
+        Assert.True(result.Options is not null, result.Message);
+        return result.Options!;
+    }
+}
