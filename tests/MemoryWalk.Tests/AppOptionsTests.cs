@@ -19,6 +19,8 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot", "out/shot.png", "Screenshot", "out/shot.png")]
     [InlineData("--log", "walk.log", "LogFile", "walk.log")]
     [InlineData("--data-dir", "/tmp/walk", "DataDir", "/tmp/walk")]
+    [InlineData("--scene", "gallery", "Scene", "gallery")]
+    [InlineData("--font", "/fonts/Serif.ttf", "Font", "/fonts/Serif.ttf")]
     public void A_good_value_sets_its_option(string option, string value, string property, object expected)
     {
         var options = Run(option, value);
@@ -36,6 +38,7 @@ public sealed class AppOptionsTests
     [InlineData("--frames", "1.5", "--frames N")]
     [InlineData("--seed", "lucky", "--seed N")]
     [InlineData("--screenshot", " ", "--screenshot FILE")]
+    [InlineData("--scene", "galery", "--scene tour|gallery")]
     public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
     {
         var result = AppOptions.Parse([option, value]);
@@ -63,7 +66,7 @@ public sealed class AppOptionsTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir" }) Assert.Contains(option, result.Message);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--scene", "--font" }) Assert.Contains(option, result.Message);
     }
 
     private static AppOptions Run(params string[] args)
