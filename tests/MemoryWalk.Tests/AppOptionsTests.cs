@@ -22,6 +22,8 @@ public sealed class AppOptionsTests
     [InlineData("--log", "walk.log", "LogFile", "walk.log")]
     [InlineData("--data-dir", "/tmp/walk", "DataDir", "/tmp/walk")]
     [InlineData("--screen", "3", "Screen", 3)]
+    [InlineData("--scene", "gallery", "Scene", "gallery")]
+    [InlineData("--font", "/fonts/Serif.ttf", "Font", "/fonts/Serif.ttf")]
     public void A_good_value_sets_its_option(string option, string value, string property, object expected)
     {
         var options = Run(option, value);
@@ -41,6 +43,7 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot", " ", "--screenshot FILE")]
     [InlineData("--screen", "8", "--screen N")]
     [InlineData("--screen", "-1", "--screen N")]
+    [InlineData("--scene", "galery", "--scene tour|gallery|first")]
     public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
     {
         var result = AppOptions.Parse([option, value]);
@@ -82,7 +85,7 @@ public sealed class AppOptionsTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene" }) Assert.Contains(option, result.Message);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font" }) Assert.Contains(option, result.Message);
     }
 
     private static AppOptions Run(params string[] args)
