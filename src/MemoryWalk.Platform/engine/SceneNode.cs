@@ -27,6 +27,11 @@ public sealed class SceneNode
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The engine's per-frame walks use the lists themselves: their enumerators do not allocate.
+    internal List<SceneNode> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
+
     public Transform Transform { get; }
 
     /// <summary>The node's own active flag.</summary>
