@@ -1,3 +1,4 @@
+using MemoryWalk.Platform.Render;
 using System.Numerics;
 
 namespace MemoryWalk.Platform.Physics;
