@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using MemoryWalk.Platform.Device;
 
 namespace MemoryWalk;
 
@@ -22,11 +23,20 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>Which authored scene runs: "tour" (the default), "gallery" or "map".</summary>
+    /// <summary>Which authored scene runs: "tour" (the default), "gallery", "first" or "map".</summary>
     public string Scene { get; init; } = "tour";
 
     /// <summary>A TrueType file for the UI instead of the system's DejaVu Sans.</summary>
     public string? Font { get; init; }
+
+    /// <summary>The tour's screen to start on, 0 (title) to 7.</summary>
+    public int Screen { get; init; }
+
+    /// <summary>Where the visitor's position comes from (the simulated walker unless told).</summary>
+    public LocationOption Location { get; init; } = LocationOption.Default;
+
+    /// <summary>The location permission is answered with Allow before anyone asks.</summary>
+    public bool GrantLocation { get; init; }
 
     /// <summary>An XYZ tile URL template for the map; none means the offline basemap.</summary>
     public string? Tiles { get; init; }
@@ -74,9 +84,15 @@ public sealed partial record AppOptions
             CustomParser = r => Path(r, "--data-dir DIR (e.g. --data-dir ~/memorywalk-data)"),
         };
 
+        var screen = new Option<int?>("--screen")
+        {
+            Description = "The tour's screen to start on: 0 title, 1 and 2 introductions, 3 site list, 4 map, 5 description, 6 quiz, 7 not possible.",
+            HelpName = "N",
+            CustomParser = ScreenNumber,
+        };
         var scene = new Option<string?>("--scene")
         {
-            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets) or map (the map's reference scene).",
+            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets), first (the renderer's reference: lit mesh, sprite, halo) or map (the map's reference scene).",
             HelpName = "NAME",
             CustomParser = SceneName,
         };
@@ -95,7 +111,21 @@ public sealed partial record AppOptions
                 : Reject<string?>(r, Token(r), "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png)"),
         };
 
-        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.") { frames, screenshot, size, seed, log, dataDir, scene, font, tiles };
+        var location = new Option<LocationOption?>("--location")
+        {
+            Description = "Where the position comes from: sim, sim:LAT,LON, gpx:FILE, gpsd, gpsd:HOST:PORT, fixed:LAT,LON or off.",
+            HelpName = "FORM",
+            CustomParser = LocationForm,
+        };
+        var grantLocation = new Option<bool>("--grant-location")
+        {
+            Description = "Answer the location permission with Allow in advance.",
+        };
+
+        var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
+        {
+            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles,
+        };
         var result = command.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -124,6 +154,9 @@ public sealed partial record AppOptions
             DataDir = result.GetValue(dataDir),
             Scene = result.GetValue(scene) ?? "tour",
             Font = result.GetValue(font),
+            Screen = result.GetValue(screen) ?? 0,
+            Location = result.GetValue(location) ?? LocationOption.Default,
+            GrantLocation = result.GetValue(grantLocation),
             Tiles = result.GetValue(tiles),
         }, 0, "");
     }
@@ -140,6 +173,13 @@ public sealed partial record AppOptions
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         return Reject<int?>(r, text, "--seed N, a whole number (e.g. --seed 42)");
+    }
+
+    private static int? ScreenNumber(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 7) return n;
+        return Reject<int?>(r, text, "--screen N, a screen number from 0 to 7 (e.g. --screen 3)");
     }
 
     private static string? Path(ArgumentResult r, string form)
@@ -165,7 +205,20 @@ public sealed partial record AppOptions
     private static string? SceneName(ArgumentResult r)
     {
         var text = Token(r);
-        return text is "tour" or "gallery" or "map" ? text : Reject<string?>(r, text, "--scene tour|gallery|map");
+        return text is "tour" or "gallery" or "first" or "map" ? text : Reject<string?>(r, text, "--scene tour|gallery|first|map");
+    }
+
+    private static LocationOption? LocationForm(ArgumentResult r)
+    {
+        try
+        {
+            return LocationOption.Parse(Token(r));
+        }
+        catch (FormatException e)
+        {
+            r.AddError(e.Message);
+            return null;
+        }
     }
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -1,5 +1,6 @@
 using MemoryWalk;
 using MemoryWalk.Platform.Desktop;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
@@ -63,9 +64,33 @@ using (host)
 using (var canvases = new CanvasRenderer())
 {
     host.AddOverlay(canvases);
-    if (options.Scene == "gallery") GalleryScene.Build(scene);
-    else if (options.Scene == "map") MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null);
-    else FirstScene.Build(scene);
+    switch (options.Scene)
+    {
+        case "gallery":
+            GalleryScene.Build(scene);
+            break;
+        case "first":
+            FirstScene.Build(scene);
+            break;
+        case "map":
+            // The map scene's visitor stands still unless --location says otherwise, so the arrows pan the map.
+            var location = options.Location == LocationOption.Default ? null : options.Location;
+            MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
+            break;
+        default:
+            try
+            {
+                // Before the tour's nodes, so a fix is there in the frame it arrives.
+                DeviceServices.AddTo(scene, options.Location, options.GrantLocation);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            TourScene.Build(scene, options.Screen);
+            break;
+    }
     host.Run(scene);
 }
 return 0;

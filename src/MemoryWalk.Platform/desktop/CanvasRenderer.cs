@@ -19,8 +19,10 @@ public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
     public void Draw(Scene scene)
     {
         _textures.BeginFrame();
-        foreach (var canvas in Canvas.InDrawOrder(scene))
+        var canvases = Canvas.InDrawOrder(scene);
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             // Handlers that ran after the canvas's own layout this frame may have changed it.
             canvas.UpdateLayout();
             _list.Clear();

@@ -7,12 +7,12 @@ namespace MemoryWalk.Platform.Desktop;
 /// <summary>
 /// What one frame draws, gathered in one walk over the active tree: opaque meshes in tree order,
 /// then everything blended (sprites, halos, see-through meshes) farthest from the camera first.
-/// The lists are kept between frames so a frame allocates nothing.
+/// What the camera cannot see is left out. The lists are kept between frames so a frame
+/// allocates nothing.
 /// </summary>
 internal sealed class DrawList
 {
-    private Vector3 _eye;
-    private Vector3 _forward;
+    private ViewVolume _view;
 
     public List<MeshRenderer> Opaque { get; } = [];
 
@@ -26,8 +26,7 @@ internal sealed class DrawList
         Opaque.Clear();
         Transparent.Clear();
         Light = null;
-        _eye = camera.Transform.Position;
-        _forward = camera.Transform.Forward;
+        _view = new ViewVolume(camera);
         Walk(root);
         Transparent.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
     }
@@ -41,12 +40,14 @@ internal sealed class DrawList
             if (!component.Enabled || component.IsDestroyed) continue;
             switch (component)
             {
-                case MeshRenderer { Material.IsTransparent: true } or SpriteRenderer { Sprite: not null } or Halo:
-                    var depth = Vector3.Dot(component.Transform.Position - _eye, _forward);
-                    Transparent.Add(new Blended(component, depth, Transparent.Count));
+                case MeshRenderer { Material.IsTransparent: true } or SpriteRenderer { Sprite: not null }:
+                    if (_view.Sees(((Renderer)component).Bounds)) AddBlended(component);
+                    break;
+                case Halo halo:
+                    if (_view.Sees(halo.Transform.Position, halo.Size)) AddBlended(halo);
                     break;
                 case MeshRenderer mesh:
-                    Opaque.Add(mesh);
+                    if (_view.Sees(mesh.Bounds)) Opaque.Add(mesh);
                     break;
                 case Light light when Light is null:
                     Light = light;
@@ -58,6 +59,12 @@ internal sealed class DrawList
         {
             if (children[i].ActiveSelf) Walk(children[i]);
         }
+    }
+
+    private void AddBlended(Component component)
+    {
+        var depth = Vector3.Dot(component.Transform.Position - _view.Eye, _view.Forward);
+        Transparent.Add(new Blended(component, depth, Transparent.Count));
     }
 
     /// <summary>A blended item, its distance along the view and its place in the tree (ties keep tree order).</summary>

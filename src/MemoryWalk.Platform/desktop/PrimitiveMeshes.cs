@@ -13,8 +13,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     public PrimitiveMeshes()
     {
         Add(Mesh.Cube, Raylib.GenMeshCube(1f, 1f, 1f));
-        Add(Mesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 32));
-        Add(Mesh.Sphere, Raylib.GenMeshSphere(0.5f, 24, 32));
+        Add(Mesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 24));
+        Add(Mesh.Sphere, Raylib.GenMeshSphere(0.5f, 12, 24));
         Add(Mesh.Quad, BuildQuad());
         Add(Mesh.Plane, Raylib.GenMeshPlane(10f, 10f, 1, 1));
     }

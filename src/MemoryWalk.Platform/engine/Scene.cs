@@ -10,6 +10,7 @@ namespace MemoryWalk.Platform.Engine;
 /// </summary>
 public sealed class Scene
 {
+    private static readonly InputFrame NoInput = new();
     private readonly List<Component> _frameComponents = [];
     private PhysicsWorld? _physics;
     private Physics2DWorld? _physics2D;
@@ -50,7 +51,7 @@ public sealed class Scene
 
     private static SceneNode? Find(SceneNode node, string name)
     {
-        foreach (var child in node.Children)
+        foreach (var child in node.ChildList)
         {
             if (!child.ActiveSelf) continue;
             if (child.Name == name) return child;
@@ -64,17 +65,20 @@ public sealed class Scene
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class => Root.GetComponentsInChildren<T>(includeInactive);
 
-    /// <summary>The first enabled camera flagged main on an active node.</summary>
-    public Camera? MainCamera
+    /// <summary>The first enabled camera flagged main on an active node, in tree order.</summary>
+    public Camera? MainCamera => FindMainCamera(Root);
+
+    private static Camera? FindMainCamera(SceneNode node)
     {
-        get
+        foreach (var c in node.ComponentList)
         {
-            foreach (var camera in FindAll<Camera>())
-            {
-                if (camera.IsMain && camera.Enabled) return camera;
-            }
-            return null;
+            if (c is Camera { IsMain: true, Enabled: true, IsDestroyed: false } camera) return camera;
         }
+        foreach (var child in node.ChildList)
+        {
+            if (child.ActiveSelf && FindMainCamera(child) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>Asks the runtime for a full garbage collection.</summary>
@@ -87,7 +91,7 @@ public sealed class Scene
     public void Step(float deltaTime, InputFrame? input = null)
     {
         Time.Advance(deltaTime);
-        Input.Apply(input ?? new InputFrame());
+        Input.Apply(input ?? NoInput);
 
         _frameComponents.Clear();
         CollectLive(Root);
@@ -113,11 +117,11 @@ public sealed class Scene
 
     private void CollectLive(SceneNode node)
     {
-        foreach (var c in node.Components)
+        foreach (var c in node.ComponentList)
         {
             if (c.IsLive) _frameComponents.Add(c);
         }
-        foreach (var child in node.Children)
+        foreach (var child in node.ChildList)
         {
             if (child.ActiveSelf) CollectLive(child);
         }

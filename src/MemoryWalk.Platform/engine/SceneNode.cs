@@ -27,6 +27,11 @@ public sealed class SceneNode
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The engine's per-frame walks use the lists themselves: their enumerators do not allocate.
+    internal List<SceneNode> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
+
     public Transform Transform { get; }
 
     /// <summary>The node's own active flag.</summary>
@@ -176,7 +181,10 @@ public sealed class SceneNode
 
     private void Collect<T>(List<T> found, bool includeInactive) where T : class
     {
-        found.AddRange(GetComponents<T>());
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) found.Add(t);
+        }
         foreach (var child in _children)
         {
             if (includeInactive || child.ActiveSelf) child.Collect(found, includeInactive);

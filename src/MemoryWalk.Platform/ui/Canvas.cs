@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Platform.UI;
@@ -11,6 +12,8 @@ namespace MemoryWalk.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private static readonly ConditionalWeakTable<Scene, List<Canvas>> ActiveCanvases = new();
+
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
     public float MatchWidthOrHeight { get; set; } = 0.5f;
@@ -41,18 +44,31 @@ public sealed class Canvas : Component
     /// <summary>Lays out every active canvas of the scene now.</summary>
     public static void ForceUpdateAll(Scene scene)
     {
-        foreach (var canvas in scene.FindAll<Canvas>())
-        {
-            if (canvas.IsActiveAndEnabled) canvas.UpdateLayout();
-        }
+        var canvases = InDrawOrder(scene);
+        for (var i = 0; i < canvases.Count; i++) canvases[i].UpdateLayout();
     }
 
-    /// <summary>Active canvases in drawing order.</summary>
-    public static List<Canvas> InDrawOrder(Scene scene)
+    /// <summary>
+    /// The scene's active canvases in drawing order: by sort order, and in the order they became
+    /// active where that is equal. Kept up to date by the canvases, so asking costs nothing.
+    /// </summary>
+    public static IReadOnlyList<Canvas> InDrawOrder(Scene scene)
     {
-        // OrderBy is stable: equal sort orders keep tree order.
-        return [.. scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder)];
+        var canvases = ActiveCanvases.GetOrCreateValue(scene);
+        // Insertion sort: stable, and the list is almost always sorted already.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && canvases[j].SortOrder > canvas.SortOrder; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = canvas;
+        }
+        return canvases;
     }
+
+    protected internal override void OnBecameActive() => ActiveCanvases.GetOrCreateValue(Scene).Add(this);
+
+    protected internal override void OnBecameInactive() => ActiveCanvases.GetOrCreateValue(Scene).Remove(this);
 
     protected internal override void OnAfterUpdates() => UpdateLayout();
 }

@@ -49,8 +49,10 @@ internal static class CanvasLayout
             StackChildren(node, group, rect, clip);
             return;
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf) LayOutChild(node, child, Place(child, rect), rect, clip);
         }
     }
@@ -66,8 +68,10 @@ internal static class CanvasLayout
         var padding = group.Padding;
         var innerWidth = MathF.Max(0, rect.Width - padding.Horizontal);
         var y = rect.Y + padding.Top;
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf) continue;
             if (child.GetComponent<UiRect>() is not { } r)
             {
@@ -114,8 +118,10 @@ internal static class CanvasLayout
             var innerWidth = MathF.Max(0, width - group.Padding.Horizontal);
             var total = group.Padding.Vertical;
             var count = 0;
-            foreach (var child in node.Children)
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } r) continue;
                 total += HeightInGroup(child, r, group.ControlChildWidth ? innerWidth : r.Size.X);
                 count++;

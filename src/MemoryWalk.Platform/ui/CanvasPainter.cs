@@ -24,8 +24,10 @@ public static class CanvasPainter
             alpha *= fade.Alpha;
             if (alpha <= 0f) return;
         }
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is not Graphic { IsActiveAndEnabled: true } graphic || graphic.Rect is not { } rect) continue;
             var color = graphic.Color * graphic.Tint;
             color = color with { A = color.A * alpha };
@@ -43,8 +45,10 @@ public static class CanvasPainter
                     break;
             }
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf) PaintNode(child, list, scale, window, alpha);
         }
     }

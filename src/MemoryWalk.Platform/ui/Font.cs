@@ -19,8 +19,6 @@ public sealed class Font
 
     public FontFace Bold { get; }
 
-    public string Name => System.IO.Path.GetFileNameWithoutExtension(Regular.Path);
-
     public FontFace Face(bool bold) => bold ? Bold : Regular;
 
     /// <summary>The system's font (or the <see cref="UseFile"/> override), found and read on first use.</summary>
@@ -48,5 +46,5 @@ public sealed class Font
         return new Font(regular, bold);
     }
 
-    public override string ToString() => Name;
+    public override string ToString() => Path.GetFileNameWithoutExtension(Regular.Path);
 }

@@ -15,8 +15,6 @@ public static class GlyphSet
     /// <summary>Every code point to rasterise, ascending.</summary>
     public static int[] CodePoints { get; } = [.. Members.Order()];
 
-    public static bool Contains(int codePoint) => Members.Contains(codePoint);
-
     /// <summary>The code point to measure and draw for <paramref name="codePoint"/> in <paramref name="face"/>.</summary>
     public static int Resolve(int codePoint, FontFace face)
     {

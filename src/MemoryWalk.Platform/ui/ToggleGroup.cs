@@ -15,8 +15,6 @@ public sealed class ToggleGroup : Component
     /// <summary>The toggles that are on, in group order.</summary>
     public List<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn && !t.IsDestroyed).ToList();
 
-    public bool AnyTogglesOn() => _toggles.Any(t => t.IsOn && !t.IsDestroyed);
-
     /// <summary>Turns every toggle off; with <paramref name="sendCallback"/> the ones that were on notify their listeners.</summary>
     public void SetAllTogglesOff(bool sendCallback = true)
     {

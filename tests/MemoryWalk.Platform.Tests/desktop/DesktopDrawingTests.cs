@@ -14,15 +14,19 @@ public sealed class DesktopDrawingTests(WindowFixture window)
 
     [WindowTheory]
     // The map camera, tilted 60° and straight down: east is right and north is up on screen.
-    [InlineData(60f, 20f, 0f)]
-    [InlineData(60f, -20f, 0f)]
-    [InlineData(60f, 0f, 20f)]
-    [InlineData(60f, 0f, -20f)]
-    [InlineData(90f, 20f, 0f)]
-    [InlineData(90f, 0f, 20f)]
-    public void A_cube_east_of_the_view_centre_draws_right_and_one_north_draws_up(float tilt, float east, float north)
+    [InlineData(60f, false, 20f, 0f)]
+    [InlineData(60f, false, -20f, 0f)]
+    [InlineData(60f, false, 0f, 20f)]
+    [InlineData(60f, false, 0f, -20f)]
+    [InlineData(90f, false, 20f, 0f)]
+    [InlineData(90f, false, 0f, 20f)]
+    [InlineData(60f, true, 20f, 0f)]
+    [InlineData(90f, true, 0f, 20f)]
+    public void A_cube_east_of_the_view_centre_draws_right_and_one_north_draws_up(float tilt, bool orthographic, float east, float north)
     {
         var camera = AddCamera(tilt == 90f ? new Vector3(0, 114, 0) : new Vector3(0, 114, -67), new Vector3(tilt, 0, 0));
+        camera.Orthographic = orthographic;
+        camera.OrthographicSize = 60f;
         var centre = camera.Transform.Position + camera.Transform.Forward * (114f / -camera.Transform.Forward.Y);
         var marker = Color.FromBytes(30, 80, 200);
         var cube = AddCube(centre + new Vector3(east, 0, north), new Material { Color = marker, Unlit = true });
@@ -124,7 +128,7 @@ public sealed class DesktopDrawingTests(WindowFixture window)
             node.AddComponent(new SpriteRenderer { Sprite = new Sprite(texture) });
         }
 
-        var (before, first, all, afterRelease) = window.OnWindow(host =>
+        var (first, all, afterRelease) = window.OnWindow(host =>
         {
             var before = host.UploadedTextureCount;
             host.Run(_scene, 1);
@@ -133,13 +137,12 @@ public sealed class DesktopDrawingTests(WindowFixture window)
             var all = host.UploadedTextureCount - before;
             textures.ForEach(t => t.Release());
             host.Run(_scene, 1);
-            return (before, first, all, host.UploadedTextureCount - before);
+            return (first, all, host.UploadedTextureCount - before);
         });
 
         Assert.InRange(first, 1, GpuTextures.UploadBytesPerFrame / (512 * 512 * 4));
         Assert.Equal(24, all);
         Assert.Equal(0, afterRelease);
-        Assert.True(before >= 0);
     }
 
     private Texture2D Draw() => window.OnWindow(host =>

@@ -73,7 +73,7 @@ public class ToggleGroupTests
         _group.SetAllTogglesOff(sendCallback);
 
         Assert.Empty(_group.ActiveToggles());
-        Assert.False(_group.AnyTogglesOn());
+        Assert.All(_toggles, t => Assert.False(t.IsOn));
         Assert.Equal(changes, _changes);
     }
 

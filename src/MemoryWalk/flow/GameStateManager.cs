@@ -1,0 +1,106 @@
+using System.Collections;
+using MemoryWalk.Catalogue;
+using MemoryWalk.Mapview;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Flow;
+
+/// <summary>
+/// Owns the screen on show (0 title, 1 and 2 introductions, 3 list, 4 map, 5 description,
+/// 6 questionnaire, 7 not possible) and the exact set of panels each screen shows. Every change
+/// of screen goes through <see cref="SetState"/>; buttons call the handlers, other screens the
+/// open-operations.
+/// </summary>
+public sealed class GameStateManager : Component
+{
+    public int state;
+    public string currentLocation = "";
+
+    public SceneNode titlePanel = null!;
+    public SceneNode intro1Panel = null!;
+    public SceneNode intro2Panel = null!;
+    public SceneNode locationsPanel = null!;
+    public SceneNode mapManager = null!;
+    public SceneNode questionnaireManager = null!;
+    public SceneNode descriptionPanel = null!;
+    public SceneNode notPossiblePanel = null!;
+    public SceneNode topMenu = null!;
+    public SceneNode zoomButtons = null!;
+
+    protected override void OnCreated() => currentLocation = "";
+
+    protected override void OnBeforeFirstFrame() => SetState(state);
+
+    public void SetState(int newState)
+    {
+        state = newState;
+        if (newState is < 0 or > 7) return;
+
+        // The screens' own panels, in switching order; the index is the state that shows each.
+        SceneNode[] screens = [titlePanel, intro1Panel, intro2Panel, locationsPanel, mapManager, descriptionPanel, questionnaireManager, notPossiblePanel];
+        for (var i = 0; i < screens.Length; i++) screens[i].SetActive(i == newState);
+
+        topMenu.SetActive(newState >= 3);
+        if (newState == 5) Log.Info("-------------------------------->Top Menu Active-Em Description" + TextForm.Of(topMenu.ActiveInHierarchy));
+        if (newState == 6) Log.Info("-------------------------------->Top Menu Active-EmQuestionnaire" + TextForm.Of(topMenu.ActiveInHierarchy));
+        zoomButtons.SetActive(newState == 4);
+
+        if (newState == 4 && mapManager.GetComponentInChildren<MapZoom>() is { } mapZoom)
+        {
+            StartRoutine(RecenterMapAfterEntering(mapZoom));
+        }
+    }
+
+    public void OnNextButtonPressed() => Next();
+
+    /// <summary>Asks for the location permission unless it is granted, and moves on without waiting for the answer.</summary>
+    public void requestLocationPermission()
+    {
+        // A scene without the device services has nobody to ask: the permission counts as granted.
+        var permission = Scene.FindFirst<LocationPermission>();
+        if (permission is not null && !permission.IsGranted) permission.Request();
+        Next();
+    }
+
+    public void OnBackPressed()
+    {
+        Log.Info("------------------------------->BACK PRESSED");
+        SetState(state == 0 ? 0 : state - 1);
+    }
+
+    public void OnHomePressed()
+    {
+        Log.Info("------------------------------->HOME PRESSED");
+        SetState(1);
+    }
+
+    public void OnLocationsPressed() => SetState(3);
+
+    public void GoToMap(string name, float lat, float lon, string desc)
+    {
+        Locations.targetLocation = (name, lat, lon, desc);
+        SetState(4);
+    }
+
+    public void OpenDescription(string name)
+    {
+        SetState(5);
+        descriptionPanel.GetComponent<DescriptionManager>()!.Populate(name);
+        currentLocation = name;
+    }
+
+    public void OpenQuestionnaire() => SetState(6);
+
+    public void OpenNotPossible(string name) => SetState(7);
+
+    private void Next() => SetState(state == 7 ? 0 : state + 1);
+
+    /// <summary>The map needs a couple of frames after opening before a recentre takes.</summary>
+    private IEnumerator RecenterMapAfterEntering(MapZoom mapZoom)
+    {
+        yield return null;
+        yield return null;
+        mapZoom.RecenterOnPlayer();
+    }
+}

@@ -1,0 +1,72 @@
+using MemoryWalk.Catalogue;
+using MemoryWalk.Flow;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
+using MemoryWalk.Scenes.Tour;
+
+namespace MemoryWalk.Scenes;
+
+/// <summary>
+/// The walking tour: the catalogue, the eight screens with the top menu and zoom buttons, and the
+/// state manager that switches them, with every button wired along the road of a visit.
+/// </summary>
+public static class TourScene
+{
+    private const string ListIntro = "Walk to any of the 41 sites, in any order. Sites you have visited are greyed out.";
+
+    public static GameStateManager Build(Scene scene, int firstState = 0)
+    {
+        var texts = IntroTexts.Load();
+
+        // The map screen draws in 3D under the UI; until it has a map it shows the paper colour.
+        var camera = scene.CreateNode("Main Camera");
+        camera.AddComponent(new Camera { Background = Theme.Background });
+
+        // Before the state manager, so the catalogue is filled when the first screen opens.
+        scene.CreateNode("Locations").AddComponent<Locations>();
+
+        var mapManager = scene.CreateNode("MapManager");
+        mapManager.SetActive(false);
+
+        var canvas = Widgets.Canvas(scene).Node;
+        var title = TitleScreen.Create(canvas, texts);
+        var intro1 = IntroScreen.Create(canvas, "Intro1Panel", texts.Intro1Heading, texts.Intro1, note: null, "Continue");
+        var intro2 = IntroScreen.Create(canvas, "Intro2Panel", texts.Intro2Heading, texts.Intro2, texts.Permission, "Choose a site");
+        var locations = LocationsScreen.Create(canvas, ListIntro);
+        var description = DescriptionScreen.Create(canvas);
+        var questionnaire = PlaceholderScreen.Create(canvas, "QuestionnairePanel", "Quiz", "The questions about this site will be asked here.");
+        var notPossible = PlaceholderScreen.Create(canvas, "NotPossiblePanel", "Not yet possible", "Why a memorial cannot yet stand at this site will be shown here.");
+        var topMenu = TopMenu.Create(canvas);
+        var zoomButtons = ZoomButtons.Create(canvas);
+
+        var states = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
+        {
+            state = firstState,
+            titlePanel = title.Panel,
+            intro1Panel = intro1.Panel,
+            intro2Panel = intro2.Panel,
+            locationsPanel = locations.Panel,
+            mapManager = mapManager,
+            questionnaireManager = questionnaire,
+            descriptionPanel = description.Panel,
+            notPossiblePanel = notPossible,
+            topMenu = topMenu.Node,
+            zoomButtons = zoomButtons.Node,
+        });
+        description.Description.gameStateManager = states;
+        locations.List.gameStateManager = states;
+
+        title.Begin.Click += states.OnNextButtonPressed;
+        title.Begin.Click += () => intro1.Story.Show(texts.Intro1);
+        intro1.Continue.Click += states.OnNextButtonPressed;
+        intro1.Continue.Click += () => intro2.Story.Show(texts.Intro2);
+        intro2.Continue.Click += states.requestLocationPermission;
+        description.Quiz.Click += states.OpenQuestionnaire;
+        topMenu.Back.Click += states.OnBackPressed;
+        topMenu.Home.Click += states.OnHomePressed;
+        topMenu.Home.Click += () => intro1.Story.Show(texts.Intro1);
+        topMenu.Locations.Click += states.OnLocationsPressed;
+        return states;
+    }
+}

@@ -1,0 +1,43 @@
+using MemoryWalk.Flow;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.UI;
+
+namespace MemoryWalk.Scenes.Tour;
+
+/// <summary>Screen 5: the site's name over its story, and the way on to the quiz.</summary>
+internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Description, Button Quiz)
+{
+    public const float TitleHeight = 152;
+
+    public static DescriptionScreen Create(SceneNode canvas)
+    {
+        var (panel, column) = ScreenPanel.Create(canvas, "DescriptionPanel", belowTopMenu: true);
+
+        var kicker = Widgets.Label(column, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent);
+        kicker.Node.Rect().TopBand(Theme.SpaceLarge, 48);
+
+        var titleBox = column.AddChild("Title");
+        titleBox.Rect().TopBand(Theme.SpaceLarge + 48, TitleHeight);
+        var title = Widgets.Label(titleBox, "Text", "", Theme.HeadingSize);
+        // The site's name arrives without markup; a bold-only font makes it a heading all the same.
+        title.Font = new Font(Font.Default.Bold, Font.Default.Bold);
+        title.Alignment = TextAlignment.Left;
+        title.Node.Rect().Stretch();
+
+        var quiz = Widgets.Button(column, "QuizButton", "Answer the quiz");
+        quiz.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
+
+        var scroll = Widgets.ScrollView(column, "Scroll View", padding: Theme.SpaceLarge);
+        scroll.Node.Rect().Stretch(Theme.Margin, Theme.SpaceLarge + 48 + TitleHeight + Theme.SpaceMedium, Theme.Margin, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium);
+        var paragraph = Widgets.Paragraph(scroll.Content!.Node, "DescriptionText", "");
+        paragraph.LineSpacing = Theme.ReadingLineSpacing;
+
+        var description = panel.AddComponent(new DescriptionManager
+        {
+            titleText = titleBox,
+            descriptionText = paragraph.Node,
+            scrollRect = scroll,
+        });
+        return new DescriptionScreen(panel, description, quiz);
+    }
+}

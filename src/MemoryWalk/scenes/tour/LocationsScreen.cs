@@ -1,0 +1,62 @@
+using System.Numerics;
+using MemoryWalk.Flow;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
+
+namespace MemoryWalk.Scenes.Tour;
+
+/// <summary>Screen 3: the sites as a scrolling list of buttons, built by the list component from one entry template.</summary>
+internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager List, ScrollView Scroll)
+{
+    public const float EntryHeight = 136;
+
+    public static LocationsScreen Create(SceneNode canvas, string intro)
+    {
+        var (panel, column) = ScreenPanel.Create(canvas, "LocationsPanel", belowTopMenu: true);
+
+        var heading = Widgets.Label(column, "Heading", "<b>Choose a site</b>", Theme.HeadingSize);
+        heading.Alignment = TextAlignment.BottomLeft;
+        heading.Node.Rect().TopBand(Theme.SpaceLarge, 72);
+
+        var caption = Widgets.Label(column, "Caption", intro, Theme.CaptionSize, Theme.InkMuted);
+        caption.LineSpacing = Theme.ReadingLineSpacing;
+        caption.Node.Rect().TopBand(Theme.SpaceLarge + 72 + Theme.SpaceSmall, 96);
+
+        var scroll = Widgets.ScrollView(column, "Scroll View", padding: Theme.SpaceMedium);
+        scroll.Node.Rect().Stretch(Theme.Margin, Theme.SpaceLarge + 72 + Theme.SpaceSmall + 96 + Theme.SpaceMedium, Theme.Margin, Theme.Margin);
+        scroll.Content!.Node.GetComponent<VerticalLayout>()!.Spacing = Theme.SpaceSmall;
+
+        var list = panel.AddComponent(new LocationsLevelManager
+        {
+            itemPrefab = EntryTemplate(),
+            contentParent = scroll.Content,
+            targetFontSize = 36,
+            targetFontColor = Theme.Ink,
+        });
+        return new LocationsScreen(panel, list, scroll);
+    }
+
+    /// <summary>One entry: a rounded button whose first label the list fills with the site's name, and a chevron.</summary>
+    private static SceneNode EntryTemplate()
+    {
+        var holder = new SceneNode("Templates");
+        var button = Widgets.Button(holder, "Site", "", primary: false);
+        button.Node.Rect().Size = new Vector2(0, EntryHeight);
+        var background = (Image)button.TargetGraphic!;
+        background.Color = Theme.Background;
+
+        var label = button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
+        label.Alignment = TextAlignment.Left;
+        label.WordWrap = true;
+        label.Node.Rect().Stretch(Theme.SpaceMedium + 8, 0, 96, 0);
+
+        var chevron = Widgets.Label(button.Node, "Chevron", "›", Theme.HeadingSize, Theme.Accent);
+        chevron.Alignment = TextAlignment.Center;
+        chevron.Node.Rect().Place(new Vector2(1, 0.5f), new Vector2(-Theme.SpaceMedium, -4), new Vector2(56, EntryHeight));
+
+        var template = button.Node;
+        template.SetParent(null);
+        return template;
+    }
+}

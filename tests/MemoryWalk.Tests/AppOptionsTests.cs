@@ -1,0 +1,101 @@
+using MemoryWalk.Platform.Device;
+
+namespace MemoryWalk.Tests;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var options = Run();
+
+        Assert.Equal(new AppOptions(), options);
+        Assert.Equal((540, 960), (options.Width, options.Height));
+    }
+
+    [Theory]
+    [InlineData("--frames", "60", "Frames", 60)]
+    [InlineData("--seed", "-7", "Seed", -7)]
+    [InlineData("--size", "1080x1920", "Width", 1080)]
+    [InlineData("--size", "800X600", "Height", 600)]
+    [InlineData("--screenshot", "out/shot.png", "Screenshot", "out/shot.png")]
+    [InlineData("--log", "walk.log", "LogFile", "walk.log")]
+    [InlineData("--data-dir", "/tmp/walk", "DataDir", "/tmp/walk")]
+    [InlineData("--screen", "3", "Screen", 3)]
+    [InlineData("--scene", "gallery", "Scene", "gallery")]
+    [InlineData("--scene", "map", "Scene", "map")]
+    [InlineData("--tiles", "https://tiles.example.org/{z}/{x}/{y}.png", "Tiles", "https://tiles.example.org/{z}/{x}/{y}.png")]
+    [InlineData("--font", "/fonts/Serif.ttf", "Font", "/fonts/Serif.ttf")]
+    public void A_good_value_sets_its_option(string option, string value, string property, object expected)
+    {
+        var options = Run(option, value);
+
+        Assert.Equal(expected, typeof(AppOptions).GetProperty(property)!.GetValue(options));
+    }
+
+    [Theory]
+    [InlineData("--size", "12", "--size WIDTHxHEIGHT")]
+    [InlineData("--size", "540x", "--size WIDTHxHEIGHT")]
+    [InlineData("--size", "0x960", "--size WIDTHxHEIGHT")]
+    [InlineData("--size", "540*960", "--size WIDTHxHEIGHT")]
+    [InlineData("--frames", "0", "--frames N")]
+    [InlineData("--frames", "ten", "--frames N")]
+    [InlineData("--frames", "1.5", "--frames N")]
+    [InlineData("--seed", "lucky", "--seed N")]
+    [InlineData("--screenshot", " ", "--screenshot FILE")]
+    [InlineData("--screen", "8", "--screen N")]
+    [InlineData("--screen", "-1", "--screen N")]
+    [InlineData("--scene", "galery", "--scene tour|gallery|first|map")]
+    [InlineData("--tiles", "https://tiles.example.org/{z}/{x}.png", "--tiles URL with {z}, {x} and {y}")]
+    [InlineData("--tiles", "tiles/{z}/{x}/{y}.png", "--tiles URL with {z}, {x} and {y}")]
+    public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
+    {
+        var result = AppOptions.Parse([option, value]);
+
+        Assert.Null(result.Options);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"'{value}'", result.Message);
+        Assert.Contains(form, result.Message);
+    }
+
+    [Fact]
+    public void The_location_forms_reach_the_options_and_a_malformed_one_names_them_all()
+    {
+        Assert.Equal(LocationOption.Default, Run().Location);
+        Assert.False(Run().GrantLocation);
+        var fixedHere = Run("--location", "fixed:38.7139,-9.1394", "--grant-location");
+        Assert.Equal(LocationOption.Parse("fixed:38.7139,-9.1394"), fixedHere.Location);
+        Assert.True(fixedHere.GrantLocation);
+
+        var bad = AppOptions.Parse(["--location", "fixed:north"]);
+        Assert.Equal(2, bad.ExitCode);
+        foreach (var form in new[] { "sim", "gpx:FILE", "gpsd:HOST:PORT", "fixed:LAT,LON", "off" }) Assert.Contains(form, bad.Message);
+    }
+
+    [Fact]
+    public void An_unknown_option_stops_with_code_2()
+    {
+        var result = AppOptions.Parse(["--fly"]);
+
+        Assert.Null(result.Options);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--fly", result.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var result = AppOptions.Parse(["--help"]);
+
+        Assert.Null(result.Options);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles" }) Assert.Contains(option, result.Message);
+    }
+
+    private static AppOptions Run(params string[] args)
+    {
+        var result = AppOptions.Parse(args);
+        Assert.True(result.Options is not null, result.Message);
+        return result.Options!;
+    }
+}

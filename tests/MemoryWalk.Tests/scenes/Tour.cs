@@ -1,0 +1,63 @@
+using System.Numerics;
+using MemoryWalk.Flow;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.UI;
+using MemoryWalk.Scenes;
+
+namespace MemoryWalk.Tests.Scenes;
+
+/// <summary>The tour scene in a headless host; input goes through the host and the UI's event system.</summary>
+internal sealed class Tour
+{
+    public Tour(int firstState = 0, int width = 540, int height = 960, Action<Scene>? before = null)
+    {
+        Host = new HeadlessHost(width: width, height: height);
+        before?.Invoke(Host.Scene);
+        States = TourScene.Build(Host.Scene, firstState);
+        Host.Frame();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public GameStateManager States { get; }
+
+    public LogCapture Log => Host.Capture;
+
+    public SceneNode Node(string path)
+    {
+        var node = Scene.Root;
+        foreach (var name in path.Split('/')) node = node.FindDescendant(name) ?? throw new InvalidOperationException($"No {name} in the tour scene.");
+        return node;
+    }
+
+    public LocationsLevelManager List => Scene.FindFirst<LocationsLevelManager>(includeInactive: true)!;
+
+    public DescriptionManager Description => Scene.FindFirst<DescriptionManager>(includeInactive: true)!;
+
+    /// <summary>The list's current entries, in order.</summary>
+    public IReadOnlyList<SceneNode> Entries => List.contentParent.Node.Children;
+
+    public static RichLabel LabelOf(SceneNode node) => node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
+
+    /// <summary>Clicks at the centre of a node's rect on screen, as the last layout placed it.</summary>
+    public void Click(SceneNode node)
+    {
+        Canvas.ForceUpdateAll(Scene);
+        Host.ClickAt(node.Rect().ScreenRect.Center);
+    }
+
+    public void Click(string path) => Click(Node(path));
+
+    /// <summary>Turns the mouse wheel over a node, one frame.</summary>
+    public void Wheel(SceneNode over, float notches)
+    {
+        Canvas.ForceUpdateAll(Scene);
+        Host.MoveTo(over.Rect().ScreenRect.Center);
+        Host.Wheel(notches);
+        Host.Frame();
+    }
+
+    public Vector2 WindowSize => new(Scene.Screen.Width, Scene.Screen.Height);
+}

@@ -1,0 +1,87 @@
+using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Tests.Scenes;
+
+/// <summary>A visit along the buttons of the tour scene, clicked through the real input path.</summary>
+public class TourRoadTests : SharedCatalogueTest
+{
+    [Fact]
+    public void TheButtonsLeadFromTheTitleThroughASiteAndBack()
+    {
+        var tour = new Tour();
+        Assert.Equal(0, tour.States.state);
+
+        tour.Click("TitlePanel/BeginButton");
+        Assert.Equal(1, tour.States.state);
+
+        tour.Click("Intro1Panel/ContinueButton");
+        Assert.Equal(2, tour.States.state);
+
+        tour.Click("Intro2Panel/ContinueButton");
+        Assert.Equal(3, tour.States.state);
+        Assert.Equal(41, tour.Entries.Count);
+
+        tour.Click(tour.Entries[2]);
+        Assert.Equal(4, tour.States.state);
+        Assert.Equal("LARGO DO ROSSIO", tour.States.currentLocation);
+        Assert.Equal("LARGO DO ROSSIO", Locations.targetLocation.name);
+
+        // Arrival at the site is the map's to notice; here the state manager is told directly.
+        tour.States.OpenDescription(tour.States.currentLocation);
+        tour.Host.Frame();
+        Assert.Equal(5, tour.States.state);
+
+        tour.Click("DescriptionPanel/QuizButton");
+        Assert.Equal(6, tour.States.state);
+
+        tour.Click("TopMenu/BackButton");
+        Assert.Equal(5, tour.States.state);
+
+        tour.Click("TopMenu/LocationsButton");
+        Assert.Equal(3, tour.States.state);
+
+        tour.Click("TopMenu/HomeButton");
+        Assert.Equal(1, tour.States.state);
+        Assert.Equal(
+            ["------------------------------->BACK PRESSED", "------------------------------->HOME PRESSED"],
+            tour.Log.Infos.Where(l => l.EndsWith("PRESSED")));
+    }
+
+    public enum Permission { NoDeviceServices, GrantedInAdvance, NotYetAnswered }
+
+    [Theory]
+    [InlineData(Permission.NoDeviceServices, false)]
+    [InlineData(Permission.GrantedInAdvance, false)]
+    [InlineData(Permission.NotYetAnswered, true)]
+    public void TheSecondIntroductionAsksForTheLocationOnlyWhenItIsNotGrantedAndMovesOnAtOnce(Permission permission, bool asks)
+    {
+        LocationPermission? service = null;
+        var tour = new Tour(firstState: 2, before: scene =>
+        {
+            if (permission == Permission.NoDeviceServices) return;
+            service = scene.CreateNode("DeviceServices").AddComponent(new LocationPermission { grantedInAdvance = permission == Permission.GrantedInAdvance });
+        });
+
+        tour.Click("Intro2Panel/ContinueButton");
+
+        Assert.Equal(3, tour.States.state);
+        Assert.Equal(asks, service?.Prompt is { IsOpen: true });
+    }
+
+    [Theory]
+    [InlineData(0, "TitlePanel")]
+    [InlineData(3, "LocationsPanel")]
+    [InlineData(5, "DescriptionPanel")]
+    [InlineData(7, "NotPossiblePanel")]
+    public void TheSceneStartsOnTheScreenItIsGiven(int state, string panel)
+    {
+        var tour = new Tour(firstState: state);
+
+        Assert.True(tour.Node(panel).ActiveSelf);
+        Assert.Equal(state >= 3, tour.Node("TopMenu").ActiveSelf);
+        var shown = tour.Scene.Root.FindDescendant("Canvas")!.Children.Where(n => n.ActiveSelf).Select(n => n.Name);
+        Assert.Equal(state >= 3 ? [panel, "TopMenu"] : [panel], shown);
+    }
+}
