@@ -8,7 +8,6 @@ namespace MemoryWalk.Platform.Map;
 public sealed class LocationSource
 {
     private readonly Func<long> _frame;
-    private ILocationFeed? _feed;
     private long _snapshotFrame = -1;
     private long _fixFrame = -1;
     private double? _seenTimestamp;
@@ -18,15 +17,11 @@ public sealed class LocationSource
     public LocationSource(Func<long> frame, ILocationFeed? feed = null)
     {
         _frame = frame;
-        _feed = feed;
+        Feed = feed;
     }
 
     /// <summary>Where readings come from; none means the service counts as off.</summary>
-    public ILocationFeed? Feed
-    {
-        get => _feed;
-        set => _feed = value;
-    }
+    public ILocationFeed? Feed { get; set; }
 
     /// <summary>Asked for a feed while there is none (the scene's location service, once it has one).</summary>
     public Func<ILocationFeed?>? FindFeed { get; set; }
@@ -52,9 +47,9 @@ public sealed class LocationSource
         var frame = _frame();
         if (frame == _snapshotFrame) return this;
         _snapshotFrame = frame;
-        _feed ??= FindFeed?.Invoke();
-        _enabled = _feed?.IsEnabled ?? false;
-        if (_enabled && _feed?.Latest is { } latest && latest.Timestamp != _seenTimestamp)
+        Feed ??= FindFeed?.Invoke();
+        _enabled = Feed?.IsEnabled ?? false;
+        if (_enabled && Feed?.Latest is { } latest && latest.Timestamp != _seenTimestamp)
         {
             _seenTimestamp = latest.Timestamp;
             _fix = latest;

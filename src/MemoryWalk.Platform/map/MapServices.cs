@@ -39,9 +39,6 @@ public sealed class MapServices
 
     public long DiskCacheBytes { get; set; } = DiskTileCache.DefaultMaxBytes;
 
-    /// <summary>Test clocks for expiry; the system clock otherwise.</summary>
-    public TimeProvider? Clock { get; set; }
-
     /// <summary>Revalidate expired cached tiles with their server before showing them again.</summary>
     public bool TileCacheAutoRefresh
     {
@@ -54,7 +51,7 @@ public sealed class MapServices
     }
 
     public TileCache TileCache => _tileCache ??= new TileCache(
-        CacheFolder ?? IO.DataFolder.Resolve(null), MemoryCacheTiles, DiskCacheBytes, Clock) { AutoRefresh = _autoRefresh };
+        CacheFolder ?? IO.DataFolder.Resolve(null), MemoryCacheTiles, DiskCacheBytes) { AutoRefresh = _autoRefresh };
 
     /// <summary>Deletes every cached tile, in memory and on disk; the cache stays usable.</summary>
     public void ClearTileCache() => TileCache.Clear();
