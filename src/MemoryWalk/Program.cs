@@ -75,7 +75,15 @@ using (var canvases = new CanvasRenderer())
         case "map":
             // The map scene's visitor stands still unless --location says otherwise, so the arrows pan the map.
             var location = options.Location == LocationOption.Default ? null : options.Location;
-            MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
+            try
+            {
+                MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
             break;
         default:
             try
