@@ -49,11 +49,14 @@ static void PanInWindow(string folder)
     using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
     var (host, map) = NewMap(new OfflineBasemap(), folder);
     var pan = host.Scene.CreateNode("Pan").AddComponent(new PanDriver { Map = map });
+    // First in the tree, so its two handlers bracket the whole update, the map's included.
+    pan.Node.SetSiblingIndex(0);
     window.Run(host.Scene, 480);
-    var worst = pan.Frames.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(5);
-    Console.WriteLine("Slowest frames (ms @ frame): " + string.Join(", ", worst.Select(f => $"{f.ms:F1} @ {f.i}")));
+    var worst = pan.Frames.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(3).ToList();
+    Console.WriteLine("Slowest frames in a window: " + string.Join(", ", worst.Select(f => $"{f.ms:F1} ms at frame {f.i} ({pan.Updates[f.i]:F2} ms of it update)")));
     pan.Frames.Sort();
-    Console.WriteLine($"Panning in a window, draws included: longest frame {pan.Frames[^1]:F2} ms, p99 {pan.Frames[(int)(pan.Frames.Count * 0.99)]:F2} ms, median {pan.Frames[pan.Frames.Count / 2]:F2} ms");
+    pan.Updates.Sort();
+    Console.WriteLine($"Panning in a window, draws included: longest frame {pan.Frames[^1]:F2} ms, p99 {pan.Frames[(int)(pan.Frames.Count * 0.99)]:F2} ms, median {pan.Frames[pan.Frames.Count / 2]:F2} ms; longest update {pan.Updates[^1]:F2} ms");
 }
 
 static void SetViewCost(int subscribers)
@@ -116,7 +119,7 @@ static void LongestPanFrame(string what, TileSource source, string folder)
     Console.WriteLine($"Panning over uncached tiles ({what}): longest frame {frames[^1]:F2} ms, p99 {frames[(int)(frames.Count * 0.99)]:F2} ms, median {frames[frames.Count / 2]:F3} ms; {grid} tiles in the grid");
 }
 
-/// <summary>Pans east about a tile a second (at 60 frames a second) and times each whole frame.</summary>
+/// <summary>Pans east about a tile a second (at 60 frames a second) and times each whole frame and its update.</summary>
 internal sealed class PanDriver : Component
 {
     private readonly Stopwatch _clock = new();
@@ -125,6 +128,11 @@ internal sealed class PanDriver : Component
     public MapView Map { get; set; } = null!;
 
     public List<double> Frames { get; } = [];
+
+    /// <summary>From this frame's first handler to its after-updates handler: the update, without the draw.</summary>
+    public List<double> Updates { get; } = [];
+
+    protected override void OnAfterUpdates() => Updates.Add(_clock.Elapsed.TotalMilliseconds);
 
     protected override void OnEveryFrame()
     {
