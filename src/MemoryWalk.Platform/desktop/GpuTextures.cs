@@ -76,7 +76,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         // Mipmaps keep pins and tiles smooth when drawn smaller than their pixels.
         Raylib.GenTextureMipmaps(&gpu);
-        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        // A one-pixel texture has no smaller levels; trilinear filtering would only warn about it.
+        Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
