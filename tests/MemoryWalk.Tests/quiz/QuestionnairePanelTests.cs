@@ -156,7 +156,9 @@ public class QuestionnairePanelTests : SharedCatalogueTest
 
         quiz.AnswerRight();
         quiz.Wait(0.5f);
+        // On screen the verdict covers the button; whatever else is bound to submitting still gets through.
         quiz.Submit();
+        quiz.Panel.SubmitAnswer();
         quiz.Wait(1.5f - 2f / FramesPerSecond);
 
         Assert.False(quiz.InFeedback);
