@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using MemoryWalk.Tools.BasemapData;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Simplify;
-using MemoryWalk.Tools.BasemapData;
 
 // Cuts the land of the Lisbon region and the Tagus estuary out of a world land GeoJSON (OSM-derived)
 // and writes the small asset the offline basemap draws, with the stretch of shore drawn by hand put
