@@ -6,8 +6,8 @@ namespace MemoryWalk.Platform.Tests.Map;
 
 public sealed class BasemapShoreTests
 {
-    // The riverside sites stand on today's Praça do Comércio, behind its quay wall; a shore drawn
-    // this close to them is the coarse one that put them in the river.
+    // Every site is inland of today's quays, the nearest (on the Praça do Comércio) some 40 m
+    // behind the river wall, so a shore within this distance of one is drawn in the wrong place.
     private const double ClearanceMetres = 25;
 
     [Fact]
