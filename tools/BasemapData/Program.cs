@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using MemoryWalk.Tools.BasemapData;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Simplify;
 
 // Cuts the land of the Lisbon region and the Tagus estuary out of a world land GeoJSON (OSM-derived)
-// and writes the small asset the offline basemap draws. Run it through make-basemap.sh.
-if (args.Length != 2)
+// and writes the small asset the offline basemap draws, with the stretch of shore drawn by hand put
+// in place of the source's. Run it through make-basemap.sh.
+if (args.Length != 3)
 {
-    Console.Error.WriteLine("usage: BasemapData <land.geo.json> <output.json>");
+    Console.Error.WriteLine("usage: BasemapData <land.geo.json> <redrawn-shore.geojson> <output.json>");
     return 2;
 }
 
@@ -44,7 +46,8 @@ using (var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { MaxDepth =
     }
 }
 
-var merged = TopologyPreservingSimplifier.Simplify(factory.BuildGeometry(land).Union(), SimplifyDegrees);
+var redrawn = RedrawnShore.Read(args[1]).SpliceInto(factory.BuildGeometry(land).Union());
+var merged = TopologyPreservingSimplifier.Simplify(redrawn, SimplifyDegrees);
 var output = new StringBuilder();
 output.Append("{\n  \"attribution\": \"© OpenStreetMap contributors\",\n");
 output.Append("  \"licence\": \"ODbL 1.0, see LICENCE.md beside this file\",\n");
@@ -71,8 +74,8 @@ for (var i = 0; i < merged.NumGeometries; i++)
     }
 }
 output.Append("\n  ]\n}\n");
-File.WriteAllText(args[1], output.ToString());
-Console.WriteLine($"{ringCount} rings, {pointCount} points, {output.Length / 1024} KiB -> {args[1]}");
+File.WriteAllText(args[2], output.ToString());
+Console.WriteLine($"{ringCount} rings, {pointCount} points, {output.Length / 1024} KiB -> {args[2]}");
 return 0;
 
 LinearRing ReadRing(JsonElement ring)

@@ -13,6 +13,16 @@ public sealed class OfflineBasemapTests
     [InlineData(38.675, -9.160, true)]
     [InlineData(38.660, -9.400, false)]
     [InlineData(38.760, -9.250, true)]
+    // Along the redrawn north bank: mid-river off Belém, Alcântara, Xabregas and Parque das Nações; the
+    // Jerónimos, Praça do Comércio's statue, Santa Apolónia station and the Gare do Oriente on land.
+    [InlineData(38.686, -9.205, false)]
+    [InlineData(38.692, -9.170, false)]
+    [InlineData(38.722, -9.095, false)]
+    [InlineData(38.770, -9.080, false)]
+    [InlineData(38.6979, -9.2064, true)]
+    [InlineData(38.7076, -9.1366, true)]
+    [InlineData(38.7138, -9.1226, true)]
+    [InlineData(38.7678, -9.0990, true)]
     public void The_basemap_draws_land_and_water_where_they_are(double latitude, double longitude, bool land)
     {
         foreach (var zoom in new[] { 12, 16 })
