@@ -35,8 +35,8 @@ public static class TourScene
         var intro2 = IntroScreen.Create(canvas, "Intro2Panel", texts.Intro2Heading, texts.Intro2, texts.Permission, "Choose a site");
         var locations = LocationsScreen.Create(canvas, ListIntro);
         var description = DescriptionScreen.Create(canvas);
-        var questionnaire = PlaceholderScreen.Create(canvas, "QuestionnairePanel", "Quiz", "The questions about this site will be asked here.");
-        var notPossible = PlaceholderScreen.Create(canvas, "NotPossiblePanel", "Not yet possible", "Why a memorial cannot yet stand at this site will be shown here.");
+        var questionnaire = QuizScreen.Create(canvas);
+        var notPossible = NotPossibleScreen.Create(canvas);
         var topMenu = TopMenu.Create(canvas);
         var zoomButtons = ZoomButtons.Create(canvas);
 
@@ -48,14 +48,19 @@ public static class TourScene
             intro2Panel = intro2.Panel,
             locationsPanel = locations.Panel,
             mapManager = mapManager,
-            questionnaireManager = questionnaire,
+            questionnaireManager = questionnaire.Panel,
             descriptionPanel = description.Panel,
-            notPossiblePanel = notPossible,
+            notPossiblePanel = notPossible.Panel,
             topMenu = topMenu.Node,
             zoomButtons = zoomButtons.Node,
         });
         description.Description.gameStateManager = states;
         locations.List.gameStateManager = states;
+        // The power bar lives in the top menu, which is drawn over the screens and so made after them.
+        questionnaire.Quiz.menu = topMenu.Node;
+        questionnaire.Quiz.powerBarSlider = topMenu.PowerBar;
+        notPossible.Sequence.powerBarSlider = topMenu.PowerBar;
+        notPossible.Sequence.gameStateManager = states;
 
         title.Begin.Click += states.OnNextButtonPressed;
         title.Begin.Click += () => intro1.Story.Show(texts.Intro1);

@@ -4,8 +4,11 @@ using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>The bar over screens 3 to 7: back on the left, home in the middle, the site list on the right.</summary>
-internal sealed record TopMenu(SceneNode Node, Button Back, Button Home, Button Locations)
+/// <summary>
+/// The bar over screens 3 to 7: back on the left, home in the middle, the site list on the right;
+/// under it, shown by the quiz only, the power bar.
+/// </summary>
+internal sealed record TopMenu(SceneNode Node, Button Back, Button Home, Button Locations, Slider PowerBar)
 {
     public const float Height = 168;
 
@@ -28,7 +31,7 @@ internal sealed record TopMenu(SceneNode Node, Button Back, Button Home, Button 
         var back = Place(Widgets.Button(row, "BackButton", "‹  Back", primary: false), 0);
         var home = Place(Widgets.Button(row, "HomeButton", "Home", primary: false), 0.5f);
         var locations = Place(Widgets.Button(row, "LocationsButton", "Sites  ›", primary: false), 1);
-        return new TopMenu(node, back, home, locations);
+        return new TopMenu(node, back, home, locations, PowerBarRow.Create(node));
     }
 
     private static Button Place(Button button, float across)

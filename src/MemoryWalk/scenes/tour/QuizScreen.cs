@@ -1,0 +1,111 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
+using MemoryWalk.Quiz;
+
+namespace MemoryWalk.Scenes.Tour;
+
+/// <summary>
+/// Screen 6: the question and its three answers on the page (scrolling only in a short window),
+/// the submit button at the bottom, and the right or wrong verdict over the button while the
+/// feedback lasts; a right one carries the "+1" badge.
+/// </summary>
+internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz, Button Submit)
+{
+    public const float AnswerHeight = 152;
+
+    /// <summary>The verdict covers the submit button and the space above it.</summary>
+    private const float ResultHeight = 264;
+
+    private const float BadgeSize = 168;
+
+    private const float IndicatorRoom = 24;
+
+    public static QuizScreen Create(SceneNode canvas)
+    {
+        var (panel, column) = ScreenPanel.Create(canvas, "QuestionnairePanel", belowTopMenu: true);
+        column.GetComponent<ReadingColumn>()!.top += PowerBarRow.Height;
+
+        var submit = Widgets.Button(column, "SubmitButton", "Submit answer");
+        submit.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
+
+        var scroll = Widgets.ScrollView(column, "Scroll View", padding: 0);
+        // Reaching into the right margin by the room kept for the scroll indicator, so the answer cards line up with the button.
+        scroll.Node.Rect().Stretch(Theme.Margin, Theme.SpaceMedium, Theme.Margin - IndicatorRoom, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium);
+        // The page scrolls on the paper itself; the answers are the cards.
+        scroll.Node.GetComponent<Image>()!.Color = Color.Clear;
+        var page = scroll.Content!.Node;
+        page.GetComponent<VerticalLayout>()!.Padding = new Padding(0, Theme.SpaceSmall, IndicatorRoom, Theme.SpaceSmall);
+        page.GetComponent<VerticalLayout>()!.Spacing = Theme.SpaceMedium;
+
+        Widgets.Paragraph(page, "Kicker", "<b>QUESTION</b>", Theme.CaptionSize, Theme.Accent);
+        var question = Widgets.Paragraph(page, "QuestionText", "", Theme.HeadingSize * 0.92f);
+        question.LineSpacing = Theme.ReadingLineSpacing;
+
+        var group = page.AddComponent<ToggleGroup>();
+        var answers = new Toggle[ShownChoices.Count];
+        for (var i = 0; i < answers.Length; i++) answers[i] = Answer(page, "Answer" + (i + 1), group);
+
+        var wrong = Result(column, "WrongResult", Theme.SurfaceSunken, Theme.Ink, "Not quite", "Read the question again and choose another answer.", textLeft: Theme.SpaceLarge);
+        var right = Result(column, "RightResult", Theme.Accent, Theme.OnAccent, "Correct!", "One more step on the power bar.", textLeft: Theme.SpaceLarge + BadgeSize + Theme.SpaceMedium);
+        var (circle, badgeText) = Badge(right);
+
+        var quiz = panel.AddComponent(new QuestionnairePanel
+        {
+            toggleGroup = group,
+            toggle1 = answers[0],
+            toggle2 = answers[1],
+            toggle3 = answers[2],
+            questionText = question,
+            wrongResult = wrong,
+            rightResult = right,
+            plusTwoCircle = circle,
+            plusTwoText = badgeText,
+        });
+        submit.Click += quiz.SubmitAnswer;
+        return new QuizScreen(panel, quiz, submit);
+    }
+
+    /// <summary>One choice: a card with the round mark on the left and the answer wrapped beside it.</summary>
+    private static Toggle Answer(SceneNode page, string name, ToggleGroup group)
+    {
+        var toggle = Widgets.Toggle(page, name, "", group);
+        toggle.Node.Rect().Size = new Vector2(0, AnswerHeight);
+        var card = toggle.Node.GetComponent<Image>()!;
+        card.Color = Theme.Surface;
+        card.CornerRadius = Theme.CornerRadius;
+        toggle.Node.FindChild("Box")!.Rect().Position = new Vector2(Theme.SpaceMedium, 0);
+        var label = toggle.Node.FindChild("Label")!.GetComponent<RichLabel>()!;
+        label.Node.Rect().Stretch(Theme.SpaceMedium + 64 + Theme.SpaceMedium, Theme.SpaceSmall, Theme.SpaceMedium, Theme.SpaceSmall);
+        return toggle;
+    }
+
+    /// <summary>A verdict card at the foot of the screen, hidden until the feedback shows it.</summary>
+    private static SceneNode Result(SceneNode column, string name, Color background, Color ink, string heading, string line, float textLeft)
+    {
+        var card = Widgets.Image(column, name, background, Theme.CornerRadius);
+        card.Node.SetActive(false);
+        card.Node.Rect().BottomBand(Theme.Margin / 2, ResultHeight, side: Theme.Margin / 2);
+
+        var title = Widgets.Label(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink);
+        title.Alignment = TextAlignment.BottomLeft;
+        title.Node.Rect().Stretch(textLeft, Theme.SpaceLarge, Theme.SpaceLarge, ResultHeight / 2 + 4);
+        var note = Widgets.Label(card.Node, "Note", line, Theme.CaptionSize, ink);
+        note.Node.Rect().Stretch(textLeft, ResultHeight / 2 + 12, Theme.SpaceLarge, Theme.SpaceMedium);
+        return card.Node;
+    }
+
+    /// <summary>The "+1" badge on the right verdict, left of its words; the quiz fades it in and out.</summary>
+    private static (Image Circle, RichLabel Text) Badge(SceneNode right)
+    {
+        var circle = Widgets.Image(right, "PlusTwoCircle", Theme.Surface, BadgeSize / 2);
+        circle.Node.SetActive(false);
+        circle.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.SpaceLarge, 0), new Vector2(BadgeSize, BadgeSize));
+        var text = Widgets.Label(right, "PlusTwoText", "<b>+1</b>", Theme.TitleSize, Theme.Accent);
+        text.Node.SetActive(false);
+        text.Alignment = TextAlignment.Center;
+        text.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.SpaceLarge, 0), new Vector2(BadgeSize, BadgeSize));
+        return (circle, text);
+    }
+}
