@@ -43,6 +43,7 @@ catch (FontNotFoundException e)
 }
 
 var scene = new Scene(log, options.Seed);
+AppResources.RegisterTo(scene);
 DesktopHost host;
 try
 {
