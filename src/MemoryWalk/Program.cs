@@ -97,7 +97,7 @@ using (var canvases = new CanvasRenderer())
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            TourScene.Build(scene, options.Screen);
+            TourScene.Build(scene, options.Screen, DataFolder.Resolve(options.DataDir), options.Tiles is { } tiles ? new XyzTileSource(tiles) : null);
             break;
     }
     host.Run(scene);
