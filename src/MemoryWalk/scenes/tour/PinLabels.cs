@@ -77,11 +77,20 @@ public sealed class PinLabels : Component
         if (head.Z <= 0) return;
 
         tag.SetText(name.Trim(), muted);
-        var left = MathF.Max(side.X, head.X) / scale + Gap;
-        var rect = new RectF(left, head.Y / scale - Height / 2, tag.Width, Height);
-        if (!Inside(rect, window) || Covers(rect)) return;
-        _taken.Add(rect);
-        tag.Place(rect);
+        // To the right of the pin, else to its left, else over its head, slid into the window.
+        var reach = MathF.Abs(side.X - head.X) / scale + Gap;
+        var x = head.X / scale;
+        var top = head.Y / scale - Height / 2;
+        var right = new RectF(x + reach, top, tag.Width, Height);
+        var left = right with { X = x - reach - tag.Width };
+        var over = new RectF(Math.Clamp(x - tag.Width / 2, 0, MathF.Max(0, window.Width - tag.Width)), top - reach - Height, tag.Width, Height);
+        foreach (var rect in (ReadOnlySpan<RectF>)[right, left, over])
+        {
+            if (!Inside(rect, window) || Covers(rect)) continue;
+            _taken.Add(rect);
+            tag.Place(rect);
+            return;
+        }
     }
 
     private bool Covers(RectF rect)

@@ -10,10 +10,17 @@ public sealed class WalkerHeadsForTarget : Component
 {
     private LocationService? _service;
 
-    protected override void OnBecameActive() => _service ??= Scene.FindFirst<LocationService>();
+    // At once on entering the map, so the key works in the very next frame.
+    protected override void OnBecameActive()
+    {
+        _service ??= Scene.FindFirst<LocationService>();
+        Aim();
+    }
 
-    // Every frame, not only on entering the map: a new target is cheap to follow and never missed.
-    protected override void OnEveryFrame()
+    // Every frame too: following a new target is cheap and never misses one.
+    protected override void OnEveryFrame() => Aim();
+
+    private void Aim()
     {
         if (_service?.provider is SimulatedWalker walker)
         {
