@@ -9,9 +9,10 @@ namespace MemoryWalk.Scenes.Tour;
 
 /// <summary>
 /// Names the map's pins on a canvas over the map, so the names stay sharp and face the viewer at
-/// every zoom: the target's always, the other sites' wherever a name fits beside its pin without
-/// covering one already placed, nearest the middle of the window first. Put it on the canvas's
-/// node before the canvas, so the labels are laid out in the frame they move.
+/// every zoom. The target's name always shows; another site's shows where it fits beside or over
+/// its pin without covering a name already placed or another pin, nearest the middle of the window
+/// first. Put it on the canvas's node before the canvas, so the names are laid out in the frame
+/// they move.
 /// </summary>
 public sealed class PinLabels : Component
 {
@@ -29,9 +30,14 @@ public sealed class PinLabels : Component
     public Sprite? visitedSprite;
 
     private readonly List<Tag> _tags = [];
+    private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
     private readonly List<(float Distance, int Pin)> _order = [];
     private Tag _target = null!;
+    private Spot _targetSpot;
+
+    /// <summary>The target's index among the spots: its name shows even where other pins crowd it.</summary>
+    private const int Target = -1;
 
     protected override void OnCreated() => _target = NewTag(target: true);
 
@@ -40,66 +46,86 @@ public sealed class PinLabels : Component
     {
         var scale = Node.Rect().Canvas!.Scale;
         var window = new RectF(0, 0, Scene.Screen.Width / scale, Scene.Screen.Height / scale);
-        _taken.Clear();
-
-        var target = targetPin.Node.ActiveInHierarchy ? Icon(targetPin.Node) : null;
-        Show(_target, target, Locations.targetLocation.name, scale, window);
-
         var list = pins.Pins;
         while (_tags.Count < list.Count) _tags.Add(NewTag(target: false));
+
+        _spots.Clear();
         _order.Clear();
-        var middle = window.Center * scale;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].IsMissing() || Icon(list[i]) is not { } icon) continue;
-            var at = camera.WorldToScreenPoint(icon.Bounds.Center);
-            if (at.Z > 0) _order.Add((Vector2.DistanceSquared(new Vector2(at.X, at.Y), middle), i));
+            var spot = list[i].IsMissing() ? default : SpotOf(Icon(list[i]), scale, window);
+            _spots.Add(spot);
+            if (spot.Shown) _order.Add((Vector2.DistanceSquared(spot.Head, window.Center), i));
         }
         _order.Sort();
+
+        _taken.Clear();
+        _targetSpot = targetPin.Node.ActiveInHierarchy ? SpotOf(Icon(targetPin.Node), scale, window) : default;
+        if (_targetSpot.Shown) Place(_target, _targetSpot, Locations.targetLocation.name, muted: false, window, own: Target);
         foreach (var (_, i) in _order)
         {
-            var pin = list[i];
-            var icon = Icon(pin);
-            Show(_tags[i], icon, pin.Name[AllLocationsPins.PinNamePrefix.Length..], scale, window, muted: icon?.Sprite == visitedSprite);
+            var icon = Icon(list[i])!;
+            Place(_tags[i], _spots[i], list[i].Name[AllLocationsPins.PinNamePrefix.Length..], icon.Sprite == visitedSprite, window, own: i);
         }
         foreach (var tag in _tags) tag.Commit();
         _target.Commit();
     }
 
-    private void Show(Tag tag, SpriteRenderer? icon, string name, float scale, RectF window, bool muted = false)
+    /// <summary>Where a pin's head is on the canvas and the box its picture takes; not shown when the head is off the window.</summary>
+    private Spot SpotOf(SpriteRenderer? icon, float scale, RectF window)
     {
-        if (icon is null) return;
+        if (icon is null) return default;
         var bounds = icon.Bounds;
         var view = camera.Transform;
-        // Beside the pin's head, which sits in the upper part of the icon.
+        // The head sits in the upper part of the picture.
         var head = camera.WorldToScreenPoint(bounds.Center + view.Up * (bounds.Size.Y * 0.2f));
-        var side = camera.WorldToScreenPoint(bounds.Center + view.Right * (bounds.Extents.X * 0.9f));
-        if (head.Z <= 0) return;
+        var centre = camera.WorldToScreenPoint(bounds.Center);
+        var side = camera.WorldToScreenPoint(bounds.Center + view.Right * bounds.Extents.X);
+        if (head.Z <= 0) return default;
+        var at = new Vector2(head.X, head.Y) / scale;
+        if (!window.Contains(at)) return default;
+        var halfWidth = MathF.Abs(side.X - centre.X) / scale;
+        var picture = new RectF(centre.X / scale - halfWidth, centre.Y / scale - halfWidth * 1.5f, 2 * halfWidth, 3 * halfWidth);
+        return new Spot(true, at, halfWidth * 0.8f + Gap, picture);
+    }
 
+    /// <summary>To the right of the pin, else to its left, else over its head slid into the window: the first place free of names and other pins.</summary>
+    private void Place(Tag tag, Spot spot, string name, bool muted, RectF window, int own)
+    {
         tag.SetText(name.Trim(), muted);
-        // To the right of the pin, else to its left, else over its head, slid into the window.
-        var reach = MathF.Abs(side.X - head.X) / scale + Gap;
-        var x = head.X / scale;
-        var top = head.Y / scale - Height / 2;
-        var right = new RectF(x + reach, top, tag.Width, Height);
-        var left = right with { X = x - reach - tag.Width };
-        var over = new RectF(Math.Clamp(x - tag.Width / 2, 0, MathF.Max(0, window.Width - tag.Width)), top - reach - Height, tag.Width, Height);
-        foreach (var rect in (ReadOnlySpan<RectF>)[right, left, over])
+        var top = spot.Head.Y - Height / 2;
+        var right = new RectF(spot.Head.X + spot.Reach, top, tag.Width, Height);
+        var left = right with { X = spot.Head.X - spot.Reach - tag.Width };
+        var over = new RectF(Math.Clamp(spot.Head.X - tag.Width / 2, 0, MathF.Max(0, window.Width - tag.Width)), spot.Picture.Y - Gap - Height, tag.Width, Height);
+        ReadOnlySpan<RectF> places = [right, left, over];
+        foreach (var rect in places)
         {
-            if (!Inside(rect, window) || Covers(rect)) continue;
+            if (!Inside(rect, window) || IsTaken(rect, own)) continue;
+            _taken.Add(rect);
+            tag.Place(rect);
+            return;
+        }
+        if (own != Target) return;
+        foreach (var rect in places)
+        {
+            if (!Inside(rect, window)) continue;
             _taken.Add(rect);
             tag.Place(rect);
             return;
         }
     }
 
-    private bool Covers(RectF rect)
+    private bool IsTaken(RectF rect, int own)
     {
         foreach (var taken in _taken)
         {
             if (taken.Overlaps(rect)) return true;
         }
-        return false;
+        for (var i = 0; i < _spots.Count; i++)
+        {
+            if (i != own && _spots[i].Shown && _spots[i].Picture.Overlaps(rect)) return true;
+        }
+        return own != Target && _targetSpot.Shown && _targetSpot.Picture.Overlaps(rect);
     }
 
     private static bool Inside(RectF rect, RectF window) =>
@@ -120,6 +146,9 @@ public sealed class PinLabels : Component
         backing.Node.SetActive(false);
         return new Tag(backing, text, target);
     }
+
+    /// <summary>A pin as the window shows it, in canvas units: its head, how far a name keeps from it, and its picture's box.</summary>
+    private readonly record struct Spot(bool Shown, Vector2 Head, float Reach, RectF Picture);
 
     /// <summary>One name on the map: a pill with the text, placed where its pin is each frame, shown only when placed.</summary>
     private sealed class Tag(Image backing, RichLabel text, bool bold)
