@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Physics;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
@@ -36,17 +37,22 @@ internal static class MapPins
     /// The target pin. Its component holds it <paramref name="lift"/> above the map, so its
     /// picture and shadow hang that far below it, on the map; the collider covers the picture.
     /// </summary>
-    public static SceneNode Target(SceneNode parent, float lift)
+    public static SceneNode Target(SceneNode parent, float lift, MapView map)
     {
         var pin = parent.AddChild("TargetPin");
+        // On the map, under the pin, and growing with the map like the site pins.
+        var ground = pin.AddChild("Ground");
+        ground.Transform.LocalPosition = new Vector3(0f, -lift, 0f);
+        ground.AddComponent(new ScaleWithMap { map = map });
+
         var sprite = Picture(Theme.Accent, pixelsPerUnit: 26f);
-        var icon = Icon(pin, sprite);
-        icon.Transform.LocalPosition = new Vector3(0f, -lift + SiteLift, 0f);
+        var icon = Icon(ground, sprite);
+        icon.Transform.LocalPosition = new Vector3(0f, SiteLift, 0f);
         var size = sprite.Size;
         icon.AddComponent(new BoxCollider { Center = new Vector3(0f, size.Y / 2, 0f), Size = new Vector3(size.X, size.Y, 0.5f) });
 
-        var shadow = pin.AddChild("Shadow");
-        shadow.Transform.LocalPosition = new Vector3(0f, -lift + 0.02f, 0f);
+        var shadow = ground.AddChild("Shadow");
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         shadow.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         shadow.Transform.LocalScale = new Vector3(size.X * 0.9f, size.X * 0.45f, 1f);
         shadow.AddComponent(new MeshRenderer

@@ -11,7 +11,7 @@ namespace MemoryWalk.Scenes.Tour;
 /// and their names, the visitor's marker and the map's credit. The map's components sit on the
 /// screen's root, where the list and the state manager look for the zoom component.
 /// </summary>
-internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins)
+internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins, PinLabels Labels)
 {
     /// <summary>Where the map opens before it is recentred on the visitor: the Rossio, where the walks begin.</summary>
     public static readonly LatLon Start = new(38.7139, -9.1394);
@@ -25,7 +25,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
         var map = mapNode.AddComponent(new MapView { InitialCenter = Start, InitialZoom = 16, ConfiguredTileSource = tiles });
         mapNode.AddComponent(new MapLoadingDebugger { map = map });
 
-        var targetPin = MapPins.Target(root, MapPinLocation.PinLift);
+        var targetPin = MapPins.Target(root, MapPinLocation.PinLift, map);
         var zoom = root.AddComponent(new MapZoom { map = map });
         root.AddComponent(new MapPinLocation { map = map, targetPin = targetPin.Transform });
         var pins = root.AddComponent(new AllLocationsPins
@@ -42,13 +42,22 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
         // Under the tour's own canvas, so the buttons and the top menu stay on top of the names.
         var overlay = root.AddChild("Map Canvas");
         overlay.Rect().Stretch();
-        overlay.AddComponent(new PinLabels { pins = pins, targetPin = targetPin.Transform, camera = camera, visitedSprite = MapPins.VisitedSprite });
+        var labels = overlay.AddComponent(new PinLabels
+        {
+            pins = pins,
+            targetPin = targetPin.Transform,
+            camera = camera,
+            visitedSprite = MapPins.VisitedSprite,
+            bottomClear = CreditBottom,
+        });
         overlay.AddComponent(new Canvas { SortOrder = -1 });
         // The credit keeps to the bottom right, just above the walker's key hint, which takes the bottom left.
         var credit = overlay.AddChild("Credit");
         credit.Rect().Stretch(0, 0, 0, CreditBottom);
-        credit.AddChild("Attribution").AddComponent(new MapAttribution { Map = map });
-        return new MapScreen(map, zoom, pins);
+        var attribution = credit.AddChild("Attribution");
+        attribution.AddComponent(new MapAttribution { Map = map });
+        labels.keepClear.Add(attribution.Rect());
+        return new MapScreen(map, zoom, pins, labels);
     }
 
     /// <summary>

@@ -29,6 +29,12 @@ public sealed class PinLabels : Component
     /// <summary>The visited pins' picture: their names are written in the muted ink.</summary>
     public Sprite? visitedSprite;
 
+    /// <summary>Controls drawn over the map, which no name may hide under.</summary>
+    public List<UiRect> keepClear = [];
+
+    /// <summary>Canvas units at the window's foot kept free of names (the walker's key hint is there).</summary>
+    public float bottomClear;
+
     private readonly List<Tag> _tags = [];
     private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
@@ -45,7 +51,7 @@ public sealed class PinLabels : Component
     protected override void OnAfterUpdates()
     {
         var scale = Node.Rect().Canvas!.Scale;
-        var window = new RectF(0, 0, Scene.Screen.Width / scale, Scene.Screen.Height / scale);
+        var window = new RectF(0, 0, Scene.Screen.Width / scale, Scene.Screen.Height / scale - bottomClear);
         var list = pins.Pins;
         while (_tags.Count < list.Count) _tags.Add(NewTag(target: false));
 
@@ -120,6 +126,11 @@ public sealed class PinLabels : Component
         foreach (var taken in _taken)
         {
             if (taken.Overlaps(rect)) return true;
+        }
+        foreach (var control in keepClear)
+        {
+            // The controls' canvas has the same reference size as this one, so their units agree.
+            if (control.Node.ActiveInHierarchy && control.Rect.Overlaps(rect)) return true;
         }
         for (var i = 0; i < _spots.Count; i++)
         {

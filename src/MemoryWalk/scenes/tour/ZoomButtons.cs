@@ -26,6 +26,8 @@ internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut
         var zoomOut = Round(Widgets.Button(node, "ZoomOutButton", "–"), 0);
 
         var reset = Round(Widgets.Button(node, "ResetButton", "", primary: false), -2 * (Size + Theme.SpaceSmall) - Theme.SpaceMedium);
+        // On the map, the paper white stands out where the sunken tone of the other screens would not.
+        ((Image)reset.TargetGraphic!).Color = Theme.Surface;
         var icon = Widgets.Image(reset.Node, "Icon", Theme.Ink);
         icon.Sprite = new Sprite(ResetIcon.Make());
         icon.RaycastTarget = false;
