@@ -74,9 +74,8 @@ public sealed class MapLoadingDebugger : Component
 
     private IEnumerator WaitForMapReady()
     {
-        var timeout = ReadyTimeout;
         var waited = 0f;
-        while (!map.IsMissing() && !map.Root.IsMissing() && waited < timeout)
+        while (!map.IsMissing() && !map.Root.IsMissing() && waited < ReadyTimeout)
         {
             if (map.Root.ChildCount >= 1)
             {
