@@ -21,7 +21,7 @@ public class QuestionnairePanelTests : SharedCatalogueTest
         var firstDraw = new RandomSource(seed).Range(0, panel.questions.Count);
         Assert.Same(panel.questions[firstDraw], panel.currentQuestion);
         Assert.Equal(panel.currentQuestion.questionText, panel.questionText.Text);
-        Assert.Equal(panel.currentQuestion.answers.Take(3), [.. new[] { panel.toggle1, panel.toggle2, panel.toggle3 }.Select(t => Tour.LabelOf(t.Node).Text)]);
+        Assert.Equal(panel.currentQuestion.answers.Take(3), new[] { panel.toggle1, panel.toggle2, panel.toggle3 }.Select(t => Tour.LabelOf(t.Node).Text));
         Assert.Equal((0f, 3f, 0f), (panel.powerBarSlider!.MinValue, panel.powerBarSlider.MaxValue, panel.powerBarSlider.Value));
         Assert.True(panel.powerSlider!.ActiveInHierarchy);
     }
@@ -156,7 +156,9 @@ public class QuestionnairePanelTests : SharedCatalogueTest
 
         quiz.AnswerRight();
         quiz.Wait(0.5f);
+        // On screen the verdict covers the button; whatever else is bound to submitting still gets through.
         quiz.Submit();
+        quiz.Panel.SubmitAnswer();
         quiz.Wait(1.5f - 2f / FramesPerSecond);
 
         Assert.False(quiz.InFeedback);

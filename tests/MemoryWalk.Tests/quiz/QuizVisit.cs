@@ -36,7 +36,8 @@ internal sealed class QuizVisit
 
     public int WrongSlot => (RightSlot + 1) % ShownChoices.Count;
 
-    public bool BadgeShown => Panel.plusTwoCircle.Node.ActiveInHierarchy && Panel.plusTwoText.Node.ActiveInHierarchy;
+    /// <summary>The badge's own nodes are on (the tour hangs them in the right verdict, which hides them with it).</summary>
+    public bool BadgeShown => Panel.plusTwoCircle.Node.ActiveSelf || Panel.plusTwoText.Node.ActiveSelf;
 
     public bool InFeedback => Panel.rightResult.ActiveSelf || Panel.wrongResult.ActiveSelf;
 

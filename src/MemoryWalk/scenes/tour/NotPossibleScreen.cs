@@ -1,6 +1,5 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
-using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Quiz;
 
@@ -12,7 +11,7 @@ namespace MemoryWalk.Scenes.Tour;
 /// </summary>
 internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Sequence)
 {
-    public const float CardHeight = 920;
+    private const float CardHeight = 920;
 
     private const string Kicker = "<b>MEMORIAL STATUS</b>";
     private const string FinalText = "Every site on this walk has its own reason why a memorial there is not yet possible. "

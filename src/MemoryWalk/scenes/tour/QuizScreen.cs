@@ -11,9 +11,12 @@ namespace MemoryWalk.Scenes.Tour;
 /// the submit button at the bottom, and the right or wrong verdict over the button while the
 /// feedback lasts; a right one carries the "+1" badge.
 /// </summary>
-internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz, Button Submit)
+internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
 {
-    public const float AnswerHeight = 152;
+    private const float AnswerHeight = 152;
+
+    /// <summary>Between body and heading size: questions run to several lines.</summary>
+    private const float QuestionSize = 46;
 
     /// <summary>The verdict covers the submit button and the space above it.</summary>
     private const float ResultHeight = 264;
@@ -36,11 +39,12 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz, Butt
         // The page scrolls on the paper itself; the answers are the cards.
         scroll.Node.GetComponent<Image>()!.Color = Color.Clear;
         var page = scroll.Content!.Node;
-        page.GetComponent<VerticalLayout>()!.Padding = new Padding(0, Theme.SpaceSmall, IndicatorRoom, Theme.SpaceSmall);
-        page.GetComponent<VerticalLayout>()!.Spacing = Theme.SpaceMedium;
+        var stack = page.GetComponent<VerticalLayout>()!;
+        stack.Padding = new Padding(0, Theme.SpaceSmall, IndicatorRoom, Theme.SpaceSmall);
+        stack.Spacing = Theme.SpaceMedium;
 
         Widgets.Paragraph(page, "Kicker", "<b>QUESTION</b>", Theme.CaptionSize, Theme.Accent);
-        var question = Widgets.Paragraph(page, "QuestionText", "", Theme.HeadingSize * 0.92f);
+        var question = Widgets.Paragraph(page, "QuestionText", "", QuestionSize);
         question.LineSpacing = Theme.ReadingLineSpacing;
 
         var group = page.AddComponent<ToggleGroup>();
@@ -64,7 +68,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz, Butt
             plusTwoText = badgeText,
         });
         submit.Click += quiz.SubmitAnswer;
-        return new QuizScreen(panel, quiz, submit);
+        return new QuizScreen(panel, quiz);
     }
 
     /// <summary>One choice: a card with the round mark on the left and the answer wrapped beside it.</summary>
