@@ -41,6 +41,9 @@ public sealed partial record AppOptions
     /// <summary>An XYZ tile URL template for the map; none means the offline basemap.</summary>
     public string? Tiles { get; init; }
 
+    /// <summary>The tour plays one whole visit by itself and the app exits when it is over.</summary>
+    public bool Demo { get; init; }
+
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
@@ -122,10 +125,21 @@ public sealed partial record AppOptions
             Description = "Answer the location permission with Allow in advance.",
         };
 
+        var demo = new Option<bool>("--demo")
+        {
+            Description = "Play one whole visit by itself, from the title to a visited site, through the real buttons, and exit.",
+        };
+
         var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
         {
-            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles,
+            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo,
         };
+        // The demo walks the simulated visitor from the Rossio through the tour from its title.
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(demo) && (r.GetResult(scene) is not null || r.GetResult(screen) is not null || r.GetResult(location) is not null))
+                r.AddError("--demo plays the tour from its title with the simulated visitor: leave out --scene, --screen and --location.");
+        });
         var result = command.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -158,6 +172,7 @@ public sealed partial record AppOptions
             Location = result.GetValue(location) ?? LocationOption.Default,
             GrantLocation = result.GetValue(grantLocation),
             Tiles = result.GetValue(tiles),
+            Demo = result.GetValue(demo),
         }, 0, "");
     }
 

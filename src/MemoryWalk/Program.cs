@@ -1,4 +1,5 @@
 using MemoryWalk;
+using MemoryWalk.Demo;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -43,6 +44,7 @@ catch (FontNotFoundException e)
 }
 
 var scene = new Scene(log, options.Seed);
+AppResources.RegisterTo(scene);
 DesktopHost host;
 try
 {
@@ -60,6 +62,7 @@ catch (InvalidOperationException e)
     return 1;
 }
 
+DemoVisit? demo = null;
 using (host)
 using (var canvases = new CanvasRenderer())
 {
@@ -96,9 +99,15 @@ using (var canvases = new CanvasRenderer())
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            TourScene.Build(scene, options.Screen);
+            TourScene.Build(scene, options.Screen, DataFolder.Resolve(options.DataDir), options.Tiles is { } tiles ? new XyzTileSource(tiles) : null);
+            if (options.Demo) demo = DemoVisit.Attach(host, scene);
             break;
     }
     host.Run(scene);
+}
+if (demo is { IsFinished: false } or { Failure: not null })
+{
+    Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
+    return 1;
 }
 return 0;

@@ -72,6 +72,20 @@ public sealed class AppOptionsTests
         foreach (var form in new[] { "sim", "gpx:FILE", "gpsd:HOST:PORT", "fixed:LAT,LON", "off" }) Assert.Contains(form, bad.Message);
     }
 
+    [Theory]
+    [InlineData("--scene", "map")]
+    [InlineData("--screen", "4")]
+    [InlineData("--location", "off")]
+    public void The_demo_plays_the_tour_from_its_title_with_the_simulated_visitor_only(string option, string value)
+    {
+        Assert.True(Run("--demo", "--grant-location", "--seed", "3").Demo);
+
+        var result = AppOptions.Parse(["--demo", option, value]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--demo plays the tour from its title", result.Message);
+    }
+
     [Fact]
     public void An_unknown_option_stops_with_code_2()
     {
@@ -89,7 +103,7 @@ public sealed class AppOptionsTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles" }) Assert.Contains(option, result.Message);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo" }) Assert.Contains(option, result.Message);
     }
 
     private static AppOptions Run(params string[] args)

@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly SceneDrawer _drawer;
     private bool _disposed;
+    private bool _stopRequested;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -55,34 +56,47 @@ public sealed class DesktopHost : IDisposable
     /// <summary>How many textures currently have a GPU copy.</summary>
     public int UploadedTextureCount => _drawer.TextureCount;
 
+    /// <summary>
+    /// Called with every frame's input as the devices gave it, just before the scene steps: a
+    /// script (the demo) puts its own presses and keys there, so they take the real input path.
+    /// </summary>
+    public Action<InputFrame>? InputScript { get; set; }
+
+    /// <summary>Ends the run in progress once the current frame is drawn.</summary>
+    public void Stop() => _stopRequested = true;
+
     public void AddOverlay(IOverlayRenderer overlay) => _overlays.Add(overlay);
 
     public void RemoveOverlay(IOverlayRenderer overlay) => _overlays.Remove(overlay);
 
     /// <summary>
-    /// Runs <paramref name="scene"/> until the window is closed or <paramref name="frameLimit"/>
-    /// (else the options' limit) frames have been drawn, then saves the screenshot if one is asked for.
+    /// Runs <paramref name="scene"/> until the window is closed, <see cref="Stop"/> is called or
+    /// <paramref name="frameLimit"/> (else the options' limit) frames have been drawn, then saves
+    /// the screenshot if one is asked for. With <paramref name="fixedStep"/> every frame advances
+    /// the scene by that many seconds whatever it took, so a test's scene time runs at full speed.
     /// </summary>
-    public void Run(Scene scene, int? frameLimit = null)
+    public void Run(Scene scene, int? frameLimit = null, float? fixedStep = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var limit = frameLimit ?? Options.FrameLimit;
         var keepFrames = Options.ScreenshotPath is not null || Options.KeepLastFrame;
         LastFrame = null;
         FramesDrawn = 0;
+        _stopRequested = false;
 
-        while (FramesDrawn != limit && !Raylib.WindowShouldClose())
+        while (FramesDrawn != limit && !_stopRequested && !Raylib.WindowShouldClose())
         {
             var input = _input.Poll();
+            InputScript?.Invoke(input);
             scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            scene.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep), input);
+            scene.Step(fixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxStep), input);
 
             Raylib.BeginDrawing();
             _drawer.Draw(scene);
             foreach (var overlay in _overlays) overlay.Draw(scene);
             FramesDrawn++;
-            // Without a limit any frame may be the last, so each one is kept.
-            if (keepFrames && (limit is null || FramesDrawn == limit)) LastFrame = FrameCapture.ReadBackBuffer();
+            // Without a limit any frame may be the last, so each one is kept; so is the frame a stopped run ends on.
+            if (keepFrames && (limit is null || FramesDrawn == limit || _stopRequested)) LastFrame = FrameCapture.ReadBackBuffer();
             Raylib.EndDrawing();
         }
 

@@ -33,8 +33,25 @@ internal sealed class TileGrid : IDisposable
         _source = source;
     }
 
-    /// <summary>The zoom the tiles are fetched at: the whole level nearest the map's zoom, within the source's range.</summary>
-    public int TileZoom => Math.Clamp((int)MathF.Round(_map.Zoom), _source.MinZoom, _source.MaxZoom);
+    /// <summary>
+    /// The zoom the tiles are fetched at: the whole level nearest the map's zoom, within the
+    /// source's range, and a level coarser for each halving it takes to draw a tile at least
+    /// <see cref="MinTilePixels"/> wide in the middle of the view. A camera far from the map (a
+    /// wide window pulls the tour's camera back) would otherwise need hundreds of tiny tiles.
+    /// </summary>
+    public int TileZoom
+    {
+        get
+        {
+            var z = Math.Clamp((int)MathF.Round(_map.Zoom), _source.MinZoom, _source.MaxZoom);
+            var pixelsPerUnit = PixelsPerUnitAtCentre();
+            while (z > _source.MinZoom && _map.TileWorldSize * MathF.Pow(2f, _map.Zoom - z) * pixelsPerUnit < MinTilePixels) z--;
+            return z;
+        }
+    }
+
+    /// <summary>Half a tile image's own width: drawn smaller, a tile wastes most of its pixels.</summary>
+    public const float MinTilePixels = 128f;
 
     /// <summary>Re-selects the tiles for the current view and starts what can start.</summary>
     public void Refresh()
@@ -117,7 +134,7 @@ internal sealed class TileGrid : IDisposable
         var (x, z) = _map.RootLocal((ox + id.Size / 2, oy + id.Size / 2));
         var size = (float)(id.Size * _map.UnitsPerWorld);
         // The previous zoom's tiles sit a hair lower, so the new ones cover them as they arrive.
-        var below = id.Z == TileZoom ? 0f : -0.001f * size;
+        var below = id.Z == _range.Z ? 0f : -0.001f * size;
         tile.Transform.LocalPosition = new Vector3((float)x, below, (float)z);
         tile.Transform.LocalScale = new Vector3(size / TileVisual.PlaneSize, 1f, size / TileVisual.PlaneSize);
     }
@@ -228,6 +245,22 @@ internal sealed class TileGrid : IDisposable
             Math.Clamp(Math.Max(minY - m, centre.Item2 - MaxReach), 0, n - 1),
             Math.Clamp(Math.Min(maxX + m, centre.Item1 + MaxReach), 0, n - 1),
             Math.Clamp(Math.Min(maxY + m, centre.Item2 + MaxReach), 0, n - 1));
+    }
+
+    /// <summary>Window pixels per world unit where the middle of the view meets the map; infinite without a camera, so nothing coarsens.</summary>
+    private float PixelsPerUnitAtCentre()
+    {
+        if (_camera is not { IsActiveAndEnabled: true }) _camera = _map.Scene.MainCamera;
+        if (_camera is not { } camera) return float.PositiveInfinity;
+        var height = _map.Scene.Screen.Height;
+        var worldScale = _map.Transform.LossyScale.X;
+        if (camera.Orthographic) return height / (2f * camera.OrthographicSize) * worldScale;
+        var ray = camera.ScreenPointToRay(new Vector2(_map.Scene.Screen.Width / 2f, height / 2f));
+        var normal = Vector3.Normalize(_map.Transform.Up);
+        var facing = Vector3.Dot(ray.Direction, normal);
+        var distance = MathF.Abs(facing) < 1e-6f ? -1f : Vector3.Dot(_map.Transform.Position - ray.Origin, normal) / facing;
+        if (distance <= 0 || distance > camera.FarClip) distance = camera.FarClip;
+        return height / (2f * distance * MathF.Tan(Engine.Rotation.Radians(camera.FieldOfView) / 2f)) * worldScale;
     }
 
     /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units.</summary>

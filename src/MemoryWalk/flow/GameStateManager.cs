@@ -101,6 +101,7 @@ public sealed class GameStateManager : Component
     {
         yield return null;
         yield return null;
-        mapZoom.RecenterOnPlayer();
+        // A map screen left within those two frames could run no recentre: its routines would not start.
+        if (mapZoom.Node.ActiveInHierarchy) mapZoom.RecenterOnPlayer();
     }
 }

@@ -1,9 +1,11 @@
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes.Tour;
+using MemoryWalk.Visual;
 
 namespace MemoryWalk.Scenes;
 
@@ -13,21 +15,30 @@ namespace MemoryWalk.Scenes;
 /// </summary>
 public static class TourScene
 {
+    /// <summary>The tone of the map beyond its last tiles, near enough to the land not to draw the eye.</summary>
+    private static readonly Color MapBackground = Color.FromBytes(228, 224, 216);
+
     private const string ListIntro = "Walk to any of the 41 sites, in any order. Sites you have visited are greyed out.";
 
-    public static GameStateManager Build(Scene scene, int firstState = 0)
+    /// <param name="dataFolder">Where the map keeps its tile cache; the app's data folder when left out.</param>
+    /// <param name="tiles">The map's tiles; the offline basemap when left out.</param>
+    public static GameStateManager Build(Scene scene, int firstState = 0, string? dataFolder = null, TileSource? tiles = null)
     {
         var texts = IntroTexts.Load();
+        if (dataFolder is not null) MapServices.Of(scene).CacheFolder = dataFolder;
 
-        // The map screen draws in 3D under the UI; until it has a map it shows the paper colour.
-        var camera = scene.CreateNode("Main Camera");
-        camera.AddComponent(new Camera { Background = Theme.Background });
+        // The map screen draws in 3D under the UI; around the tiles, the colour of the map's far edge.
+        var cameraNode = scene.CreateNode("Main Camera");
+        var camera = cameraNode.AddComponent(new Camera { FarClip = 2000f, Background = MapBackground });
+        cameraNode.AddComponent<ResponsiveUICamera>();
 
         // Before the state manager, so the catalogue is filled when the first screen opens.
         scene.CreateNode("Locations").AddComponent<Locations>();
 
         var mapManager = scene.CreateNode("MapManager");
         mapManager.SetActive(false);
+        var map = MapScreen.Create(mapManager, camera, tiles);
+        MapScreen.AddVisitor(scene, map.Map);
 
         var canvas = Widgets.Canvas(scene).Node;
         var title = TitleScreen.Create(canvas, texts);
@@ -56,6 +67,7 @@ public static class TourScene
         });
         description.Description.gameStateManager = states;
         locations.List.gameStateManager = states;
+        map.Pins.gameStateManager = states;
         // The power bar lives in the top menu, which is drawn over the screens and so made after them.
         questionnaire.Quiz.menu = topMenu.Node;
         questionnaire.Quiz.powerBarSlider = topMenu.PowerBar;
@@ -72,6 +84,11 @@ public static class TourScene
         topMenu.Home.Click += states.OnHomePressed;
         topMenu.Home.Click += () => intro1.Story.Show(texts.Intro1);
         topMenu.Locations.Click += states.OnLocationsPressed;
+        // A higher zoom level is a closer view: the zoom component's ZoomOut is the + button's.
+        zoomButtons.ZoomIn.Click += map.Zoom.ZoomOut;
+        zoomButtons.ZoomOut.Click += map.Zoom.ZoomIn;
+        zoomButtons.Reset.Click += map.Zoom.ResetMapToDefault;
+        map.Labels.keepClear.AddRange([topMenu.Node.Rect(), zoomButtons.ZoomIn.Node.Rect(), zoomButtons.ZoomOut.Node.Rect(), zoomButtons.Reset.Node.Rect()]);
         return states;
     }
 }

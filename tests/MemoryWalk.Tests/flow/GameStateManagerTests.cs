@@ -138,6 +138,20 @@ public class GameStateManagerTests : SharedCatalogueTest
     }
 
     [Fact]
+    public void AMapLeftWithinTwoFramesGetsNoRecentreAndNoWarning()
+    {
+        var tour = new StateMachineScene(firstState: 3).WithZoomOnMapChild().Started();
+
+        tour.States.SetState(4);
+        tour.Host.Frame();
+        tour.States.SetState(3);
+        tour.Host.Frames(3);
+
+        Assert.Equal(0, tour.RecenterRequests);
+        Assert.Empty(tour.Host.Capture.Warnings);
+    }
+
+    [Fact]
     public void WithoutAZoomComponentOnTheMapEnteringTheMapStartsNothing()
     {
         var tour = new StateMachineScene(firstState: 3).Started();

@@ -90,6 +90,7 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
     public void APickMakesTheSiteTheTargetOpensTheMapAndSaysTheZoomIsMissing(string culture, string clickedLine)
     {
         var tour = new Tour(firstState: 3);
+        tour.States.mapManager.GetComponent<MapZoom>()!.Destroy();
         tour.Log.Clear();
         var before = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo(culture);
@@ -116,8 +117,13 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
     public void AZoomOnTheMapRootRecentresAtOnceAndTheStateManagerAgainTwoFramesLater(bool onRoot, int atOnce, int twoFramesLater)
     {
         var tour = new Tour(firstState: 3);
-        var map = tour.States.mapManager;
-        (onRoot ? map : map.AddChild("MapView")).AddComponent<MapZoom>();
+        var root = tour.States.mapManager;
+        if (!onRoot)
+        {
+            var zoom = root.GetComponent<MapZoom>()!;
+            zoom.Destroy();
+            root.AddChild("MapView").AddComponent(new MapZoom { map = zoom.map });
+        }
 
         tour.List.OnLocationClicked(Site("CAIS"));
         Assert.Equal(atOnce, RecenterRequests(tour));

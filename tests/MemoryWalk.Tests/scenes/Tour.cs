@@ -13,7 +13,8 @@ internal sealed class Tour
     {
         Host = new HeadlessHost(width: width, height: height);
         before?.Invoke(Host.Scene);
-        States = TourScene.Build(Host.Scene, firstState);
+        AppResources.RegisterTo(Host.Scene);
+        States = TourScene.Build(Host.Scene, firstState, TestFolder.Path, new BlankTiles());
         Host.Frame();
     }
 

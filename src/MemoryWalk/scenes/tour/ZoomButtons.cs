@@ -1,13 +1,20 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>The map screen's zoom in and out buttons, stacked at the bottom right; the map's zoom component wires them.</summary>
-internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut)
+/// <summary>
+/// The map screen's buttons, stacked at the bottom right: closer (+) and farther (–), and above
+/// them, a little apart, back to the map's starting view. The scene wires them to the zoom component.
+/// </summary>
+internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut, Button Reset)
 {
-    private const float Size = 128;
+    public const float Size = 128;
+
+    /// <summary>Clear of the map's credit and the key hint below it.</summary>
+    private const float Bottom = MapScreen.CreditBottom + 96;
 
     public static ZoomButtons Create(SceneNode canvas)
     {
@@ -17,14 +24,22 @@ internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut
         node.Rect().Stretch();
         var zoomIn = Round(Widgets.Button(node, "ZoomInButton", "+"), -(Size + Theme.SpaceSmall));
         var zoomOut = Round(Widgets.Button(node, "ZoomOutButton", "–"), 0);
-        return new ZoomButtons(node, zoomIn, zoomOut);
+
+        var reset = Round(Widgets.Button(node, "ResetButton", "", primary: false), -2 * (Size + Theme.SpaceSmall) - Theme.SpaceMedium);
+        // On the map, the paper white stands out where the sunken tone of the other screens would not.
+        ((Image)reset.TargetGraphic!).Color = Theme.Surface;
+        var icon = Widgets.Image(reset.Node, "Icon", Theme.Ink);
+        icon.Sprite = new Sprite(ResetIcon.Make());
+        icon.RaycastTarget = false;
+        icon.Node.Rect().Stretch(Size * 0.2f, Size * 0.2f, Size * 0.2f, Size * 0.2f);
+        return new ZoomButtons(node, zoomIn, zoomOut, reset);
     }
 
     private static Button Round(Button button, float up)
     {
         ((Image)button.TargetGraphic!).CornerRadius = Size / 2;
         button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!.FontSize = Theme.HeadingSize * 1.2f;
-        button.Node.Rect().Place(Vector2.One, new Vector2(-Theme.Margin, -Theme.Margin * 2 + up), new Vector2(Size, Size));
+        button.Node.Rect().Place(Vector2.One, new Vector2(-Theme.Margin, -Bottom + up), new Vector2(Size, Size));
         return button;
     }
 }

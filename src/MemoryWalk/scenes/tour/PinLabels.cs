@@ -1,0 +1,198 @@
+using System.Numerics;
+using MemoryWalk.Catalogue;
+using MemoryWalk.Mapview;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
+
+namespace MemoryWalk.Scenes.Tour;
+
+/// <summary>
+/// Names the map's pins on a canvas over the map, so the names stay sharp and face the viewer at
+/// every zoom. The target's name always shows; another site's shows where it fits beside or over
+/// its pin without covering a name already placed or another pin, nearest the middle of the window
+/// first. Put it on the canvas's node before the canvas, so the names are laid out in the frame
+/// they move.
+/// </summary>
+public sealed class PinLabels : Component
+{
+    public const float TextSize = 28;
+
+    private const float Gap = 6;
+    private const float PadX = 14;
+    private const float Height = TextSize * 1.5f;
+
+    public AllLocationsPins pins = null!;
+    public Transform targetPin = null!;
+    public Camera camera = null!;
+
+    /// <summary>The visited pins' picture: their names are written in the muted ink.</summary>
+    public Sprite? visitedSprite;
+
+    /// <summary>Controls drawn over the map, which no name may hide under.</summary>
+    public List<UiRect> keepClear = [];
+
+    /// <summary>Canvas units at the window's foot kept free of names (the walker's key hint is there).</summary>
+    public float bottomClear;
+
+    private readonly List<Tag> _tags = [];
+    private readonly List<Spot> _spots = [];
+    private readonly List<RectF> _taken = [];
+    private readonly List<(float Distance, int Pin)> _order = [];
+    private Tag _target = null!;
+    private Spot _targetSpot;
+
+    /// <summary>The target's index among the spots: its name shows even where other pins crowd it.</summary>
+    private const int Target = -1;
+
+    protected override void OnCreated() => _target = NewTag(target: true);
+
+    // After every update (drags, recentres, billboards) and before the canvas lays out.
+    protected override void OnAfterUpdates()
+    {
+        var scale = Node.Rect().Canvas!.Scale;
+        var window = new RectF(0, 0, Scene.Screen.Width / scale, Scene.Screen.Height / scale - bottomClear);
+        var list = pins.Pins;
+        while (_tags.Count < list.Count) _tags.Add(NewTag(target: false));
+
+        _spots.Clear();
+        _order.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var spot = list[i].IsMissing() ? default : SpotOf(Icon(list[i]), scale, window);
+            _spots.Add(spot);
+            if (spot.Shown) _order.Add((Vector2.DistanceSquared(spot.Head, window.Center), i));
+        }
+        _order.Sort();
+
+        _taken.Clear();
+        _targetSpot = targetPin.Node.ActiveInHierarchy ? SpotOf(Icon(targetPin.Node), scale, window) : default;
+        if (_targetSpot.Shown) Place(_target, _targetSpot, Locations.targetLocation.name, muted: false, window, own: Target);
+        foreach (var (_, i) in _order)
+        {
+            var icon = Icon(list[i])!;
+            Place(_tags[i], _spots[i], list[i].Name[AllLocationsPins.PinNamePrefix.Length..], icon.Sprite == visitedSprite, window, own: i);
+        }
+        foreach (var tag in _tags) tag.Commit();
+        _target.Commit();
+    }
+
+    /// <summary>Where a pin's head is on the canvas and the box its picture takes; not shown when the head is off the window.</summary>
+    private Spot SpotOf(SpriteRenderer? icon, float scale, RectF window)
+    {
+        if (icon is null) return default;
+        var bounds = icon.Bounds;
+        var view = camera.Transform;
+        // The head sits in the upper part of the picture.
+        var head = camera.WorldToScreenPoint(bounds.Center + view.Up * (bounds.Size.Y * 0.2f));
+        var centre = camera.WorldToScreenPoint(bounds.Center);
+        var side = camera.WorldToScreenPoint(bounds.Center + view.Right * bounds.Extents.X);
+        if (head.Z <= 0) return default;
+        var at = new Vector2(head.X, head.Y) / scale;
+        if (!window.Contains(at)) return default;
+        var halfWidth = MathF.Abs(side.X - centre.X) / scale;
+        var picture = new RectF(centre.X / scale - halfWidth, centre.Y / scale - halfWidth * 1.5f, 2 * halfWidth, 3 * halfWidth);
+        return new Spot(true, at, halfWidth * 0.8f + Gap, picture);
+    }
+
+    /// <summary>To the right of the pin, else to its left, else over its head slid into the window: the first place free of names and other pins.</summary>
+    private void Place(Tag tag, Spot spot, string name, bool muted, RectF window, int own)
+    {
+        tag.SetText(name.Trim(), muted);
+        var top = spot.Head.Y - Height / 2;
+        var right = new RectF(spot.Head.X + spot.Reach, top, tag.Width, Height);
+        var left = right with { X = spot.Head.X - spot.Reach - tag.Width };
+        var over = new RectF(Math.Clamp(spot.Head.X - tag.Width / 2, 0, MathF.Max(0, window.Width - tag.Width)), spot.Picture.Y - Gap - Height, tag.Width, Height);
+        ReadOnlySpan<RectF> places = [right, left, over];
+        foreach (var rect in places)
+        {
+            if (!Inside(rect, window) || IsTaken(rect, own)) continue;
+            _taken.Add(rect);
+            tag.Place(rect);
+            return;
+        }
+        if (own != Target) return;
+        foreach (var rect in places)
+        {
+            if (!Inside(rect, window)) continue;
+            _taken.Add(rect);
+            tag.Place(rect);
+            return;
+        }
+    }
+
+    private bool IsTaken(RectF rect, int own)
+    {
+        foreach (var taken in _taken)
+        {
+            if (taken.Overlaps(rect)) return true;
+        }
+        foreach (var control in keepClear)
+        {
+            // The controls' canvas has the same reference size as this one, so their units agree.
+            if (control.Node.ActiveInHierarchy && control.Rect.Overlaps(rect)) return true;
+        }
+        for (var i = 0; i < _spots.Count; i++)
+        {
+            if (i != own && _spots[i].Shown && _spots[i].Picture.Overlaps(rect)) return true;
+        }
+        return own != Target && _targetSpot.Shown && _targetSpot.Picture.Overlaps(rect);
+    }
+
+    private static bool Inside(RectF rect, RectF window) =>
+        rect.X >= window.X && rect.Y >= window.Y && rect.Right <= window.Right && rect.Bottom <= window.Bottom;
+
+    private static SpriteRenderer? Icon(SceneNode pin) => pin.GetComponentInChildren<SpriteRenderer>();
+
+    private Tag NewTag(bool target)
+    {
+        var backing = Widgets.Image(Node, target ? "Target Label" : "Pin Label", target ? Theme.Accent : Theme.Surface.WithAlpha(0.88f), cornerRadius: Height / 2);
+        backing.RaycastTarget = false;
+        var text = Widgets.Label(backing.Node, "Text", "", TextSize, target ? Theme.OnAccent : Theme.Ink);
+        text.WordWrap = false;
+        text.Alignment = TextAlignment.Center;
+        text.Node.Rect().Stretch();
+        var rect = backing.Node.Rect();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        backing.Node.SetActive(false);
+        return new Tag(backing, text, target);
+    }
+
+    /// <summary>A pin as the window shows it, in canvas units: its head, how far a name keeps from it, and its picture's box.</summary>
+    private readonly record struct Spot(bool Shown, Vector2 Head, float Reach, RectF Picture);
+
+    /// <summary>One name on the map: a pill with the text, placed where its pin is each frame, shown only when placed.</summary>
+    private sealed class Tag(Image backing, RichLabel text, bool bold)
+    {
+        private string _name = "";
+        private bool _muted;
+        private bool _placed;
+
+        public float Width { get; private set; }
+
+        public void SetText(string name, bool muted)
+        {
+            if (name == _name && muted == _muted && Width > 0) return;
+            _name = name;
+            _muted = muted;
+            text.Text = bold ? "<b>" + name + "</b>" : name;
+            if (!bold) text.Color = muted ? Theme.InkMuted : Theme.Ink;
+            Width = text.LayoutFor(float.PositiveInfinity).Width + 2 * PadX;
+        }
+
+        public void Place(RectF rect)
+        {
+            var node = backing.Node;
+            node.Rect().Position = new Vector2(rect.X, rect.Y);
+            node.Rect().Size = new Vector2(rect.Width, rect.Height);
+            _placed = true;
+        }
+
+        /// <summary>Shows the tag if it was placed this frame, hides it otherwise; touches the node only on a change.</summary>
+        public void Commit()
+        {
+            if (backing.Node.ActiveSelf != _placed) backing.Node.SetActive(_placed);
+            _placed = false;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+
+namespace MemoryWalk.Scenes.Tour;
+
+/// <summary>Points the simulated walker's walk-to-target key at the tour's current target.</summary>
+public sealed class WalkerHeadsForTarget : Component
+{
+    private LocationService? _service;
+
+    // At once on entering the map, so the key works in the very next frame.
+    protected override void OnBecameActive()
+    {
+        _service ??= Scene.FindFirst<LocationService>();
+        Aim();
+    }
+
+    // Every frame too: following a new target is cheap and never misses one.
+    protected override void OnEveryFrame() => Aim();
+
+    private void Aim()
+    {
+        if (_service?.provider is SimulatedWalker walker)
+        {
+            walker.Target = new LatLon(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using MemoryWalk.Catalogue;
+using MemoryWalk.Mapview;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
+using MemoryWalk.Tests.Scenes;
+
+namespace MemoryWalk.Tests.Mapview;
+
+/// <summary>
+/// The tour scene opened on its map screen, the map set up, with a location feed the test moves
+/// by hand; input goes through the host, the UI's event system and the map's components.
+/// </summary>
+internal sealed class MapScreenTour
+{
+    public static readonly LatLon Rossio = new(38.7139, -9.1394);
+
+    public MapScreenTour(int width = 540, int height = 960)
+    {
+        Tour = new Tour(firstState: 4, width, height, before: scene => MapServices.Of(scene).DefaultLocationSource.Feed = Feed);
+        // The map sets itself up in the second frame, the state manager asks for a recentre in the
+        // third, and that recentre waits for a fix from the frame after the map is ready: give it
+        // one at the Rossio and let it finish, so every test starts with no recentre pending.
+        Host.Frames(3);
+        FixAt(Rossio);
+        Host.Frame();
+        Log.Clear();
+    }
+
+    public Tour Tour { get; }
+
+    public FakeLocationFeed Feed { get; } = new();
+
+    public HeadlessHost Host => Tour.Host;
+
+    public Scene Scene => Tour.Scene;
+
+    public LogCapture Log => Tour.Log;
+
+    public SceneNode Root => Tour.States.mapManager;
+
+    public MapView Map => Root.GetComponentInChildren<MapView>()!;
+
+    public MapZoom Zoom => Root.GetComponent<MapZoom>()!;
+
+    public AllLocationsPins Pins => Root.GetComponent<AllLocationsPins>()!;
+
+    public SceneNode TargetPin => Root.FindChild("TargetPin")!;
+
+    public Camera Camera => Scene.MainCamera!;
+
+    public IEnumerable<string> Infos => Log.Infos;
+
+    /// <summary>A fix at <paramref name="position"/>, seen by the frame that runs now.</summary>
+    public void FixAt(LatLon position)
+    {
+        Feed.Fix(position);
+        Host.Frame();
+    }
+
+    /// <summary>Makes a catalogue site the target, as a pick in the list does, without leaving the map.</summary>
+    public void Target(string site)
+    {
+        var s = Locations.lisbonLocations.Single(l => l.name == site);
+        Locations.targetLocation = (s.name, s.latitude, s.longitude, s.description);
+        Tour.States.currentLocation = s.name;
+    }
+
+    public static LatLon PositionOf(string site)
+    {
+        var s = Locations.lisbonLocations.Single(l => l.name == site);
+        return new LatLon(s.latitude, s.longitude);
+    }
+
+    /// <summary>The window point where a world point is drawn.</summary>
+    public Vector2 OnScreen(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Click(string path) => Tour.Click(path);
+
+    public RectF ScreenRectOf(string path)
+    {
+        Canvas.ForceUpdateAll(Scene);
+        return Tour.Node(path).Rect().ScreenRect;
+    }
+}

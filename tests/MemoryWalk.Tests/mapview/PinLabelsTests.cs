@@ -1,0 +1,54 @@
+using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
+
+namespace MemoryWalk.Tests.Mapview;
+
+public class PinLabelsTests : SharedCatalogueTest
+{
+    private static List<(string Text, RectF Rect)> ShownLabels(MapScreenTour screen)
+    {
+        Canvas.ForceUpdateAll(screen.Scene);
+        return screen.Root.FindChild("Map Canvas")!.Children
+            .Where(n => n.ActiveSelf && n.GetComponent<Image>() is not null && n.FindChild("Text") is not null)
+            .Select(n => (n.FindChild("Text")!.GetComponent<RichLabel>()!.Text, n.Rect().ScreenRect))
+            .ToList();
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void TheTargetIsAlwaysNamedAndNoNameCoversAnotherOrLeavesTheWindow(int width, int height)
+    {
+        var screen = new MapScreenTour(width, height);
+        screen.Target("LARGO DO ROSSIO");
+        screen.Host.Frame();
+
+        var labels = ShownLabels(screen);
+
+        Assert.Contains(labels, l => l.Text == "<b>LARGO DO ROSSIO</b>");
+        Assert.True(labels.Count > 3, $"only {labels.Count} names fit");
+        var window = new RectF(0, 0, width, height);
+        foreach (var (text, rect) in labels)
+        {
+            Assert.True(rect.X >= window.X && rect.Y >= window.Y && rect.Right <= window.Right + 0.5f && rect.Bottom <= window.Bottom + 0.5f, $"{text} at {rect} leaves the window");
+            Assert.DoesNotContain(labels, other => other.Text != text && other.Rect.Overlaps(rect));
+        }
+    }
+
+    [Fact]
+    public void ANameTooLongForEitherSideGoesOverItsPinAndKeepsNoTrailingSpace()
+    {
+        var screen = new MapScreenTour();
+        screen.Target("MOCAMBO");
+        screen.Map.SetView(MapScreenTour.PositionOf("CONVENTO DE SÃO FRANCISCO "), 18f);
+        screen.Host.Frame();
+
+        var label = ShownLabels(screen).Single(l => l.Text == "CONVENTO DE SÃO FRANCISCO");
+        var pin = screen.Pins.Pins.Single(p => p.Name == "LocationPin_CONVENTO DE SÃO FRANCISCO ");
+        var picture = pin.GetComponentInChildren<SpriteRenderer>()!.Bounds;
+        var centre = screen.OnScreen(picture.Center);
+        // Too long for the room on either side of a pin in the middle of a narrow window: it goes over the head.
+        Assert.True(label.Rect.Bottom < centre.Y && centre.Y - label.Rect.Bottom < 80, $"the name at {label.Rect}, the pin's picture centred at {centre}");
+        Assert.True(label.Rect.X < centre.X && label.Rect.Right > centre.X, $"the name at {label.Rect} is not over the pin at {centre}");
+    }
+}

@@ -1,0 +1,26 @@
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Tests.Scenes;
+
+namespace MemoryWalk.Tests.Mapview;
+
+public class WalkToTargetTests : SharedCatalogueTest
+{
+    [Fact]
+    public void TheWalkersTargetKeyWalksToThePickedSiteAndArrivingOpensItsDescription()
+    {
+        var tour = new Tour(firstState: 3, before: scene => DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true));
+        tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
+        Assert.Equal(4, tour.States.state);
+
+        tour.Host.KeyDown(Key.LeftShift);
+        tour.Host.KeyDown(Key.T);
+        tour.Host.Frame();
+        tour.Host.KeyUp(Key.T);
+        for (var i = 0; i < 60 * 30 && tour.States.state == 4; i++) tour.Host.Frame();
+
+        Assert.Equal(5, tour.States.state);
+        Assert.Equal("MOSTEIRO DE S. DOMINGOS", tour.States.currentLocation);
+        Assert.Contains(" -------------------------->User is within 25 meters of the pin!", tour.Log.Infos);
+    }
+}
