@@ -138,6 +138,26 @@ public sealed class TileGridTests
         });
     }
 
+    [Fact]
+    public void A_camera_far_off_a_wide_window_gets_coarser_tiles_that_still_cover_its_view()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 400);
+        // Where the tour's camera backs off to in a 1920 × 1080 window.
+        map.Host.Resize(1920, 1080);
+        map.Camera!.Transform.LocalPosition = new Vector3(0f, 361.41f, -209.84f);
+        Answer(map, source, TileState.Loaded);
+
+        Assert.All(map.Tiles, t => Assert.Equal(14, t.Id.Z));
+        foreach (var screen in new[] { new Vector2(0, 540), new Vector2(960, 540), new Vector2(1920, 540), new Vector2(0, 1080), new Vector2(1920, 1080) })
+        {
+            var ray = map.Camera.ScreenPointToRay(screen);
+            var ground = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
+            Assert.Contains(map.Tiles, t => Covers(t.Node.GetComponent<MeshRenderer>()!.Bounds, ground));
+        }
+        Assert.Equal(16f, map.Map.Zoom);
+    }
+
     /// <summary>Answers every request, frame by frame as they reach the source, until every tile is in that state.</summary>
     private static void Answer(TestMap map, ControlledTileSource source, TileState state, TileResult? result = null)
     {
