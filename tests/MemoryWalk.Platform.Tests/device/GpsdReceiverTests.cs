@@ -27,7 +27,9 @@ public sealed class GpsdReceiverTests : IDisposable
         _gpsfake?.Dispose();
     }
 
-    private void WaitUntil(Func<bool> condition, string what) => Assert.True(RealTime.WaitUntil(condition, _host, seconds: 20), what);
+    private void WaitUntil(Func<bool> condition, string what) =>
+        Assert.True(RealTime.WaitUntil(condition, _host, seconds: 20),
+            $"{what}{Environment.NewLine}log:{Environment.NewLine}{string.Join(Environment.NewLine, _host.Capture.Lines)}{Environment.NewLine}gpsfake:{Environment.NewLine}{_gpsfake?.Output}");
 
     [GpsfakeFact]
     public void FixesFromTheReceiverArriveInTheOrderTheyWereMade()

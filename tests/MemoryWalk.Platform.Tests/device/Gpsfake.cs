@@ -15,6 +15,7 @@ internal sealed class Gpsfake : IDisposable
 
     private readonly Process _process;
     private readonly string _log;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output = new();
 
     public Gpsfake(string nmea, int port)
     {
@@ -31,11 +32,16 @@ internal sealed class Gpsfake : IDisposable
         };
         start.Environment["PATH"] = s_path;
         _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
 
     public int Port { get; }
+
+    /// <summary>What gpsfake and its gpsd printed, to explain a failed test.</summary>
+    public string Output => string.Join(Environment.NewLine, _output);
 
     public static bool IsInstalled => Find("gpsfake") && Find("gpsd");
 
