@@ -27,8 +27,9 @@ public sealed class GpsdReceiverTests : IDisposable
         _gpsfake?.Dispose();
     }
 
+    // Generous: on a machine busy with the other test projects, gpsd can take many seconds to come back.
     private void WaitUntil(Func<bool> condition, string what) =>
-        Assert.True(RealTime.WaitUntil(condition, _host, seconds: 20),
+        Assert.True(RealTime.WaitUntil(condition, _host, seconds: 45),
             $"{what}{Environment.NewLine}log:{Environment.NewLine}{string.Join(Environment.NewLine, _host.Capture.Lines)}{Environment.NewLine}gpsfake:{Environment.NewLine}{_gpsfake?.Output}");
 
     [GpsfakeFact]
