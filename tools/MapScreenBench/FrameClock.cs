@@ -1,3 +1,4 @@
+using FrameBench;
 using System.Diagnostics;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;

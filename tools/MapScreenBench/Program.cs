@@ -1,3 +1,4 @@
+using FrameBench;
 using System.Diagnostics;
 using System.Numerics;
 using MapScreenBench;
