@@ -63,6 +63,7 @@ catch (InvalidOperationException e)
 }
 
 DemoVisit? demo = null;
+RaylibAudioSink? audio = null;
 using (host)
 using (var canvases = new CanvasRenderer())
 {
@@ -99,11 +100,14 @@ using (var canvases = new CanvasRenderer())
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            TourScene.Build(scene, options.Screen, DataFolder.Resolve(options.DataDir), options.Tiles is { } tiles ? new XyzTileSource(tiles) : null);
+            var dataFolder = DataFolder.Resolve(options.DataDir);
+            SpeechServices.AddTo(scene, dataFolder, EspeakSynthesizer.Find(), () => audio = RaylibAudioSink.TryOpen());
+            TourScene.Build(scene, options.Screen, dataFolder, options.Tiles is { } tiles ? new XyzTileSource(tiles) : null, options.Narrate);
             if (options.Demo) demo = DemoVisit.Attach(host, scene);
             break;
     }
     host.Run(scene);
+    audio?.Dispose();
 }
 if (demo is { IsFinished: false } or { Failure: not null })
 {
