@@ -44,7 +44,8 @@ public static class TourScene
 
         // The Listen buttons exist only where speech can be made.
         var speech = scene.FindFirst<SpeechPlayer>();
-        var canvas = Widgets.Canvas(scene).Node;
+        var tourCanvas = Widgets.Canvas(scene);
+        var canvas = tourCanvas.Node;
         var title = TitleScreen.Create(canvas, texts);
         var intro1 = IntroScreen.Create(canvas, "Intro1Panel", texts.Intro1Heading, texts.Intro1, note: null, "Continue", speech);
         var intro2 = IntroScreen.Create(canvas, "Intro2Panel", texts.Intro2Heading, texts.Intro2, texts.Permission, "Choose a site", speech);
@@ -85,6 +86,7 @@ public static class TourScene
         intro2.Continue.Click += states.requestLocationPermission;
         description.Quiz.Click += states.OpenQuestionnaire;
         topMenu.Back.Click += states.OnBackPressed;
+        tourCanvas.Cancel += states.OnBackPressed;
         topMenu.Home.Click += states.OnHomePressed;
         topMenu.Home.Click += () => intro1.Story.Show(texts.Intro1);
         topMenu.Locations.Click += states.OnLocationsPressed;
