@@ -87,6 +87,8 @@ public static class TourScene
         description.Quiz.Click += states.OpenQuestionnaire;
         topMenu.Back.Click += states.OnBackPressed;
         tourCanvas.Cancel += states.OnBackPressed;
+        // The walker's keys walk on the map; elsewhere the arrows belong to the lists.
+        if (scene.FindFirst<LocationService>()?.provider is SimulatedWalker walker) walker.KeysAct = () => mapManager.ActiveInHierarchy;
         topMenu.Home.Click += states.OnHomePressed;
         topMenu.Home.Click += () => intro1.Story.Show(texts.Intro1);
         topMenu.Locations.Click += states.OnLocationsPressed;
