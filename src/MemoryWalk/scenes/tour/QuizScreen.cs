@@ -16,7 +16,8 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
     /// <summary>The height of a card with a one-line answer.</summary>
     private const float AnswerHeight = 152;
 
-    private const float AnswerTextInset = Theme.SpaceMedium;
+    /// <summary>Above and below the answer: clear of the rounded corners, and two lines still fit the usual card.</summary>
+    private const float AnswerTextInset = Theme.CornerRadius;
 
     /// <summary>Room for the round mark (64 units) and space either side of it.</summary>
     private const float AnswerTextLeft = Theme.SpaceMedium + 64 + Theme.SpaceMedium;
