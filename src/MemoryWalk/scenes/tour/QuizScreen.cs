@@ -13,7 +13,7 @@ namespace MemoryWalk.Scenes.Tour;
 /// </summary>
 internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
 {
-    /// <summary>The height of a card with a one-line answer.</summary>
+    /// <summary>The height of a card with a short answer, of one or two lines.</summary>
     private const float AnswerHeight = 152;
 
     /// <summary>Above and below the answer: clear of the rounded corners, and two lines still fit the usual card.</summary>
@@ -80,7 +80,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
 
     /// <summary>
     /// One choice: a card with the round mark on the left and the answer wrapped beside it. The card
-    /// grows with its answer; a one-line answer keeps the card's usual height, centred in it.
+    /// grows with its answer; a short one keeps the card's usual height, centred in it.
     /// </summary>
     private static Toggle Answer(SceneNode page, string name, ToggleGroup group)
     {
