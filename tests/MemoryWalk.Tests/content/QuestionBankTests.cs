@@ -51,7 +51,7 @@ public partial class QuestionBankTests
     {
         var texts = Bank.SelectMany(q => q.answers.Prepend(q.questionText)).ToList();
 
-        // A label reads "<b>" as markup; and a letter outside the fonts' set would show as a box.
+        // A label reads "<b>" as markup; and a letter outside the preloaded set costs a font reload when first drawn.
         Assert.DoesNotContain(texts, t => t.Contains('<') || t.Contains('>'));
         Assert.All(texts, t => Assert.Equal(t.Trim(), t));
         var undrawable = texts.SelectMany(t => t).Where(c => !GlyphSet.CodePoints.Contains(c)).Distinct().Select(c => $"U+{(int)c:X4}");
