@@ -68,7 +68,9 @@ public sealed partial class Mapping
         tile.Transform.Rotation = Quaternion.Identity;
         tile.Name = "Tile_" + key;
         tile.SetActive(true);
-        tile.GetComponent<SpriteRenderer>()!.Sprite = new Sprite(image, new PixelRect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), 100f);
+        // Pinned at its north-west corner, where the map frame puts the tile's whole number: a
+        // centred tile would sit half a tile off the pins and points it holds.
+        tile.GetComponent<SpriteRenderer>()!.Sprite = new Sprite(image, new PixelRect(0, 0, image.Width, image.Height), new Vector2(0f, 1f), 100f);
         activeTiles.Add(key, tile);
     }
 

@@ -135,6 +135,13 @@ public sealed partial class Mapping : Component
 
     public void PlacePlayerPin(float lat, float lon) => CreatePlayerPin(lat, lon);
 
+    /// <summary>Where a point lies in the map frame (a pin's anchor, before its shift).</summary>
+    public Vector2 MapPointOf(float lat, float lon)
+    {
+        var a = Anchor(lat, lon).Anchor;
+        return new Vector2(a.X, a.Y);
+    }
+
     /// <summary>Destroys every tile and empties the table; textures are released with them.</summary>
     private void ClearExistingTiles()
     {

@@ -7,6 +7,9 @@ namespace MemoryWalk.Tilemap;
 /// <summary>Where the raster map's tiles come from: one request per tile, completed off the main thread.</summary>
 public abstract class RasterTiles
 {
+    /// <summary>The credit the tiles' terms ask to be shown on the map.</summary>
+    public abstract string Attribution { get; }
+
     /// <summary>Starts fetching the tile; a routine waits for <see cref="TileResponse.IsDone"/>.</summary>
     public abstract TileResponse Fetch(int zoom, int x, int y);
 }
@@ -20,12 +23,15 @@ public sealed class ServerRasterTiles : RasterTiles
     private readonly string _template;
     private readonly HttpImageClient _http;
 
-    public ServerRasterTiles(string urlTemplate, HttpImageClient? http = null)
+    public ServerRasterTiles(string urlTemplate, HttpImageClient? http = null, string attribution = "© OpenStreetMap contributors")
     {
+        Attribution = attribution;
         if (!XyzTileSource.IsTemplate(urlTemplate)) throw new ArgumentException("A tile URL needs {z}, {x} and {y}.", nameof(urlTemplate));
         _template = urlTemplate;
         _http = http ?? HttpImageClient.Shared;
     }
+
+    public override string Attribution { get; }
 
     public string UrlOf(int zoom, int x, int y) => _template
         .Replace("{z}", zoom.ToString(CultureInfo.InvariantCulture))
@@ -42,6 +48,8 @@ public sealed class ServerRasterTiles : RasterTiles
 public sealed class OfflineRasterTiles(OfflineBasemap? basemap = null) : RasterTiles
 {
     private readonly OfflineBasemap _basemap = basemap ?? new OfflineBasemap();
+
+    public override string Attribution => _basemap.Attribution;
 
     public override TileResponse Fetch(int zoom, int x, int y) => new(Task.Run(() =>
     {
