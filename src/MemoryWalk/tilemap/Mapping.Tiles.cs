@@ -45,14 +45,15 @@ public sealed partial class Mapping
                 Log.Warning("Tile download failed: " + response.Error);
                 yield break;
             }
-            image = OpaqueCopy(response.Image!);
-            image.Name = "Tile_" + key;
-            var rgb = image;
-            // Encoding takes milliseconds: off the main thread, while frames go on.
-            var save = Task.Run(() => Files.Write(file, ImageCodec.EncodeJpeg(rgb, JpegQuality)));
+            // The copy and the encoding take milliseconds: off the main thread, while frames go on.
+            var decoded = response.Image!;
+            var copy = Task.Run(() => OpaqueCopy(decoded));
+            var save = copy.ContinueWith(c => Files.Write(file, ImageCodec.EncodeJpeg(c.Result, JpegQuality)), TaskScheduler.Default);
             yield return new WaitUntil(() => save.IsCompleted);
             if (save.Exception?.InnerException is { } failure) Log.Warning($"Tile {key} was not cached: {failure.Message}");
             else EnforceCacheLimit(CacheLimit);
+            image = copy.Result;
+            image.Name = "Tile_" + key;
 
             // A rebuild came while this tile was on its way: show it only where the grid now wants it.
             if (activeTiles.ContainsKey(key) || (generation != _gridGeneration && !_gridKeys.Contains(key)))
