@@ -23,7 +23,7 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>Which authored scene runs: "tour" (the default), "gallery", "first" or "map".</summary>
+    /// <summary>Which authored scene runs: "tour" (the default), "gallery", "first", "map" or "raster".</summary>
     public string Scene { get; init; } = "tour";
 
     /// <summary>A TrueType file for the UI instead of the system's DejaVu Sans.</summary>
@@ -98,7 +98,7 @@ public sealed partial record AppOptions
         };
         var scene = new Option<string?>("--scene")
         {
-            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets), first (the renderer's reference: lit mesh, sprite, halo) or map (the map's reference scene).",
+            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets), first (the renderer's reference: lit mesh, sprite, halo), map (the map's reference scene) or raster (the raster tile map).",
             HelpName = "NAME",
             CustomParser = SceneName,
         };
@@ -229,7 +229,7 @@ public sealed partial record AppOptions
     private static string? SceneName(ArgumentResult r)
     {
         var text = Token(r);
-        return text is "tour" or "gallery" or "first" or "map" ? text : Reject<string?>(r, text, "--scene tour|gallery|first|map");
+        return text is "tour" or "gallery" or "first" or "map" or "raster" ? text : Reject<string?>(r, text, "--scene tour|gallery|first|map|raster");
     }
 
     private static LocationOption? LocationForm(ArgumentResult r)

@@ -7,6 +7,7 @@ using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes;
+using MemoryWalk.Tilemap;
 
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
@@ -82,6 +83,20 @@ using (var canvases = new CanvasRenderer())
             try
             {
                 MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            break;
+        case "raster":
+            try
+            {
+                // As in the map scene, the visitor stands still unless --location says otherwise, so the arrows move the map.
+                RasterScene.Build(scene, DataFolder.Resolve(options.DataDir),
+                    options.Tiles is { } rasterUrl ? new ServerRasterTiles(rasterUrl) : new OfflineRasterTiles(),
+                    options.Location == LocationOption.Default ? MapScene.Visitor : options.Location, options.GrantLocation);
             }
             catch (FormatException e)
             {

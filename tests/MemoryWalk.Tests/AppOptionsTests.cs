@@ -24,6 +24,7 @@ public sealed class AppOptionsTests
     [InlineData("--screen", "3", "Screen", 3)]
     [InlineData("--scene", "gallery", "Scene", "gallery")]
     [InlineData("--scene", "map", "Scene", "map")]
+    [InlineData("--scene", "raster", "Scene", "raster")]
     [InlineData("--tiles", "https://tiles.example.org/{z}/{x}/{y}.png", "Tiles", "https://tiles.example.org/{z}/{x}/{y}.png")]
     [InlineData("--font", "/fonts/Serif.ttf", "Font", "/fonts/Serif.ttf")]
     public void A_good_value_sets_its_option(string option, string value, string property, object expected)
@@ -45,7 +46,7 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot", " ", "--screenshot FILE")]
     [InlineData("--screen", "8", "--screen N")]
     [InlineData("--screen", "-1", "--screen N")]
-    [InlineData("--scene", "galery", "--scene tour|gallery|first|map")]
+    [InlineData("--scene", "galery", "--scene tour|gallery|first|map|raster")]
     [InlineData("--tiles", "https://tiles.example.org/{z}/{x}.png", "--tiles URL with {z}, {x} and {y}")]
     [InlineData("--tiles", "tiles/{z}/{x}/{y}.png", "--tiles URL with {z}, {x} and {y}")]
     public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)

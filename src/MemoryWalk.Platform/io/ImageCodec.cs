@@ -60,6 +60,19 @@ public static class ImageCodec
         return true;
     }
 
+    /// <summary>The image as a PNG, alpha kept: how a tile server would send it.</summary>
+    public static unsafe byte[] EncodePng(DecodedImage image)
+    {
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* pixels = image.Rgba)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)pixels);
+            using var encoded = pixmap.Encode(SKPngEncoderOptions.Default)
+                ?? throw new InvalidOperationException($"PNG encoding of a {image.Width}×{image.Height} image failed.");
+            return encoded.ToArray();
+        }
+    }
+
     /// <summary>The texture as a JPEG of 24-bit RGB: alpha is dropped, not blended.</summary>
     public static unsafe byte[] EncodeJpeg(Texture2D texture, int quality)
     {

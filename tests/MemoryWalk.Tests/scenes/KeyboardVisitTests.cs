@@ -121,13 +121,14 @@ public sealed class KeyboardVisitTests : SharedCatalogueTest
         Press(Key.Escape);
         Assert.Equal(0, _tour.States.state);
 
+        var answers = new List<bool>();
+        Permission.Answered += answers.Add;
         _tour.States.SetState(2);
         TabTo("Intro2Panel/ContinueButton");
         Press(Key.Enter);
         // The prompt has the keyboard: Escape answers it, and the screen stays.
         Press(Key.Escape);
-        Assert.True(Permission.IsAnswered);
-        Assert.False(Permission.IsGranted);
+        Assert.Equal([false], answers);
         Assert.Equal(3, _tour.States.state);
 
         Press(Key.Escape);
