@@ -21,6 +21,8 @@ internal sealed class KeyboardFocus(EventSystem events)
     /// <summary>Controls whose centres lie within this many canvas units of each other share a row.</summary>
     private const float RowTolerance = 24;
 
+    private static readonly Key[] Keys = [Key.Tab, Key.Down, Key.Up, Key.Enter, Key.Space, Key.Escape];
+
     private Image? _ring;
 
     public Selectable? Focused { get; private set; }
@@ -34,9 +36,8 @@ internal sealed class KeyboardFocus(EventSystem events)
     public void Update(InputState input)
     {
         if (Focused is not null && !IsFocusable(Focused)) Focused = null;
-        Key[] keys = [Key.Tab, Key.Down, Key.Up, Key.Enter, Key.Space, Key.Escape];
         // Most frames nobody types: then there is nothing to look for.
-        if (Focused is null && !keys.Any(input.WasKeyPressed))
+        if (Focused is null && !AnyPressed(input))
         {
             ShowRing();
             return;
@@ -56,6 +57,15 @@ internal sealed class KeyboardFocus(EventSystem events)
         }
         if (input.WasKeyPressed(Key.Escape)) front?.RaiseCancel();
         ShowRing();
+    }
+
+    private static bool AnyPressed(InputState input)
+    {
+        foreach (var key in Keys)
+        {
+            if (input.WasKeyPressed(key)) return true;
+        }
+        return false;
     }
 
     /// <summary>The controls that take the keyboard now, in reading order.</summary>
