@@ -100,7 +100,24 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
         }
 
-        if (Options.ScreenshotPath is { } path && LastFrame is { } frame) FrameCapture.SavePng(frame, path);
+        if (Options.ScreenshotPath is { } path && LastFrame is { } frame) SaveScreenshot(scene, frame, path);
+    }
+
+    /// <summary>Why the latest run's screenshot could not be saved; null when it was, or none was asked for.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private void SaveScreenshot(Scene scene, Texture2D frame, string path)
+    {
+        ScreenshotError = null;
+        try
+        {
+            FrameCapture.SavePng(frame, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"Could not save the screenshot to {path}: {e.Message}";
+            scene.Log.Error(ScreenshotError);
+        }
     }
 
     public void Dispose()

@@ -31,7 +31,7 @@ internal static unsafe class FrameCapture
         fixed (byte* pixels = frame.Pixels)
         {
             var image = new Image { Data = pixels, Width = frame.Width, Height = frame.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            if (!Raylib.ExportImage(image, path)) throw new IOException($"Could not save the screenshot to {path}.");
+            if (!Raylib.ExportImage(image, path)) throw new IOException("the PNG could not be written.");
         }
     }
 }

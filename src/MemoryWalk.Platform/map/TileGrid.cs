@@ -191,7 +191,7 @@ internal sealed class TileGrid : IDisposable
             tile.State = TileState.Failed;
             tile.Failures++;
             tile.RetryAt = _map.Scene.Time.Now + Math.Min(LongestRetrySeconds, FirstRetrySeconds * Math.Pow(2, tile.Failures - 1));
-            if (_reported.Add(result.Error ?? "")) _map.Scene.Log.Warning($"Map tiles could not be loaded: {result.Error}. They are tried again later.");
+            if (_reported.Add(result.Error ?? "")) _map.Scene.Log.Warning($"Map tiles could not be loaded: {result.Error?.TrimEnd('.')}. They are tried again later.");
             return false;
         }
         tile.ShowEmpty();

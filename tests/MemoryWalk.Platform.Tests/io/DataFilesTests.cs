@@ -63,4 +63,23 @@ public sealed class DataFilesTests : IDisposable
         Assert.Equal(["tile_1_0_1.jpg", "tile_1_0_0.jpg"], oldestFirst);
         Assert.True(_files.List("tile_1_0_0.jpg")[0].LastAccessUtc > DateTime.UtcNow.AddMinutes(-1));
     }
+
+    [Theory]
+    [InlineData("../escaped.jpg")]
+    [InlineData("..")]
+    [InlineData("sub/tile.jpg")]
+    [InlineData("/etc/passwd")]
+    [InlineData("..\\escaped.jpg")]
+    [InlineData("")]
+    public void A_name_that_leaves_the_folder_is_refused_by_every_operation(string name)
+    {
+        Directory.CreateDirectory(_folder);
+        var outside = Path.Combine(Path.GetDirectoryName(_folder)!, "escaped.jpg");
+
+        Assert.Throws<ArgumentException>(() => _files.Write(name, [1]));
+        Assert.Throws<ArgumentException>(() => _files.Read(name));
+        Assert.Throws<ArgumentException>(() => _files.Exists(name));
+        Assert.Throws<ArgumentException>(() => _files.Delete(name));
+        Assert.False(File.Exists(outside));
+    }
 }
