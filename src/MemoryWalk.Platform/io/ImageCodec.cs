@@ -60,6 +60,19 @@ public static class ImageCodec
         return true;
     }
 
+    /// <summary>The texture as a PNG with its alpha.</summary>
+    public static unsafe byte[] EncodePng(Texture2D texture)
+    {
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* pixels = texture.Pixels)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)pixels);
+            using var encoded = pixmap.Encode(SKPngEncoderOptions.Default)
+                ?? throw new InvalidOperationException($"PNG encoding of a {texture.Width}×{texture.Height} texture failed.");
+            return encoded.ToArray();
+        }
+    }
+
     /// <summary>The texture as a JPEG of 24-bit RGB: alpha is dropped, not blended.</summary>
     public static unsafe byte[] EncodeJpeg(Texture2D texture, int quality)
     {
