@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Tests.IO;
 using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
@@ -144,6 +145,37 @@ public sealed class XyzTileSourceTests : IDisposable
 
         Assert.Single(map.Host.Capture.Lines, l => l.Level == Platform.Engine.LogLevel.Warning && l.Text.Contains("starting a new one"));
         Assert.Equal(map.Tiles.Count, MapServices.Of(map.Scene).TileCache.Disk.Count);
+    }
+
+    [Fact]
+    public void A_map_whose_cache_file_is_a_folder_shows_its_tiles_and_warns_once_that_none_are_kept()
+    {
+        _cache.Dispose();
+        Directory.CreateDirectory(Path.Combine(_folder, DiskTileCache.FileName));
+
+        AssertTilesShowWithoutADiskCache(_folder);
+    }
+
+    [RootFact]
+    public void A_map_whose_data_folder_is_read_only_shows_its_tiles_and_warns_once_that_none_are_kept()
+    {
+        using var folder = MountedFolder.Tmpfs(1024 * 1024);
+        folder.RemountReadOnly();
+
+        AssertTilesShowWithoutADiskCache(folder.Path);
+    }
+
+    private void AssertTilesShowWithoutADiskCache(string folder)
+    {
+        using var map = new TestMap(_source);
+        MapServices.Of(map.Scene).CacheFolder = folder;
+
+        map.FramesUntil(() => map.Tiles.Count > 0 && map.Tiles.All(t => t.State == TileState.Loaded), limit: 2000);
+
+        var warning = Assert.Single(map.Host.Capture.Lines);
+        Assert.EndsWith("map tiles will not be kept.", warning.Text);
+        Assert.DoesNotContain("starting a new one", warning.Text);
+        Assert.False(MapServices.Of(map.Scene).TileCache.Disk.IsOpen);
     }
 
     public void Dispose()
