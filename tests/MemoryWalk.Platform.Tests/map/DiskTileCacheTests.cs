@@ -213,6 +213,20 @@ public sealed class DiskTileCacheTests : IDisposable
         Assert.True(memory.TryGet("c", out _));
     }
 
+    [Fact]
+    public void The_memory_cache_also_drops_the_least_recently_used_past_its_bytes()
+    {
+        var memory = new MemoryTileCache(capacity: 128, maxBytes: 10 * 1024 * 1024);
+        var tile = () => new DecodedImage(1024, 1024, new byte[1024 * 1024 * 4]);
+        for (var i = 0; i < 8; i++) memory.Put($"t{i}", tile());
+
+        Assert.Equal(2, memory.Count);
+        Assert.Equal(8 * 1024 * 1024, memory.Bytes);
+        Assert.True(memory.TryGet("t7", out _) && memory.TryGet("t6", out _));
+        memory.Put("t6", tile());
+        Assert.Equal(8 * 1024 * 1024, memory.Bytes);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); }
