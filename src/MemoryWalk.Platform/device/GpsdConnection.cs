@@ -45,12 +45,13 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
             string problem;
             try
             {
-                problem = await SessionAsync(token, onWatching: () =>
+                problem = await SessionAsync(token, onWatching: () => everConnected = true, onReport: () =>
                 {
+                    // Only a line that reads as gpsd ends an outage: a peer that accepts the watch and
+                    // then sends junk is reconnected to with a growing pause, and warned about once.
                     retry = FirstRetry;
                     if (inOutage) Post(s => s.Scene.Log.Info($"{_name}: connected again"));
                     inOutage = false;
-                    everConnected = true;
                 });
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
@@ -87,7 +88,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
     }
 
     /// <summary>One connection, until it ends; returns why it ended when gpsd closed it.</summary>
-    private async Task<string> SessionAsync(CancellationToken token, Action onWatching)
+    private async Task<string> SessionAsync(CancellationToken token, Action onWatching, Action onReport)
     {
         using var tcp = new TcpClient { NoDelay = true };
         using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(token))
@@ -112,9 +113,16 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
         await stream.WriteAsync(Encoding.ASCII.GetBytes(GpsdMessage.Watch), token);
         onWatching();
 
+        var reported = false;
         while (await ReadReportAsync(reader, token) is { } line)
         {
-            switch (GpsdMessage.Parse(line))
+            var parsed = GpsdMessage.Parse(line);
+            if (!reported && parsed is not GpsdMalformed)
+            {
+                reported = true;
+                onReport();
+            }
+            switch (parsed)
             {
                 case GpsdFix { Reading: var r, Time: var time }:
                     // gpsd repeats a cycle's TPV as more sentences of it arrive; one fix per position and time.

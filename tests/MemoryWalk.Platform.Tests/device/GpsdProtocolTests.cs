@@ -131,17 +131,21 @@ public sealed class GpsdProtocolTests : IDisposable
         Watch(silenceSeconds: 60);
         WaitUntil(() => Watches == 1, "no ?WATCH was sent");
 
-        // Eight times the cap, with no newline: read whole, it would all be held in memory.
+        // Eight times the cap, with no newline: read whole, it would all be held in memory. Twice:
+        // a peer that keeps at it is one outage, one warning.
         var chunk = new string('x', 64 * 1024);
-        try
+        for (var watches = 2; watches <= 3; watches++)
         {
-            for (var i = 0; i < 8; i++) _gpsd.SendRaw(chunk);
+            try
+            {
+                for (var i = 0; i < 8; i++) _gpsd.SendRaw(chunk);
+            }
+            catch (IOException)
+            {
+                // The client hung up part way, as it should.
+            }
+            WaitUntil(() => Watches == watches, "the connection with the endless line was not made anew");
         }
-        catch (IOException)
-        {
-            // The client hung up part way, as it should.
-        }
-        WaitUntil(() => Watches == 2, "the connection with the endless line was not made anew");
         _gpsd.Send(FakeGpsd.Tpv(38.7139, -9.1394, 0));
         WaitUntil(() => _fixes.Count == 1, "no fix after reconnecting");
 
@@ -151,6 +155,7 @@ public sealed class GpsdProtocolTests : IDisposable
                 $"gpsd at 127.0.0.1:{_gpsd.Port}: connection lost (a line longer than 65536 characters); reconnecting",
             ],
             _host.Capture.Warnings);
+        Assert.Contains($"gpsd at 127.0.0.1:{_gpsd.Port}: connected again", _host.Capture.Infos);
     }
 
     [Fact]
