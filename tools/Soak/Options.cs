@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Soak;
 
-internal sealed record Options(string? Probe, int Frames, int Seed, int Every, double Seconds, int Megabytes)
+internal sealed record Options(string? Probe, int Frames, int Seed, int Every, double Seconds, int Megabytes, string Fault = "None")
 {
     public static Options Read(string[] args)
     {
@@ -17,6 +17,7 @@ internal sealed record Options(string? Probe, int Frames, int Seed, int Every, d
                 "--seed" => options with { Seed = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--every" => options with { Every = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--seconds" => options with { Seconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--fault" => options with { Fault = Next() },
                 "--megabytes" => options with { Megabytes = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 var other => throw new ArgumentException($"unknown argument '{other}'"),
             };

@@ -14,18 +14,21 @@ using Soak;
 // hostile peer. It reports exceptions, warnings by cause and memory.
 // Run: dotnet run -c Release --project tools/Soak -- [--frames 100000] [--seed 1] [--every 10000]
 //      dotnet run -c Release --project tools/Soak -- probe large-tiles|gpsd-line [--seconds 30] [--megabytes 300]
+//      dotnet run -c Release --project tools/Soak -- probe serve [--fault Oversized] [--seconds 30]
+//        (a loopback tile server for the app's own --tiles, misbehaving as told, for that long)
 var options = Options.Read(args);
 return options.Probe switch
 {
     null => SoakRun(options),
     "large-tiles" => LargeTiles(options),
     "gpsd-line" => GpsdLine(options),
+    "serve" => Serve(options),
     var other => Usage($"unknown probe '{other}'"),
 };
 
 static int Usage(string problem)
 {
-    Console.Error.WriteLine($"Soak: {problem}. Usage: Soak [--frames N] [--seed N] [--every N] | Soak probe large-tiles|gpsd-line [--seconds S] [--megabytes M]");
+    Console.Error.WriteLine($"Soak: {problem}. Usage: Soak [--frames N] [--seed N] [--every N] | Soak probe large-tiles|gpsd-line|serve [--seconds S] [--megabytes M] [--fault NAME]");
     return 2;
 }
 
@@ -184,6 +187,15 @@ static int GpsdLine(Options options)
     Console.WriteLine($"  sent {Mib(sent):0} MiB over {connections} connections in {clock.Elapsed.TotalSeconds:0.0} s");
     Console.WriteLine($"  RSS before {Mib(before):0} MiB, peak {Mib(peak):0} MiB, VmHWM {Mib(HighWaterMark()):0} MiB");
     Report("  warnings by cause", log.Warnings);
+    return 0;
+}
+
+static int Serve(Options options)
+{
+    using var server = new LoopbackTileServer { Fault = Enum.Parse<TileFault>(options.Fault, ignoreCase: true) };
+    Console.WriteLine(server.BaseUrl + "/{z}/{x}/{y}.png");
+    Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
+    Console.WriteLine($"served {server.RequestCount} requests");
     return 0;
 }
 
