@@ -68,18 +68,29 @@ public sealed class DataFilesTests : IDisposable
     [InlineData("../escaped.jpg")]
     [InlineData("..")]
     [InlineData("sub/tile.jpg")]
-    [InlineData("/etc/passwd")]
+    [InlineData("ABSOLUTE")]
     [InlineData("..\\escaped.jpg")]
     [InlineData("")]
     public void A_name_that_leaves_the_folder_is_refused_by_every_operation(string name)
     {
-        Directory.CreateDirectory(_folder);
-        var outside = Path.Combine(Path.GetDirectoryName(_folder)!, "escaped.jpg");
+        // A folder of its own inside a fresh one, so a name that did escape lands where nothing else is.
+        var parent = Directory.CreateTempSubdirectory("memorywalk-escape-").FullName;
+        try
+        {
+            var files = new DataFiles(Path.Combine(parent, "data"));
+            Directory.CreateDirectory(files.Folder);
+            if (name == "ABSOLUTE") name = Path.Combine(parent, "escaped.jpg");
 
-        Assert.Throws<ArgumentException>(() => _files.Write(name, [1]));
-        Assert.Throws<ArgumentException>(() => _files.Read(name));
-        Assert.Throws<ArgumentException>(() => _files.Exists(name));
-        Assert.Throws<ArgumentException>(() => _files.Delete(name));
-        Assert.False(File.Exists(outside));
+            Assert.Throws<ArgumentException>(() => files.Write(name, [1]));
+            Assert.Throws<ArgumentException>(() => files.Read(name));
+            Assert.Throws<ArgumentException>(() => files.Exists(name));
+            Assert.Throws<ArgumentException>(() => files.Delete(name));
+            Assert.Equal([files.Folder], Directory.GetFileSystemEntries(parent));
+            Assert.Empty(Directory.GetFileSystemEntries(files.Folder));
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
     }
 }
