@@ -64,6 +64,7 @@ catch (InvalidOperationException e)
 }
 
 DemoVisit? demo = null;
+string? screenshotError;
 using (host)
 using (var canvases = new CanvasRenderer())
 {
@@ -119,7 +120,11 @@ using (var canvases = new CanvasRenderer())
             break;
     }
     host.Run(scene);
+    screenshotError = host.ScreenshotError;
+    // Closing the tile cache folds its write-ahead log back into the file.
+    MapServices.Close(scene);
 }
+if (screenshotError is not null) return 1;
 if (demo is { IsFinished: false } or { Failure: not null })
 {
     Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
