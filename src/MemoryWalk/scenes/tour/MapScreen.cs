@@ -38,6 +38,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
         root.AddComponent(new MapDragController { map = map, referenceCamera = camera });
         root.AddComponent<PinClickManager>();
         root.AddComponent<WalkerHeadsForTarget>();
+        root.AddComponent(new WheelZoom { zoom = zoom });
 
         // Under the tour's own canvas, so the buttons and the top menu stay on top of the names.
         var overlay = root.AddChild("Map Canvas");
