@@ -1,4 +1,5 @@
 using MemoryWalk.Mapview;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
@@ -58,6 +59,8 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
         var attribution = credit.AddChild("Attribution");
         attribution.AddComponent(new MapAttribution { Map = map });
         labels.keepClear.Add(attribution.Rect());
+        // The walker's keys act on the map: their hint takes the bottom left, under the credit's band.
+        root.AddChild("Walker Hint").AddComponent<SimulatedWalkerHint>();
         return new MapScreen(map, zoom, pins, labels);
     }
 
