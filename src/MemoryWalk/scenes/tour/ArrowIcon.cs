@@ -8,10 +8,10 @@ internal static class ArrowIcon
 {
     private const int Size = 64;
     private const int Samples = 4;
-    private const float Tip = 24f;
-    private const float Tail = 18f;
-    private const float HalfWidth = 20f;
-    private const float Notch = 0.6f;
+    private const float Tip = 26f;
+    private const float Tail = 20f;
+    private const float HalfWidth = 22f;
+    private const float Notch = 12f;
 
     /// <param name="degrees">The direction, clockwise from the window's right (y runs down).</param>
     public static Texture2D Make(float degrees)
@@ -41,7 +41,7 @@ internal static class ArrowIcon
         return texture;
     }
 
-    /// <summary>A triangle from the tip back to the tail, its back cut in by a notch.</summary>
+    /// <summary>A triangle from the tip back to its two barbs, its back cut in towards the tip by a notch.</summary>
     private static bool InHead(float u, float v) =>
-        u <= Tip && v <= (Tip - u) * HalfWidth / (Tip + Tail) && u >= -Tail + Notch * v * 2;
+        v <= (Tip - u) * HalfWidth / (Tip + Tail) && u >= -Tail + Notch * (1 - v / HalfWidth);
 }
