@@ -17,7 +17,7 @@ public sealed class TargetDistance : Component
     public Image pill = null!;
     public RichLabel label = null!;
 
-    private string _text = "";
+    private double _metres = -1;
 
     public bool IsShown => pill.Node.ActiveSelf;
 
@@ -37,15 +37,16 @@ public sealed class TargetDistance : Component
     {
         var source = MapServices.Of(Scene).DefaultLocationSource;
         var shown = source.IsServiceEnabled && source.HasFix;
-        if (shown) SetText(DistanceText.Of(Geodesy.Metres(source.CurrentPosition, new LatLon(Locations.targetLocation.latitude, Locations.targetLocation.longitude))) + " to the site");
+        if (shown) SetDistance(Math.Round(Geodesy.Metres(source.CurrentPosition, new LatLon(Locations.targetLocation.latitude, Locations.targetLocation.longitude))));
         if (pill.Node.ActiveSelf != shown) pill.Node.SetActive(shown);
     }
 
-    private void SetText(string text)
+    /// <summary>Writes the distance and sizes the pill to it, only when the whole metres change.</summary>
+    private void SetDistance(double metres)
     {
-        if (text == _text) return;
-        _text = text;
-        label.Text = text;
+        if (metres == _metres) return;
+        _metres = metres;
+        label.Text = DistanceText.Of(metres) + " to the site";
         var width = label.LayoutFor(float.PositiveInfinity).Width + 2 * Theme.SpaceMedium;
         pill.Node.Rect().Place(Vector2.Zero, new Vector2(Theme.SpaceMedium, topClear + Theme.SpaceMedium), new Vector2(width, Height));
     }

@@ -41,7 +41,7 @@ public sealed class TargetMarker : Component
     private Button _button = null!;
     private Image _arrow = null!;
     private RichLabel _label = null!;
-    private string _text = "";
+    private double _metres = -1;
 
     public bool IsShown => _button.Node.ActiveSelf;
 
@@ -85,7 +85,8 @@ public sealed class TargetMarker : Component
         if (origin is not { } o || ahead is not { } a || Vector2.DistanceSquared(o, a) < 1e-8f) return false;
         var direction = Vector2.Normalize(a - o);
 
-        SetText(DistanceText.Of(Geodesy.Metres(From(), Target)), direction);
+        SetArrow(direction);
+        SetDistance(Math.Round(Geodesy.Metres(From(), Target)));
         var half = new Vector2(_button.Node.Rect().Size.X, Height) / 2 + new Vector2(Gap);
         var inner = new RectF(view.X + half.X, view.Y + half.Y, view.Width - 2 * half.X, view.Height - 2 * half.Y);
         if (inner.Width <= 0 || inner.Height <= 0) return false;
@@ -116,15 +117,20 @@ public sealed class TargetMarker : Component
         return source.IsServiceEnabled && source.HasFix ? source.CurrentPosition : map.Center;
     }
 
-    private void SetText(string text, Vector2 direction)
+    private void SetArrow(Vector2 direction)
     {
         var index = (int)MathF.Round(MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI / (360f / Directions));
         index = (index % Directions + Directions) % Directions;
         var arrow = s_arrows[index] ??= new Sprite(ArrowIcon.Make(index * 360f / Directions));
         if (!ReferenceEquals(_arrow.Sprite, arrow)) _arrow.Sprite = arrow;
-        if (text == _text) return;
-        _text = text;
-        _label.Text = "<b>" + text + "</b>";
+    }
+
+    /// <summary>Writes the distance and sizes the marker to it, only when the whole metres change.</summary>
+    private void SetDistance(double metres)
+    {
+        if (metres == _metres) return;
+        _metres = metres;
+        _label.Text = "<b>" + DistanceText.Of(metres) + "</b>";
         var width = Padding * 2 + ArrowSize + _label.LayoutFor(float.PositiveInfinity).Width;
         _button.Node.Rect().Size = new Vector2(width, Height);
     }
