@@ -90,7 +90,7 @@ public sealed class DesktopHost : IDisposable
 
         while (FramesDrawn != limit && !_stopRequested && !Raylib.WindowShouldClose())
         {
-            var input = _input.Poll();
+            var input = _input.Poll(scene.Input.PinchFromMouse);
             InputScript?.Invoke(input);
             scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             scene.Step(fixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxStep), input);

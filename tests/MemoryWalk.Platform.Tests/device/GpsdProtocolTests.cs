@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -52,6 +53,34 @@ public sealed class GpsdProtocolTests : IDisposable
         Assert.Equal(LocationStatus.Running, service.Status);
         Assert.Equal(-9.1393, service.LastData.Longitude);
         Assert.Empty(_host.Capture.Warnings);
+    }
+
+    [Fact]
+    public void AReceiverStandingStillIsANewFixForTheMapEveryCycle()
+    {
+        var service = _host.Scene.CreateNode("location").AddComponent<LocationService>();
+        service.provider = new GpsdLocationProvider("127.0.0.1", _gpsd.Port);
+        _service = service;
+        var source = MapServices.Of(_host.Scene).DefaultLocationSource;
+        var updates = 0;
+        // The map's source starts the service itself, as the map screen's first read does.
+        WaitUntil(() =>
+        {
+            if (source.IsPositionUpdated) updates++;
+            return Watches == 1;
+        }, "no ?WATCH was sent");
+
+        for (var second = 0; second < 3; second++)
+        {
+            _gpsd.Send(FakeGpsd.Tpv(38.7139, -9.1394, second));
+            var before = updates;
+            WaitUntil(() =>
+            {
+                if (source.IsPositionUpdated) updates++;
+                return updates > before;
+            }, $"the fix of second {second} did not reach the map");
+        }
+        Assert.Equal(3, updates);
     }
 
     [Fact]
