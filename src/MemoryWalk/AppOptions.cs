@@ -63,7 +63,7 @@ public sealed partial record AppOptions
         {
             Description = "Save the last frame as a PNG file.",
             HelpName = "FILE",
-            CustomParser = r => Path(r, "--screenshot FILE (e.g. --screenshot shot.png)"),
+            CustomParser = ScreenshotPath,
         };
         var size = new Option<(int Width, int Height)?>("--size")
         {
@@ -210,6 +210,17 @@ public sealed partial record AppOptions
     {
         var text = Token(r);
         return string.IsNullOrWhiteSpace(text) ? Reject<string?>(r, text, form) : text;
+    }
+
+    /// <summary>Checked now, so a run of many frames does not end in a file it cannot write.</summary>
+    private static string? ScreenshotPath(ArgumentResult r)
+    {
+        const string form = "--screenshot FILE.png in a folder that exists (e.g. --screenshot shot.png)";
+        var text = Token(r);
+        if (string.IsNullOrWhiteSpace(text) || !text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Directory.Exists(text))
+            return Reject<string?>(r, text, form);
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(text));
+        return folder is not null && Directory.Exists(folder) ? text : Reject<string?>(r, text, form);
     }
 
     private static (int, int)? WindowSize(ArgumentResult r)

@@ -65,6 +65,7 @@ catch (InvalidOperationException e)
 
 DemoVisit? demo = null;
 RaylibAudioSink? audio = null;
+string? screenshotError;
 using (host)
 using (var canvases = new CanvasRenderer())
 {
@@ -123,7 +124,11 @@ using (var canvases = new CanvasRenderer())
     }
     host.Run(scene);
     audio?.Dispose();
+    screenshotError = host.ScreenshotError;
+    // Closing the tile cache folds its write-ahead log back into the file.
+    MapServices.Close(scene);
 }
+if (screenshotError is not null) return 1;
 if (demo is { IsFinished: false } or { Failure: not null })
 {
     Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));

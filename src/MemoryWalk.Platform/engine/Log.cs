@@ -14,6 +14,9 @@ public sealed class Log
 
     public Log(params ILogSink[] sinks) => _sinks.AddRange(sinks);
 
+    /// <summary>Where the one line about a dropped sink goes: standard error, which no sink owns.</summary>
+    public TextWriter FailureReport { get; set; } = Console.Error;
+
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -24,7 +27,32 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        foreach (var sink in _sinks) sink.Write(level, text);
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
+            {
+                _sinks[i].Write(level, text);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // A full disk or a closed pipe must not take the app down, nor loop back through the log.
+                var sink = _sinks[i];
+                _sinks.RemoveAt(i--);
+                Report($"The log {sink} failed and is dropped: {e.Message}");
+            }
+        }
+    }
+
+    private void Report(string line)
+    {
+        try
+        {
+            FailureReport.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard error itself is gone: nowhere is left to say it.
+        }
     }
 
     public static string Prefix(LogLevel level) => level switch
@@ -38,6 +66,8 @@ public sealed class Log
 /// <summary>One line per entry on standard output (errors and warnings on standard error).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    public override string ToString() => "console";
+
     public void Write(LogLevel level, string text)
     {
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
@@ -52,12 +82,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public FileLogSink(string path)
     {
+        Path = path;
         _writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
     }
 
+    public string Path { get; }
+
     public void Write(LogLevel level, string text) => _writer.WriteLine(Log.Prefix(level) + text);
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // What failed to flush was reported when it failed.
+        }
+    }
+
+    public override string ToString() => $"file {Path}";
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>

@@ -23,6 +23,8 @@ public static class RasterScene
 
     public static Mapping Build(Scene scene, string dataFolder, RasterTiles tiles, LocationOption location, bool grantLocation)
     {
+        // This map zooms by a two-finger pinch: on a desktop the wheel and Ctrl + drag make one.
+        scene.Input.PinchFromMouse = true;
         // Before the map's nodes, so a fix is there in the frame it arrives.
         var service = DeviceServices.AddTo(scene, location, grantLocation);
         scene.CreateNode("Locations").AddComponent<Locations>();

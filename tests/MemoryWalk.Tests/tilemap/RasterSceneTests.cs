@@ -32,6 +32,14 @@ public sealed class RasterSceneTests : SharedCatalogueTest
     }
 
     [Fact]
+    public void TheWheelAndCtrlDragPinchThisMap()
+    {
+        Build(new LocationOption(LocationProviderKind.Off), grant: false);
+
+        Assert.True(_host.Scene.Input.PinchFromMouse);
+    }
+
+    [Fact]
     public void AllowingTheLocationRecalculatesWithThePosition()
     {
         var mapping = Build(new LocationOption(LocationProviderKind.Fixed, new LatLon(38.7128, -9.1389)), grant: false);
