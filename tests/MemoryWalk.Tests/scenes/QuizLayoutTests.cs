@@ -98,6 +98,26 @@ public class QuizLayoutTests : SharedCatalogueTest
         Assert.True(panel.wrongResult.ActiveSelf, "the submit button did not take the press");
     }
 
+    [Fact]
+    public void ANewLongQuestionStartsAtTheTopOfThePageNotWhereTheLastWasLeft()
+    {
+        var tour = new Tour(firstState: 6, 540, 960);
+        tour.Host.Frame();
+        var panel = tour.Scene.FindFirst<QuestionnairePanel>()!;
+        panel.questions = [Longest];
+        panel.LoadRandomQuestion();
+        tour.Host.Frame();
+        var scroll = tour.Node("QuestionnairePanel/Scroll View").GetComponent<ScrollView>()!;
+        for (var i = 0; i < 40 && scroll.VerticalNormalizedPosition > 0; i++) tour.Wheel(scroll.Node, -1);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition);
+
+        panel.questions = [new QuestionnairePanel.Question(Longest.questionText, Longest.answers, Longest.correctAnswerIndex)];
+        panel.LoadRandomQuestion();
+        tour.Host.Frame();
+
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition);
+    }
+
     [Theory]
     [InlineData(400, 800)]
     [InlineData(540, 960)]

@@ -75,6 +75,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
             plusTwoText = badgeText,
         });
         submit.Click += quiz.SubmitAnswer;
+        panel.AddComponent(new NewQuestionFromTheTop { quiz = quiz, scroll = scroll });
         return new QuizScreen(panel, quiz);
     }
 
