@@ -38,5 +38,6 @@ memorywalk_ensure_dotnet() {
   exit 1
 }
 
-# Runtime needs: OpenGL for the window, a TrueType font; xvfb for running without a display.
-MEMORYWALK_RUNTIME_PACKAGES=(libgl1 libglx-mesa0 fonts-dejavu-core fontconfig xvfb xauth)
+# Runtime needs: OpenGL for the window, a TrueType font; xvfb for running without a display;
+# espeak-ng for reading the texts aloud.
+MEMORYWALK_RUNTIME_PACKAGES=(libgl1 libglx-mesa0 fonts-dejavu-core fontconfig xvfb xauth espeak-ng)

@@ -44,6 +44,9 @@ public sealed partial record AppOptions
     /// <summary>The tour plays one whole visit by itself and the app exits when it is over.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Each site's story is read aloud as soon as it opens.</summary>
+    public bool Narrate { get; init; }
+
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
@@ -130,9 +133,14 @@ public sealed partial record AppOptions
             Description = "Play one whole visit by itself, from the title to a visited site, through the real buttons, and exit.",
         };
 
+        var narrate = new Option<bool>("--narrate")
+        {
+            Description = "Read each site's story aloud as soon as it opens (on arrival too); needs espeak-ng.",
+        };
+
         var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
         {
-            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo,
+            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo, narrate,
         };
         // The demo walks the simulated visitor from the Rossio through the tour from its title.
         command.Validators.Add(r =>
@@ -173,6 +181,7 @@ public sealed partial record AppOptions
             GrantLocation = result.GetValue(grantLocation),
             Tiles = result.GetValue(tiles),
             Demo = result.GetValue(demo),
+            Narrate = result.GetValue(narrate),
         }, 0, "");
     }
 

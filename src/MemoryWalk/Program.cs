@@ -64,6 +64,7 @@ catch (InvalidOperationException e)
 }
 
 DemoVisit? demo = null;
+RaylibAudioSink? audio = null;
 string? screenshotError;
 using (host)
 using (var canvases = new CanvasRenderer())
@@ -115,11 +116,14 @@ using (var canvases = new CanvasRenderer())
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            TourScene.Build(scene, options.Screen, DataFolder.Resolve(options.DataDir), options.Tiles is { } tiles ? new XyzTileSource(tiles) : null);
+            var dataFolder = DataFolder.Resolve(options.DataDir);
+            SpeechServices.AddTo(scene, dataFolder, EspeakSynthesizer.Find(), () => audio = RaylibAudioSink.TryOpen());
+            TourScene.Build(scene, options.Screen, dataFolder, options.Tiles is { } tiles ? new XyzTileSource(tiles) : null, options.Narrate);
             if (options.Demo) demo = DemoVisit.Attach(host, scene);
             break;
     }
     host.Run(scene);
+    audio?.Dispose();
     screenshotError = host.ScreenshotError;
     // Closing the tile cache folds its write-ahead log back into the file.
     MapServices.Close(scene);

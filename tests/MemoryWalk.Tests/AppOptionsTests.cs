@@ -93,6 +93,14 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void Narrate_is_off_unless_asked_and_goes_with_the_demo()
+    {
+        Assert.False(Run().Narrate);
+        Assert.True(Run("--narrate", "--screen", "5").Narrate);
+        Assert.True(Run("--demo", "--narrate").Narrate);
+    }
+
+    [Fact]
     public void An_unknown_option_stops_with_code_2()
     {
         var result = AppOptions.Parse(["--fly"]);
@@ -109,7 +117,7 @@ public sealed class AppOptionsTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo" }) Assert.Contains(option, result.Message);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo", "--narrate" }) Assert.Contains(option, result.Message);
     }
 
     private static AppOptions Run(params string[] args)

@@ -88,13 +88,22 @@ public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
             Raylib.DrawTexturePro(gpu, source, rect, Vector2.Zero, 0f, color);
             return;
         }
-        var radius = MathF.Min(command.Radius, MathF.Min(bounds.Width, bounds.Height) / 2);
+        if (command.Outline > 0)
+        {
+            // Raylib draws a rounded outline outside the rect: move it in by the line's width.
+            var line = command.Outline;
+            rect = new Rectangle(bounds.X + line, bounds.Y + line, MathF.Max(0, bounds.Width - 2 * line), MathF.Max(0, bounds.Height - 2 * line));
+        }
+        var radius = MathF.Min(command.Radius, MathF.Min(rect.Width, rect.Height) / 2);
         if (radius < 0.5f)
         {
-            Raylib.DrawRectangleRec(rect, color);
+            if (command.Outline > 0) Raylib.DrawRectangleLinesEx(new Rectangle(bounds.X, bounds.Y, bounds.Width, bounds.Height), command.Outline, color);
+            else Raylib.DrawRectangleRec(rect, color);
             return;
         }
-        var roundness = 2 * radius / MathF.Min(bounds.Width, bounds.Height);
-        Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)(radius / 2), 4, 24), color);
+        var roundness = 2 * radius / MathF.Min(rect.Width, rect.Height);
+        var segments = Math.Clamp((int)(radius / 2), 4, 24);
+        if (command.Outline > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, command.Outline, color);
+        else Raylib.DrawRectangleRounded(rect, roundness, segments, color);
     }
 }

@@ -51,8 +51,12 @@ public sealed class PermissionPromptView : Component
 
         Widgets.Paragraph(card, "Title", "<b>" + PermissionPrompt.Title + "</b>", Theme.HeadingSize);
         Widgets.Paragraph(card, "Reason", PermissionPrompt.Reason, Theme.BodySize, Theme.InkMuted).LineSpacing = Theme.ReadingLineSpacing;
-        Widgets.Button(card, "Allow", PermissionPrompt.AllowLabel).Click += prompt.Allow;
+        var allow = Widgets.Button(card, "Allow", PermissionPrompt.AllowLabel);
+        allow.Click += prompt.Allow;
         Widgets.Button(card, "Don't allow", PermissionPrompt.DenyLabel, primary: false).Click += prompt.Deny;
+        // From the keyboard: Enter allows, Escape does not.
+        canvas.DefaultButton = allow;
+        canvas.Cancel += prompt.Deny;
         Shown = canvas;
     }
 

@@ -56,8 +56,9 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
 
     private void Walk(InputState input, float deltaTime)
     {
-        var north = (Held(input, Key.Up, Key.W) ? 1 : 0) - (Held(input, Key.Down, Key.S) ? 1 : 0);
-        var east = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0);
+        var keys = KeysAct?.Invoke() ?? true;
+        var north = keys ? (Held(input, Key.Up, Key.W) ? 1 : 0) - (Held(input, Key.Down, Key.S) ? 1 : 0) : 0;
+        var east = keys ? (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0) : 0;
         var step = WalkingSpeed * deltaTime * (input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? RunFactor : 1);
 
         if (north != 0 || east != 0)
@@ -67,7 +68,7 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
             Position = Geodesy.Offset(Position, north / length * step, east / length * step);
             return;
         }
-        if (input.WasKeyPressed(Key.T)) IsWalkingToTarget = !IsWalkingToTarget && Target is not null;
+        if (keys && input.WasKeyPressed(Key.T)) IsWalkingToTarget = !IsWalkingToTarget && Target is not null;
         if (!IsWalkingToTarget || Target is not { } target) return;
 
         var (toNorth, toEast) = Geodesy.Displacement(Position, target);
@@ -82,4 +83,11 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
     }
 
     private static bool Held(InputState input, Key arrow, Key letter) => input.IsKeyDown(arrow) || input.IsKeyDown(letter);
+
+    /// <summary>
+    /// Whether the keys walk now (always, unless set): a scene lets them act only on the screen
+    /// that shows them, so the same arrows can move through a list elsewhere. A walk to the
+    /// target goes on regardless.
+    /// </summary>
+    public Func<bool>? KeysAct { get; set; }
 }

@@ -14,12 +14,22 @@ public sealed class Canvas : Component
 {
     private static readonly ConditionalWeakTable<Scene, List<Canvas>> ActiveCanvases = new();
 
+    private readonly SceneEvent _cancel = new();
+
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Canvases draw in ascending order; the last drawn is hit first.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>What Enter presses while nothing has the keyboard focus (a dialog's main answer).</summary>
+    public Button? DefaultButton { get; set; }
+
+    /// <summary>Escape, while this canvas has the keyboard: Back, or a dialog's refusal.</summary>
+    public event Action Cancel { add => _cancel.Add(value); remove => _cancel.Remove(value); }
+
+    internal void RaiseCancel() => _cancel.Raise();
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale

@@ -38,7 +38,7 @@ public static class CanvasPainter
             switch (graphic)
             {
                 case Image image:
-                    if (bounds.Overlaps(clip)) list.Add(new UiDrawCommand(UiDrawKind.Rect, bounds, color, clip, image.CornerRadius * scale, image.Sprite));
+                    if (bounds.Overlaps(clip)) list.Add(new UiDrawCommand(UiDrawKind.Rect, bounds, color, clip, image.CornerRadius * scale, image.Sprite, Outline: image.OutlineWidth * scale));
                     break;
                 case RichLabel label:
                     PaintText(label, rect.Rect, color, clip, scale, list);

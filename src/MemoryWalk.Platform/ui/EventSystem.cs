@@ -7,10 +7,13 @@ namespace MemoryWalk.Platform.UI;
 /// Routes the pointer to the UI, once per frame: a press goes to the widget that owns the topmost
 /// graphic under the pointer; a click is a press and a release on the same widget; a press that
 /// moves further than <see cref="DragThreshold"/> inside a scroll view scrolls it instead and
-/// clicks nothing; the wheel scrolls the scroll view under the pointer.
+/// clicks nothing; the wheel scrolls the scroll view under the pointer. The keyboard moves a
+/// focus ring through the controls and presses them (<see cref="KeyboardFocus"/>); a press of
+/// the pointer takes the ring away.
 /// </summary>
 public sealed class EventSystem : Component
 {
+    private KeyboardFocus? _keyboard;
     private Selectable? _hovered;
     private Selectable? _pressed;
     private ScrollView? _dragScroll;
@@ -24,6 +27,17 @@ public sealed class EventSystem : Component
     /// <summary>Whether a UI graphic is under the current pointer position.</summary>
     public bool IsPointerOverUI() => UiHitTest.At(Scene, Input.PointerPosition) is not null;
 
+    /// <summary>The control with the keyboard focus ring, if any.</summary>
+    public Selectable? Focused => Keyboard.Focused;
+
+    /// <summary>The controls Tab moves through now, in order.</summary>
+    public List<Selectable> FocusOrder() => Keyboard.Order();
+
+    /// <summary>Puts the focus ring on a control (scrolled into view), or takes it away.</summary>
+    public void Focus(Selectable? selectable) => Keyboard.Focus(selectable);
+
+    private KeyboardFocus Keyboard => _keyboard ??= new KeyboardFocus(this);
+
     protected internal override void OnEveryFrame()
     {
         var screen = Input.PointerPosition;
@@ -31,11 +45,16 @@ public sealed class EventSystem : Component
         var node = hit?.Graphic.Node;
         Hover(node is null ? null : UiHitTest.Above<Selectable>(node));
 
-        if (Input.PrimaryPressed) Press(hit, screen);
+        if (Input.PrimaryPressed)
+        {
+            Keyboard.Focus(null);
+            Press(hit, screen);
+        }
         else if (Input.PrimaryHeld) Hold(screen);
         if (Input.PrimaryReleased) Release();
 
         if (Input.Wheel != 0 && node is not null) UiHitTest.Above<ScrollView>(node)?.Wheel(Input.Wheel);
+        Keyboard.Update(Input);
     }
 
     protected internal override void OnBecameInactive()

@@ -57,6 +57,20 @@ public sealed class ScrollView : Component
         bar.AnchorMax = bar.AnchorMax with { Y = (_offset + viewportHeight) / contentHeight };
     }
 
+    /// <summary>
+    /// Scrolls just far enough for <paramref name="child"/> (laid out under the content) to be in
+    /// view, with <paramref name="margin"/> canvas units to spare where the content allows.
+    /// </summary>
+    public void Reveal(UiRect child, float margin = 0)
+    {
+        var viewport = Node.Rect().Rect;
+        var rect = child.Rect;
+        rect = new RectF(rect.X, rect.Y - margin, rect.Width, rect.Height + 2 * margin);
+        if (rect.Y < viewport.Y) _offset -= viewport.Y - rect.Y;
+        else if (rect.Bottom > viewport.Bottom) _offset += MathF.Min(rect.Bottom - viewport.Bottom, rect.Y - viewport.Y);
+        _offset = Math.Clamp(_offset, 0, _maxOffset);
+    }
+
     internal void Wheel(float notches) => _offset = Math.Clamp(_offset - notches * ScrollSensitivity, 0, _maxOffset);
 
     internal void BeginDrag(Vector2 point)

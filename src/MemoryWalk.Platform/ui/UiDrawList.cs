@@ -6,7 +6,8 @@ public enum UiDrawKind { Rect, Glyph }
 
 /// <summary>
 /// One thing to draw, in window pixels. A rect is filled with <see cref="Color"/> (rounded by
-/// <see cref="Radius"/>) or shows <see cref="Sprite"/> tinted by it; a glyph is drawn with its line box's top
+/// <see cref="Radius"/>), or outlined by a line <see cref="Outline"/> wide, or shows
+/// <see cref="Sprite"/> tinted by it; a glyph is drawn with its line box's top
 /// left at (<see cref="Bounds"/>.X, <see cref="Bounds"/>.Y), the pen position on that line.
 /// Everything is cut to <see cref="Clip"/>.
 /// </summary>
@@ -19,7 +20,8 @@ public readonly record struct UiDrawCommand(
     Sprite? Sprite = null,
     FontFace? Face = null,
     int CodePoint = 0,
-    float EmPixels = 0);
+    float EmPixels = 0,
+    float Outline = 0);
 
 /// <summary>What a canvas draws this frame, in order; refilled every frame without reallocating.</summary>
 public sealed class UiDrawList

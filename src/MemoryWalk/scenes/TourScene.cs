@@ -1,5 +1,6 @@
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
@@ -22,7 +23,8 @@ public static class TourScene
 
     /// <param name="dataFolder">Where the map keeps its tile cache; the app's data folder when left out.</param>
     /// <param name="tiles">The map's tiles; the offline basemap when left out.</param>
-    public static GameStateManager Build(Scene scene, int firstState = 0, string? dataFolder = null, TileSource? tiles = null)
+    /// <param name="narrate">Each site's story is read aloud as it opens (where the scene has a speech player).</param>
+    public static GameStateManager Build(Scene scene, int firstState = 0, string? dataFolder = null, TileSource? tiles = null, bool narrate = false)
     {
         var texts = IntroTexts.Load();
         if (dataFolder is not null) MapServices.Of(scene).CacheFolder = dataFolder;
@@ -40,12 +42,15 @@ public static class TourScene
         var map = MapScreen.Create(mapManager, camera, tiles);
         MapScreen.AddVisitor(scene, map.Map);
 
-        var canvas = Widgets.Canvas(scene).Node;
+        // The Listen buttons exist only where speech can be made.
+        var speech = scene.FindFirst<SpeechPlayer>();
+        var tourCanvas = Widgets.Canvas(scene);
+        var canvas = tourCanvas.Node;
         var title = TitleScreen.Create(canvas, texts);
-        var intro1 = IntroScreen.Create(canvas, "Intro1Panel", texts.Intro1Heading, texts.Intro1, note: null, "Continue");
-        var intro2 = IntroScreen.Create(canvas, "Intro2Panel", texts.Intro2Heading, texts.Intro2, texts.Permission, "Choose a site");
+        var intro1 = IntroScreen.Create(canvas, "Intro1Panel", texts.Intro1Heading, texts.Intro1, note: null, "Continue", speech);
+        var intro2 = IntroScreen.Create(canvas, "Intro2Panel", texts.Intro2Heading, texts.Intro2, texts.Permission, "Choose a site", speech);
         var locations = LocationsScreen.Create(canvas, ListIntro);
-        var description = DescriptionScreen.Create(canvas);
+        var description = DescriptionScreen.Create(canvas, speech, narrate);
         var questionnaire = QuizScreen.Create(canvas);
         var notPossible = NotPossibleScreen.Create(canvas);
         var topMenu = TopMenu.Create(canvas);
@@ -81,6 +86,9 @@ public static class TourScene
         intro2.Continue.Click += states.requestLocationPermission;
         description.Quiz.Click += states.OpenQuestionnaire;
         topMenu.Back.Click += states.OnBackPressed;
+        tourCanvas.Cancel += states.OnBackPressed;
+        // The walker's keys walk on the map; elsewhere the arrows belong to the lists.
+        if (scene.FindFirst<LocationService>()?.provider is SimulatedWalker walker) walker.KeysAct = () => mapManager.ActiveInHierarchy;
         topMenu.Home.Click += states.OnHomePressed;
         topMenu.Home.Click += () => intro1.Story.Show(texts.Intro1);
         topMenu.Locations.Click += states.OnLocationsPressed;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using MemoryWalk.Platform.Device;
 
 namespace MemoryWalk.Tests.Content;
 
@@ -22,7 +23,7 @@ public partial class IntroContentTests
     {
         var text = (string)typeof(IntroTexts).GetProperty(which)!.GetValue(Texts)!;
 
-        if (which != nameof(IntroTexts.Permission)) Assert.Equal("English", LanguageGuess.Of(text));
+        if (which != nameof(IntroTexts.Permission)) Assert.Equal(TextLanguage.English, LanguageGuess.Plainly(text));
         var tags = Tag().Matches(text).Select(m => m.Value).ToList();
         Assert.All(tags, t => Assert.Contains(t, new[] { "<b>", "</b>" }));
         Assert.Equal(tags.Count(t => t == "<b>"), tags.Count(t => t == "</b>"));

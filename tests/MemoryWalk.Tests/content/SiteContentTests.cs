@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
 
 namespace MemoryWalk.Tests.Content;
 
@@ -52,8 +53,9 @@ public class SiteContentTests
     [MemberData(nameof(Indexes))]
     public void EachDescriptionIsInItsLanguage(int index)
     {
-        var expected = PortugueseIndexes.Contains(index) ? "Portuguese" : "English";
-        Assert.Equal(expected, LanguageGuess.Of(Sites[index].Description));
+        // Plainly in its language, so the Listen button reads it in the right voice.
+        var expected = PortugueseIndexes.Contains(index) ? TextLanguage.Portuguese : TextLanguage.English;
+        Assert.Equal(expected, LanguageGuess.Plainly(Sites[index].Description));
     }
 
     [Theory]

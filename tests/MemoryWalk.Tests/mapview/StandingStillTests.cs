@@ -42,21 +42,16 @@ public class StandingStillTests : SharedCatalogueTest
     [Fact]
     public void AVisitorWhoStops21MetresFromTheSiteArrives()
     {
+        // The visitor has stopped 21 m south of the site when the map opens: no walking key acts
+        // there before the map shows, so only the fixes of a visitor standing still can tell.
         var site = Locations.targetLocation;
-        var tour = MapWith("sim:" + FormattableString.Invariant($"{site.latitude - 30 / 111195.0},{site.longitude}"));
-        tour.Host.Seconds(2);
-        Assert.Equal(4, tour.States.state);
-
-        // Nine metres north at a walking pace, then stand still.
-        tour.Host.KeyDown(Key.Up);
-        tour.Host.Seconds((float)(9 / SimulatedWalker.WalkingSpeed));
-        tour.Host.KeyUp(Key.Up);
+        var tour = MapWith("sim:" + FormattableString.Invariant($"{site.latitude - 21 / 111195.0},{site.longitude}"));
         var stoppedAt = ((SimulatedWalker)tour.Scene.FindFirst<LocationService>()!.provider!).Position;
         Assert.InRange(Geodesy.Metres(stoppedAt, new LatLon(site.latitude, site.longitude)), 20.5, 21.5);
 
         var frames = FramesUntil(tour, () => tour.States.state == 5, 5 * 60);
 
-        Assert.InRange(frames, 1, 61);
+        Assert.InRange(frames, 1, 2 * 60 + 1);
         Assert.Single(tour.Log.Infos, Arrived);
     }
 

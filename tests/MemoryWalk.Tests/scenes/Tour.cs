@@ -9,12 +9,12 @@ namespace MemoryWalk.Tests.Scenes;
 /// <summary>The tour scene in a headless host; input goes through the host and the UI's event system.</summary>
 internal sealed class Tour
 {
-    public Tour(int firstState = 0, int width = 540, int height = 960, Action<Scene>? before = null)
+    public Tour(int firstState = 0, int width = 540, int height = 960, Action<Scene>? before = null, bool narrate = false)
     {
         Host = new HeadlessHost(width: width, height: height);
         before?.Invoke(Host.Scene);
         AppResources.RegisterTo(Host.Scene);
-        States = TourScene.Build(Host.Scene, firstState, TestFolder.Path, new BlankTiles());
+        States = TourScene.Build(Host.Scene, firstState, TestFolder.Path, new BlankTiles(), narrate);
         Host.Frame();
     }
 

@@ -1,6 +1,8 @@
 using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Tests.Scenes;
 
@@ -17,10 +19,14 @@ public class TourLayoutTests : SharedCatalogueTest
         return data;
     }
 
-    /// <summary>The screen on show at its most crowded: the description titled with the longest site name.</summary>
+    /// <summary>
+    /// The screen on show at its most crowded: with the Listen buttons, and the description titled
+    /// with the longest site name.
+    /// </summary>
     private static Tour Showing(int state, int width, int height)
     {
-        var tour = new Tour(firstState: state == 5 ? 3 : state, width, height);
+        var tour = new Tour(firstState: state == 5 ? 3 : state, width, height,
+            before: scene => SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null));
         if (state == 5)
         {
             var longest = Locations.lisbonLocations.MaxBy(s => s.name.Length)!;

@@ -1,15 +1,18 @@
 using MemoryWalk.Flow;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>Screen 5: the site's name over its story, and the way on to the quiz.</summary>
-internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Description, Button Quiz)
+/// <summary>Screen 5: the site's name over its story, the way on to the quiz and, with speech, the Listen button.</summary>
+internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Description, Button Quiz, ListenControl? Listen)
 {
     public const float TitleHeight = 152;
 
-    public static DescriptionScreen Create(SceneNode canvas)
+    /// <param name="speech">Reads the site's name and story aloud; no Listen button without it.</param>
+    /// <param name="readOnOpen">The reading starts by itself each time a story opens.</param>
+    public static DescriptionScreen Create(SceneNode canvas, SpeechPlayer? speech = null, bool readOnOpen = false)
     {
         var (panel, column) = ScreenPanel.Create(canvas, "DescriptionPanel", belowTopMenu: true);
 
@@ -38,6 +41,8 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
             descriptionText = paragraph.Node,
             scrollRect = scroll,
         });
-        return new DescriptionScreen(panel, description, quiz);
+        var listen = speech is null ? null : ListenButton.Add(column, quiz, speech, title, paragraph);
+        if (listen is not null) listen.readOnOpen = readOnOpen;
+        return new DescriptionScreen(panel, description, quiz, listen);
     }
 }

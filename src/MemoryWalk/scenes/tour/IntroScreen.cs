@@ -1,18 +1,23 @@
 using MemoryWalk.Flow;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>Screens 1 and 2: a heading, the story in a scroll view, an optional note and the button onwards.</summary>
-internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Continue)
+/// <summary>
+/// Screens 1 and 2: a heading, the story in a scroll view, an optional note, the button onwards
+/// and, with speech, the Listen button.
+/// </summary>
+internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Continue, ListenControl? Listen)
 {
     public const float HeadingTop = 112;
 
     /// <summary>Three lines of caption text, what the permission note takes in a narrow window.</summary>
     private const float NoteHeight = 136;
 
-    public static IntroScreen Create(SceneNode canvas, string name, string heading, string story, string? note, string buttonText)
+    /// <param name="speech">Reads the heading and the story aloud; no Listen button without it.</param>
+    public static IntroScreen Create(SceneNode canvas, string name, string heading, string story, string? note, string buttonText, SpeechPlayer? speech = null)
     {
         var (panel, column) = ScreenPanel.Create(canvas, name, belowTopMenu: false);
 
@@ -38,6 +43,7 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
         text.LineSpacing = Theme.ReadingLineSpacing;
 
         var intro = panel.AddComponent(new IntroPanel { scrollRect = scroll, storyText = text });
-        return new IntroScreen(panel, intro, button);
+        var listen = speech is null ? null : ListenButton.Add(column, button, speech, title, text);
+        return new IntroScreen(panel, intro, button, listen);
     }
 }

@@ -1,0 +1,35 @@
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.Device;
+
+/// <summary>
+/// Puts the speech player into a scene, on a node of its own, with its WAVs kept in the data
+/// folder. Without a synthesiser there is no player (and one warning says why); without an audio
+/// device the player runs silently (and one warning says so).
+/// </summary>
+public static class SpeechServices
+{
+    public const string NodeName = "Speech";
+
+    /// <param name="openAudio">Opens the audio device; null where there is none. Called only when there is a synthesiser.</param>
+    public static SpeechPlayer? AddTo(Scene scene, string dataFolder, ISpeechSynthesizer? synthesizer, Func<IAudioSink?> openAudio)
+    {
+        if (synthesizer is null)
+        {
+            scene.Log.Warning("espeak-ng is not installed, so the Listen control is hidden: install the espeak-ng package to have the texts read aloud.");
+            return null;
+        }
+        var sink = openAudio();
+        if (sink is null)
+        {
+            scene.Log.Warning("No audio device: the Listen control works, but nothing will be heard.");
+            sink = new SilentAudioSink();
+        }
+        return scene.CreateNode(NodeName).AddComponent(new SpeechPlayer
+        {
+            synthesizer = synthesizer,
+            cache = new SpeechCache(dataFolder),
+            sink = sink,
+        });
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.UI;
+
+/// <summary>
+/// The keyboard's way through the UI. Tab and Shift+Tab move a visible ring through the controls
+/// of the front-most canvas that has any, in reading order: by rows from the top, left to right,
+/// a scroll view's controls in their own order at the scroll view's place. Enter or Space presses
+/// the control with the ring (Enter the canvas's default button while none has it), Up and Down
+/// move through a scroll view's controls and scroll them into view, Escape is the canvas's Cancel.
+/// </summary>
+internal sealed class KeyboardFocus(EventSystem events)
+{
+    /// <summary>Above every canvas, the permission prompt's too.</summary>
+    public const int RingSortOrder = 10_000;
+
+    /// <summary>Canvas units between a control's edge and its ring, and the ring's line.</summary>
+    public const float RingGap = 8, RingWidth = 6;
+
+    /// <summary>Controls whose centres lie within this many canvas units of each other share a row.</summary>
+    private const float RowTolerance = 24;
+
+    private static readonly Key[] Keys = [Key.Tab, Key.Down, Key.Up, Key.Enter, Key.Space, Key.Escape];
+
+    private Image? _ring;
+
+    public Selectable? Focused { get; private set; }
+
+    public void Focus(Selectable? selectable)
+    {
+        Focused = selectable;
+        if (selectable is not null && UiHitTest.Above<ScrollView>(selectable.Node) is { } scroll) scroll.Reveal(selectable.Node.Rect(), RingGap + RingWidth);
+    }
+
+    public void Update(InputState input)
+    {
+        if (Focused is not null && !IsFocusable(Focused)) Focused = null;
+        // Most frames nobody types: then there is nothing to look for.
+        if (Focused is null && !AnyPressed(input))
+        {
+            ShowRing();
+            return;
+        }
+        var front = FrontCanvas();
+        // A dialog that opens over the focused control takes the keyboard.
+        if (Focused is not null && (front is null || Focused.Node.Rect().Canvas != front)) Focused = null;
+
+        if (input.WasKeyPressed(Key.Tab)) Step(front, input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
+        else if (input.WasKeyPressed(Key.Down)) StepInScrollView(1);
+        else if (input.WasKeyPressed(Key.Up)) StepInScrollView(-1);
+
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
+        {
+            if (Focused is not null) Focused.PointerClick();
+            else if (input.WasKeyPressed(Key.Enter) && front?.DefaultButton is { } button && IsFocusable(button)) button.PointerClick();
+        }
+        if (input.WasKeyPressed(Key.Escape)) front?.RaiseCancel();
+        ShowRing();
+    }
+
+    private static bool AnyPressed(InputState input)
+    {
+        foreach (var key in Keys)
+        {
+            if (input.WasKeyPressed(key)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The controls that take the keyboard now, in reading order.</summary>
+    public List<Selectable> Order() => FrontCanvas() is { } canvas ? Order(canvas) : [];
+
+    private void Step(Canvas? front, int direction)
+    {
+        if (front is null) return;
+        var order = Order(front);
+        if (order.Count == 0) return;
+        var at = Focused is null ? -1 : order.IndexOf(Focused);
+        var next = at < 0 ? (direction > 0 ? 0 : order.Count - 1) : (at + direction + order.Count) % order.Count;
+        Focus(order[next]);
+    }
+
+    private void StepInScrollView(int direction)
+    {
+        if (Focused is null || UiHitTest.Above<ScrollView>(Focused.Node) is not { } scroll) return;
+        var inList = scroll.Node.GetComponentsInChildren<Selectable>().Where(IsFocusable).ToList();
+        var at = inList.IndexOf(Focused);
+        var next = Math.Clamp(at + direction, 0, inList.Count - 1);
+        if (next != at) Focus(inList[next]);
+    }
+
+    private Canvas? FrontCanvas()
+    {
+        var canvases = Canvas.InDrawOrder(events.Scene);
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            if (canvases[i].Node.GetComponentsInChildren<Selectable>().Any(IsFocusable)) return canvases[i];
+        }
+        return null;
+    }
+
+    private static List<Selectable> Order(Canvas canvas)
+    {
+        var all = canvas.Node.GetComponentsInChildren<Selectable>().Where(IsFocusable).ToList();
+        // A scroll view's controls sit where the scroll view does, however far it is scrolled.
+        var place = all.Select((s, index) => (s, index, rect: (UiHitTest.Above<ScrollView>(s.Node)?.Node ?? s.Node).Rect().Rect)).ToList();
+        var rows = place.Select(p => p.rect.Center.Y).Order().ToList();
+        return [.. place
+            .OrderBy(p => RowOf(p.rect.Center.Y, rows))
+            .ThenBy(p => p.rect.X)
+            .ThenBy(p => p.index)
+            .Select(p => p.s)];
+    }
+
+    /// <summary>The first centre of the row this one falls in, so small offsets keep a row together.</summary>
+    private static float RowOf(float y, List<float> centres)
+    {
+        var row = centres[0];
+        foreach (var c in centres)
+        {
+            if (c > y) break;
+            if (c - row > RowTolerance) row = c;
+        }
+        return row;
+    }
+
+    private static bool IsFocusable(Selectable s)
+    {
+        if (!s.IsActiveAndEnabled || !s.Interactable || s.Node.GetComponent<UiRect>() is null) return false;
+        for (var n = s.Node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<FadeGroup>() is { Enabled: true, Alpha: <= 0f }) return false;
+        }
+        return true;
+    }
+
+    private void ShowRing()
+    {
+        if (Focused is null)
+        {
+            if (_ring is not null && _ring.Node.ActiveSelf) _ring.Node.SetActive(false);
+            return;
+        }
+        _ring ??= MakeRing();
+        if (!_ring.Node.ActiveSelf) _ring.Node.SetActive(true);
+        var target = Focused.Node.Rect().Rect;
+        var rect = _ring.Node.Rect();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        var pad = RingGap + RingWidth;
+        rect.SetOffsets(new Vector2(target.X - pad, target.Y - pad), new Vector2(target.Right + pad, target.Bottom + pad));
+        _ring.CornerRadius = (Focused.TargetGraphic as Image)?.CornerRadius + pad ?? pad;
+    }
+
+    private Image MakeRing()
+    {
+        var canvas = Widgets.Canvas(events.Scene, "Focus Ring");
+        canvas.SortOrder = RingSortOrder;
+        var ring = Widgets.Image(canvas.Node, "Ring", Theme.Accent);
+        ring.OutlineWidth = RingWidth;
+        ring.RaycastTarget = false;
+        return ring;
+    }
+}

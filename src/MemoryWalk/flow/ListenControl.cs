@@ -1,0 +1,67 @@
+using System.Collections;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.UI;
+
+namespace MemoryWalk.Flow;
+
+/// <summary>
+/// The Listen button of a text screen: it reads the screen's labels aloud, in order, and its own
+/// label follows the reading (Listen, Preparing…, Pause, Resume). Leaving the screen ends the
+/// reading; with <see cref="readOnOpen"/> it starts by itself each time the screen opens.
+/// </summary>
+public sealed class ListenControl : Component
+{
+    public SpeechPlayer player = null!;
+    public RichLabel buttonLabel = null!;
+    public List<RichLabel> readLabels = [];
+    public bool readOnOpen;
+
+    private string? _given;
+
+    /// <summary>What the screen reads: its labels' texts as sentences of their own.</summary>
+    public string Text => string.Join(".\n", readLabels.Select(l => l.Text.Trim()).Where(t => t.Length > 0));
+
+    public void Press()
+    {
+        _given = Text;
+        player.Press(_given);
+        ShowState();
+    }
+
+    protected override void OnBecameActive()
+    {
+        ShowState();
+        if (readOnOpen) StartRoutine(ReadOnceFilled());
+    }
+
+    protected override void OnEveryFrame() => ShowState();
+
+    protected override void OnBecameInactive()
+    {
+        if (IsReading) player.Stop();
+        _given = null;
+    }
+
+    private bool IsReading => _given is not null && player.State != SpeechState.Idle && player.Text == _given;
+
+    /// <summary>The screen's text is set in the frame it opens, after its activation.</summary>
+    private IEnumerator ReadOnceFilled()
+    {
+        yield return null;
+        if (!IsReading) Press();
+    }
+
+    private void ShowState()
+    {
+        var words = (IsReading ? player.State : SpeechState.Idle) switch
+        {
+            SpeechState.Synthesising => "Preparing…",
+            SpeechState.Playing => "Pause",
+            SpeechState.Paused => "Resume",
+            _ => "Listen",
+        };
+        var text = "<b>" + words + "</b>";
+        if (buttonLabel.Text != text) buttonLabel.Text = text;
+    }
+}

@@ -1,0 +1,189 @@
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.TestSupport;
+
+namespace MemoryWalk.Platform.Tests.Device;
+
+/// <summary>The player with no audio device, as on a server: it keeps the states of a real reading.</summary>
+public sealed class SpeechPlayerTests : IDisposable
+{
+    private const string Story = "The brotherhood of the Rosary met in the church of the monastery.";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-player-").FullName;
+    private readonly HeadlessHost _host = new();
+    private readonly GatedSynthesizer _synthesizer = new();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private SpeechPlayer Player(ISpeechSynthesizer? synthesizer = null)
+    {
+        var player = SpeechServices.AddTo(_host.Scene, _folder, synthesizer ?? _synthesizer, () => null)!;
+        _host.Frame();
+        return player;
+    }
+
+    private SilentAudioSink Sink(SpeechPlayer player) => (SilentAudioSink)player.sink;
+
+    private void WaitFor(SpeechPlayer player, SpeechState state) =>
+        Assert.True(RealTime.WaitUntil(() => player.State == state, _host), $"still {player.State}, never {state}");
+
+    [Fact]
+    public void PressesStartPauseAndResumeAReadingThatEndsByItself()
+    {
+        var player = Player();
+
+        player.Press(Story);
+        Assert.Equal(SpeechState.Synthesising, player.State);
+        _host.Frames(30);
+        Assert.Equal(SpeechState.Synthesising, player.State);
+
+        _synthesizer.Open();
+        WaitFor(player, SpeechState.Playing);
+        _host.Seconds(1);
+        player.Press(Story);
+        Assert.Equal(SpeechState.Paused, player.State);
+
+        var heard = Sink(player).Position;
+        _host.Seconds(10);
+        Assert.Equal(SpeechState.Paused, player.State);
+        Assert.Equal(heard, Sink(player).Position);
+
+        player.Press(Story);
+        Assert.Equal(SpeechState.Playing, player.State);
+        _host.Seconds(1.9f);
+        Assert.Equal(SpeechState.Playing, player.State);
+        _host.Seconds(0.2f);
+        Assert.Equal(SpeechState.Idle, player.State);
+        Assert.Null(player.Text);
+    }
+
+    [Fact]
+    public void APressWhileTheSpeechIsBeingMadeCallsItOff()
+    {
+        var player = Player();
+
+        player.Press(Story);
+        player.Press(Story);
+
+        Assert.Equal(SpeechState.Idle, player.State);
+        // Called off before it began, or while it waited.
+        RealTime.Pass(0.2, _host);
+        Assert.Equal(_synthesizer.Requests.Count, _synthesizer.Cancelled);
+        _synthesizer.Open();
+        RealTime.Pass(0.2, _host);
+        Assert.Equal(SpeechState.Idle, player.State);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void ATextReadBeforeStartsAtOnceWithoutBeingMadeAgain()
+    {
+        var player = Player();
+        _synthesizer.Open();
+        player.Press(Story);
+        WaitFor(player, SpeechState.Playing);
+        player.Stop();
+
+        player.Press(Story);
+
+        Assert.Equal(SpeechState.Playing, player.State);
+        Assert.Single(_synthesizer.Requests);
+    }
+
+    [Fact]
+    public void AnotherTextReplacesTheOneBeingRead()
+    {
+        var player = Player();
+        _synthesizer.Open();
+        player.Press(Story);
+        WaitFor(player, SpeechState.Playing);
+
+        player.Press("A second story, of the quays.");
+
+        Assert.Equal("A second story, of the quays.", player.Text);
+        WaitFor(player, SpeechState.Playing);
+        Assert.Equal(["A second story, of the quays."], _synthesizer.Requests.Skip(1).Select(r => r.Text));
+        Assert.InRange(Sink(player).Position, 0, 0.1);
+    }
+
+    [Theory]
+    [InlineData("A irmandade do Rosário reunia-se na igreja do mosteiro, que foi destruída.", GatedSynthesizer.PortugueseVoice)]
+    [InlineData("The brotherhood of the Rosary met in the church of the monastery.", GatedSynthesizer.EnglishVoice)]
+    [InlineData("<b>Rua dos Douradores</b> keeps the name of the gilders.", GatedSynthesizer.EnglishVoice)]
+    public void EachTextIsReadInTheVoiceOfItsLanguageWithoutItsMarkup(string text, string voice)
+    {
+        var player = Player();
+
+        player.Press(text);
+
+        Assert.True(RealTime.WaitUntil(() => !_synthesizer.Requests.IsEmpty));
+        Assert.Equal((SpeechText.Plain(text), voice), _synthesizer.Requests.Single());
+    }
+
+    [Fact]
+    public void AFailedSynthesisWarnsOnceAndLeavesThePlayerIdle()
+    {
+        _synthesizer.Failure = new IOException("espeak-ng failed with exit code 1: no voice");
+        _synthesizer.Open();
+        var player = Player();
+
+        player.Press(Story);
+        WaitFor(player, SpeechState.Idle);
+
+        Assert.Equal(["Could not read the text aloud: espeak-ng failed with exit code 1: no voice"], _host.Capture.Warnings.Skip(1));
+    }
+
+    [Fact]
+    public void ADamagedFileInTheCacheIsMadeAnewOnTheNextReading()
+    {
+        var player = Player();
+        var cached = Path.Combine(_folder, SpeechCache.FileName(GatedSynthesizer.EnglishVoice, Story));
+        File.WriteAllText(cached, "not a wav");
+
+        player.Press(Story);
+
+        Assert.Equal(SpeechState.Idle, player.State);
+        Assert.Contains(_host.Capture.Warnings, w => w.StartsWith("Could not read the text aloud: ", StringComparison.Ordinal));
+        Assert.False(File.Exists(cached));
+        _synthesizer.Open();
+        player.Press(Story);
+        WaitFor(player, SpeechState.Playing);
+    }
+
+    [Fact]
+    public void WithoutAnAudioDeviceOneWarningSaysNothingWillBeHeard()
+    {
+        var player = Player();
+
+        Assert.False(player.sink.IsHeard);
+        Assert.Equal(["No audio device: the Listen control works, but nothing will be heard."], _host.Capture.Warnings);
+    }
+
+    [Fact]
+    public void WithoutASynthesiserThereIsNoPlayerAndOneWarningSaysWhy()
+    {
+        var opened = false;
+        var player = SpeechServices.AddTo(_host.Scene, _folder, EspeakSynthesizer.Find(searchPath: _folder), () => { opened = true; return null; });
+
+        Assert.Null(player);
+        Assert.False(opened);
+        Assert.Null(_host.Scene.FindFirst<SpeechPlayer>());
+        var warning = Assert.Single(_host.Capture.Warnings);
+        Assert.StartsWith("espeak-ng is not installed", warning);
+    }
+
+    [Fact]
+    public void WithRealSpeechASecondReadingStartsFromTheCache()
+    {
+        var player = Player(EspeakSynthesizerTests.Espeak);
+
+        player.Press(Story);
+        Assert.Equal(SpeechState.Synthesising, player.State);
+        WaitFor(player, SpeechState.Playing);
+        player.Stop();
+        player.Press(Story);
+
+        Assert.Equal(SpeechState.Playing, player.State);
+        Assert.Single(Directory.GetFiles(_folder, "speech-*.wav"));
+    }
+}

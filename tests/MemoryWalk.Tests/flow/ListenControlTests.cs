@@ -1,0 +1,207 @@
+using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Tests;
+using MemoryWalk.Platform.UI;
+using MemoryWalk.Tests.Scenes;
+using MemoryWalk.TestSupport;
+
+namespace MemoryWalk.Tests.Flow;
+
+/// <summary>The Listen buttons of the tour, pressed through the real input path, with no audio device.</summary>
+public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-listen-").FullName;
+    private readonly GatedSynthesizer _synthesizer = new();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private Tour TourWithSpeech(int firstState, bool narrate = false, Action<Scene>? before = null) =>
+        new(firstState, before: scene =>
+        {
+            before?.Invoke(scene);
+            SpeechServices.AddTo(scene, _folder, _synthesizer, () => null);
+        }, narrate: narrate);
+
+    private static SpeechPlayer Player(Tour tour) => tour.Scene.FindFirst<SpeechPlayer>()!;
+
+    private static string Label(Tour tour, string button) => RichText.Parse(Tour.LabelOf(tour.Node(button)).Text).Single().Text;
+
+    private static Tour OnDescription(Tour tour, Locations.Location site)
+    {
+        tour.List.OnLocationClicked(site);
+        tour.States.OpenDescription(site.name);
+        tour.Host.Frame();
+        return tour;
+    }
+
+    private void WaitFor(Tour tour, SpeechState state) =>
+        Assert.True(RealTime.WaitUntil(() => Player(tour).State == state, tour.Host), $"still {Player(tour).State}, never {state}");
+
+    [Fact]
+    public void TheDescriptionsButtonReadsTheSiteAndItsLabelFollowsTheReading()
+    {
+        var tour = TourWithSpeech(firstState: 3);
+        var site = Locations.lisbonLocations[4];
+        OnDescription(tour, site);
+        const string listen = "DescriptionPanel/ListenButton";
+        Assert.Equal("Listen", Label(tour, listen));
+
+        tour.Click(listen);
+        Assert.Equal("Preparing…", Label(tour, listen));
+        Canvas.ForceUpdateAll(tour.Scene);
+        var longest = Tour.LabelOf(tour.Node(listen));
+        Assert.True(longest.Layout.Width <= longest.Rect!.Rect.Width, "the button's longest label is cut off");
+        _synthesizer.Open();
+        WaitFor(tour, SpeechState.Playing);
+        Assert.Equal("Pause", Label(tour, listen));
+
+        tour.Click(listen);
+        Assert.Equal((SpeechState.Paused, "Resume"), (Player(tour).State, Label(tour, listen)));
+        tour.Click(listen);
+        Assert.Equal((SpeechState.Playing, "Pause"), (Player(tour).State, Label(tour, listen)));
+
+        var (text, voice) = _synthesizer.Requests.Single();
+        Assert.Equal(SpeechText.Plain("MOSTEIRO DE S. DOMINGOS.\n" + site.description), text);
+        Assert.Equal(GatedSynthesizer.EnglishVoice, voice);
+    }
+
+    [Theory]
+    [InlineData("TopMenu/BackButton")]
+    [InlineData("TopMenu/HomeButton")]
+    [InlineData("TopMenu/LocationsButton")]
+    [InlineData("DescriptionPanel/QuizButton")]
+    public void LeavingTheDescriptionEndsTheReading(string way)
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        _synthesizer.Open();
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+
+        tour.Click(way);
+
+        Assert.NotEqual(5, tour.States.state);
+        Assert.Equal(SpeechState.Idle, Player(tour).State);
+        tour.States.OpenDescription(Locations.lisbonLocations[0].name);
+        tour.Host.Frame();
+        Assert.Equal("Listen", Label(tour, "DescriptionPanel/ListenButton"));
+    }
+
+    [Fact]
+    public void APausedReadingAlsoEndsWithItsScreen()
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        _synthesizer.Open();
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+        tour.Click("DescriptionPanel/ListenButton");
+
+        tour.Click("TopMenu/BackButton");
+
+        Assert.Equal(SpeechState.Idle, Player(tour).State);
+    }
+
+    [Fact]
+    public void EachIntroductionReadsItsHeadingAndStoryUntilTheVisitorMovesOn()
+    {
+        var texts = IntroTexts.Load();
+        var tour = TourWithSpeech(firstState: 0);
+        tour.Click("TitlePanel/BeginButton");
+        _synthesizer.Open();
+
+        tour.Click("Intro1Panel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+        tour.Click("Intro1Panel/ContinueButton");
+
+        Assert.Equal(2, tour.States.state);
+        Assert.Equal(SpeechState.Idle, Player(tour).State);
+        Assert.Equal("Listen", Label(tour, "Intro2Panel/ListenButton"));
+        tour.Click("Intro2Panel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+        Assert.Equal(
+            [SpeechText.Plain(texts.Intro1Heading + ".\n" + texts.Intro1), SpeechText.Plain(texts.Intro2Heading + ".\n" + texts.Intro2)],
+            _synthesizer.Requests.Select(r => r.Text));
+        Assert.DoesNotContain("<b>", _synthesizer.Requests.Last().Text);
+    }
+
+    [Fact]
+    public void AReadingCalledOffByLeavingTheScreenIsNeverHeard()
+    {
+        var tour = TourWithSpeech(firstState: 0);
+        tour.Click("TitlePanel/BeginButton");
+
+        tour.Click("Intro1Panel/ListenButton");
+        Assert.Equal("Preparing…", Label(tour, "Intro1Panel/ListenButton"));
+        tour.Click("Intro1Panel/ContinueButton");
+        _synthesizer.Open();
+        RealTime.Pass(0.2, tour.Host);
+
+        Assert.Equal(SpeechState.Idle, Player(tour).State);
+        Assert.Equal("Listen", Label(tour, "Intro2Panel/ListenButton"));
+    }
+
+    [Theory]
+    [InlineData("CASA DA GUINÉ, DA MINA E DA INDIA", GatedSynthesizer.PortugueseVoice)]
+    [InlineData("MOSTEIRO DE S. ELÓI", GatedSynthesizer.PortugueseVoice)]
+    [InlineData("POÇO DOS NEGROS", GatedSynthesizer.EnglishVoice)]
+    public void NarrateReadsEachStoryAsItOpensInTheVoiceOfItsLanguage(string name, string voice)
+    {
+        var tour = TourWithSpeech(firstState: 3, narrate: true);
+        tour.List.OnLocationClicked(Locations.lisbonLocations.Single(s => s.name == name));
+        tour.Host.Frames(5);
+        Assert.Empty(_synthesizer.Requests);
+
+        tour.States.OpenDescription(name);
+        tour.Host.Frame();
+
+        Assert.Equal(SpeechState.Synthesising, Player(tour).State);
+        Assert.True(RealTime.WaitUntil(() => !_synthesizer.Requests.IsEmpty));
+        Assert.Equal(voice, _synthesizer.Requests.Single().Voice);
+        Assert.Equal("Preparing…", Label(tour, "DescriptionPanel/ListenButton"));
+    }
+
+    [Fact]
+    public void NarrateStartsTheReadingOnArrival()
+    {
+        var tour = TourWithSpeech(firstState: 3, narrate: true, before: scene => DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true));
+        _synthesizer.Open();
+        tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
+
+        // The simulated visitor runs to the site.
+        tour.Host.KeyDown(Key.LeftShift);
+        tour.Host.KeyDown(Key.T);
+        tour.Host.Frame();
+        tour.Host.KeyUp(Key.T);
+        for (var i = 0; i < 60 * 30 && tour.States.state == 4; i++) tour.Host.Frame();
+
+        Assert.Equal(5, tour.States.state);
+        WaitFor(tour, SpeechState.Playing);
+        Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", _synthesizer.Requests.Single().Text);
+    }
+
+    [Fact]
+    public void WithoutNarrateNothingStartsByItself()
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+
+        tour.Host.Frames(10);
+
+        Assert.Equal(SpeechState.Idle, Player(tour).State);
+        Assert.Empty(_synthesizer.Requests);
+    }
+
+    [Fact]
+    public void WithoutSpeechThereIsNoListenButtonAndTheMainButtonsTakeTheRow()
+    {
+        var tour = new Tour(firstState: 3, before: scene => SpeechServices.AddTo(scene, _folder, synthesizer: null, () => null));
+        OnDescription(tour, Locations.lisbonLocations[0]);
+        Canvas.ForceUpdateAll(tour.Scene);
+
+        Assert.Empty(tour.Scene.FindAll<MemoryWalk.Flow.ListenControl>(includeInactive: true));
+        Assert.Null(tour.Node("DescriptionPanel").FindDescendant("ListenButton"));
+        var column = tour.Node("DescriptionPanel/Column").Rect().Rect;
+        var quiz = tour.Node("DescriptionPanel/QuizButton").Rect().Rect;
+        Assert.Equal(column.Width - 2 * Theme.Margin, quiz.Width, 1);
+        Assert.Single(tour.Log.Warnings, w => w.StartsWith("espeak-ng is not installed", StringComparison.Ordinal));
+    }
+}
