@@ -21,7 +21,7 @@ internal sealed class KeyboardFocus(EventSystem events)
     /// <summary>Controls whose centres lie within this many canvas units of each other share a row.</summary>
     private const float RowTolerance = 24;
 
-    private static readonly Key[] Keys = [Key.Tab, Key.Down, Key.Up, Key.Enter, Key.Space, Key.Escape];
+    private static readonly Key[] Keys = [Key.Tab, Key.Down, Key.Up, Key.PageDown, Key.PageUp, Key.Enter, Key.Space, Key.Escape];
 
     private Image? _ring;
 
@@ -47,8 +47,10 @@ internal sealed class KeyboardFocus(EventSystem events)
         if (Focused is not null && (front is null || Focused.Node.Rect().Canvas != front)) Focused = null;
 
         if (input.WasKeyPressed(Key.Tab)) Step(front, input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
-        else if (input.WasKeyPressed(Key.Down)) StepInScrollView(1);
-        else if (input.WasKeyPressed(Key.Up)) StepInScrollView(-1);
+        else if (input.WasKeyPressed(Key.Down)) StepInScrollView(front, 1);
+        else if (input.WasKeyPressed(Key.Up)) StepInScrollView(front, -1);
+        else if (input.WasKeyPressed(Key.PageDown)) ReadingPane(front)?.Page(1);
+        else if (input.WasKeyPressed(Key.PageUp)) ReadingPane(front)?.Page(-1);
 
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
         {
@@ -81,14 +83,23 @@ internal sealed class KeyboardFocus(EventSystem events)
         Focus(order[next]);
     }
 
-    private void StepInScrollView(int direction)
+    private void StepInScrollView(Canvas? front, int direction)
     {
-        if (Focused is null || UiHitTest.Above<ScrollView>(Focused.Node) is not { } scroll) return;
+        if (Focused is null || UiHitTest.Above<ScrollView>(Focused.Node) is not { } scroll)
+        {
+            // No list has the ring: the arrows read on through a story instead.
+            ReadingPane(front)?.Wheel(-direction);
+            return;
+        }
         var inList = scroll.Node.GetComponentsInChildren<Selectable>().Where(IsFocusable).ToList();
         var at = inList.IndexOf(Focused);
         var next = Math.Clamp(at + direction, 0, inList.Count - 1);
         if (next != at) Focus(inList[next]);
     }
+
+    /// <summary>The front canvas's scroll view that holds text rather than controls, if it has one.</summary>
+    private static ScrollView? ReadingPane(Canvas? front) =>
+        front?.Node.GetComponentsInChildren<ScrollView>().FirstOrDefault(s => !s.Node.GetComponentsInChildren<Selectable>().Any(IsFocusable));
 
     private Canvas? FrontCanvas()
     {

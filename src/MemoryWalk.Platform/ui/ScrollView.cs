@@ -73,6 +73,13 @@ public sealed class ScrollView : Component
 
     internal void Wheel(float notches) => _offset = Math.Clamp(_offset - notches * ScrollSensitivity, 0, _maxOffset);
 
+    /// <summary>Scrolls by the viewport's height, less a wheel notch so a line carries over.</summary>
+    internal void Page(int pages)
+    {
+        var step = MathF.Max(ScrollSensitivity, Node.Rect().Rect.Height - ScrollSensitivity);
+        _offset = Math.Clamp(_offset + pages * step, 0, _maxOffset);
+    }
+
     internal void BeginDrag(Vector2 point)
     {
         _dragStart = point;

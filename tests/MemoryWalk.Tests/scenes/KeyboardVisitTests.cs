@@ -114,6 +114,24 @@ public sealed class KeyboardVisitTests : SharedCatalogueTest
     }
 
     [Fact]
+    public void TheArrowsAndPageKeysReadOnThroughAStory()
+    {
+        _tour.States.SetState(1);
+        _tour.Host.Frame();
+        var story = _tour.Node("Intro1Panel/Scroll View").GetComponent<ScrollView>()!;
+        Assert.Equal(1f, story.VerticalNormalizedPosition);
+
+        Press(Key.Down);
+        var afterALine = story.ScrollOffset;
+        Assert.True(afterALine > 0, "Down did not scroll the story");
+        Press(Key.PageDown);
+        Assert.True(story.ScrollOffset > afterALine + story.ScrollSensitivity, "PageDown did not turn a page");
+        Press(Key.PageUp);
+        Press(Key.Up);
+        Assert.Equal(0f, story.ScrollOffset);
+    }
+
+    [Fact]
     public void EscapeIsBackAndRefusesTheLocation()
     {
         TabTo("TitlePanel/BeginButton");
