@@ -155,9 +155,17 @@ internal sealed class TileGrid : IDisposable
             var tile = _queue[0];
             _queue.RemoveAt(0);
             var cancel = new CancellationTokenSource();
-            var task = Task.Run(() => _source.LoadAsync(tile.Id, cache, cancel.Token), cancel.Token);
+            var task = Task.Run(() => LoadWithMipChain(tile.Id, cache, cancel.Token), cancel.Token);
             _inFlight[tile.Id] = new Request(tile, task, cancel);
         }
+    }
+
+    /// <summary>On a worker: the tile and its smaller levels, so its upload makes none on the main thread.</summary>
+    private async Task<TileResult> LoadWithMipChain(TileId id, TileCache cache, CancellationToken cancel)
+    {
+        var result = await _source.LoadAsync(id, cache, cancel);
+        result.Image?.BuildMipChain();
+        return result;
     }
 
     private void Collect()

@@ -87,6 +87,8 @@ public sealed class TileGridTests
         var perFrame = loaded.Zip(loaded.Skip(1), (before, after) => after - before).ToList();
         Assert.All(perFrame, n => Assert.InRange(n, 0, 2));
         Assert.True(perFrame.Count(n => n == 2) >= total / 2 - 1, $"uploads per frame: {string.Join(",", perFrame)}");
+        // Their smaller levels came with them from the worker, so the upload generates none.
+        Assert.All(map.Tiles, t => Assert.Equal(MipChain.Bytes(t.Texture.Width, t.Texture.Height), t.Texture.MipChain?.Length));
     }
 
     [Fact]
