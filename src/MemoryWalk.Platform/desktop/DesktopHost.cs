@@ -30,13 +30,15 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new DesktopHostOptions();
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A desktop window is already open in this process.");
 
-        if (!DisplayProbe.IsAvailable())
+        var display = DisplayProbe.Inspect();
+        if (!display.Available)
         {
             _open = 0;
             throw new InvalidOperationException(NoWindow);
         }
+        Multisampled = Options.Multisample ?? display.HardwareGl;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -50,6 +52,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public DesktopHostOptions Options { get; }
+
+    /// <summary>Whether the window asked for 4× multisampling (see <see cref="DesktopHostOptions.Multisample"/>).</summary>
+    public bool Multisampled { get; }
 
     /// <summary>
     /// The pixels of the last frame of the latest run (RGBA, rows from the top), kept when the

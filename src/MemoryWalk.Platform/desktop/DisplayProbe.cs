@@ -3,42 +3,62 @@ using System.Runtime.InteropServices;
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
-/// Whether a window can open at all. On Linux the window library crashes the process when it
-/// finds no display, instead of failing, so the display is tried here first.
+/// What the display offers before a window opens. On Linux the window library crashes the process
+/// when it finds no display, instead of failing, so the display is tried here first; and whether
+/// its GL is likely to run on a GPU decides multisampling, which doubles every frame's cost on a
+/// software renderer.
 /// </summary>
 internal static partial class DisplayProbe
 {
-    public static bool IsAvailable() =>
-        !OperatingSystem.IsLinux()
-        || CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
+    private static readonly string[] SoftwareDrivers = ["llvmpipe", "softpipe", "swrast", "swr"];
 
-    /// <summary>An X server that answers at <paramref name="x11"/>, or a Wayland compositor's socket.</summary>
-    public static bool CanOpen(string? x11, string? wayland, string? runtimeDir)
+    // A server without these renders GL in software (Xvfb, a forwarded or remote X).
+    private static readonly string[] DirectRendering = ["DRI3", "DRI2", "NV-GLX"];
+
+    public static (bool Available, bool HardwareGl) Inspect()
     {
-        if (!string.IsNullOrEmpty(x11) && X11Answers(x11)) return true;
-        if (string.IsNullOrEmpty(wayland)) return false;
-        var socket = Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtimeDir ?? "", wayland);
-        return File.Exists(socket);
+        if (!OperatingSystem.IsLinux()) return (true, true);
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        var x11 = Probe(env("DISPLAY"));
+        var available = x11.Answers || WaylandSocketExists(env("WAYLAND_DISPLAY"), env("XDG_RUNTIME_DIR"));
+        return (available, available && HardwareGl(env, x11.Answers ? x11.Direct : true));
     }
 
-    private static bool X11Answers(string display)
+    /// <summary>Whether an X server answers at <paramref name="display"/>, and renders directly if so.</summary>
+    public static (bool Answers, bool Direct) Probe(string? display)
     {
+        if (string.IsNullOrEmpty(display)) return (false, false);
         try
         {
             var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return false;
+            if (connection == IntPtr.Zero) return (false, false);
+            var direct = DirectRendering.Any(name => XQueryExtension(connection, name, out _, out _, out _) != 0);
             _ = XCloseDisplay(connection);
-            return true;
+            return (true, direct);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No X client library: the window library could not use X either.
-            return false;
+            return (false, false);
         }
     }
 
+    /// <summary>GL on a GPU unless the environment forces a software driver or the display cannot render directly.</summary>
+    public static bool HardwareGl(Func<string, string?> env, bool directRendering)
+    {
+        if (env("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced is not ("0" or "false")) return false;
+        if (env("GALLIUM_DRIVER") is { } driver && SoftwareDrivers.Contains(driver, StringComparer.OrdinalIgnoreCase)) return false;
+        return directRendering;
+    }
+
+    private static bool WaylandSocketExists(string? wayland, string? runtimeDir) =>
+        !string.IsNullOrEmpty(wayland) && File.Exists(Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtimeDir ?? "", wayland));
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
