@@ -88,18 +88,21 @@ internal sealed unsafe class GpuTextures : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             });
         }
-        // Mipmaps keep pins and tiles smooth when drawn smaller than their pixels; made here only when the texture brings none.
-        if (levels == 1) Raylib.GenTextureMipmaps(&gpu);
         // A one-pixel texture has no smaller levels; trilinear filtering would only warn about it.
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
 
-    /// <summary>The pixels and their ready-made smaller levels in one run of bytes, as the upload reads them.</summary>
+    /// <summary>
+    /// The pixels and their smaller levels in one run of bytes, as the upload reads them. Mipmaps keep
+    /// pins and tiles smooth when drawn smaller than their pixels; a texture that brings none gets
+    /// them made here, on the CPU: the GL's own generation takes 30-45 ms a texture on software GL.
+    /// </summary>
     private (byte[] Data, int Levels) WithMipChain(Texture2D texture)
     {
-        if (texture.MipChain is not { Length: > 0 } chain) return (texture.Pixels, 1);
+        if (texture.Width == 1 && texture.Height == 1) return (texture.Pixels, 1);
+        var chain = texture.MipChain ?? MipChain.Build(texture.Width, texture.Height, texture.Pixels);
         var length = texture.Pixels.Length + chain.Length;
         if (_levels.Length < length) _levels = new byte[length];
         texture.Pixels.CopyTo(_levels, 0);
@@ -109,18 +112,8 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private void Reload(Uploaded uploaded, Texture2D texture)
     {
-        if (texture.MipChain is null && uploaded.Gpu.Width == texture.Width && uploaded.Gpu.Height == texture.Height)
-        {
-            var gpu = uploaded.Gpu;
-            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(gpu, pixels);
-            Raylib.GenTextureMipmaps(&gpu);
-            uploaded.Gpu = gpu;
-        }
-        else
-        {
-            Raylib.UnloadTexture(uploaded.Gpu);
-            uploaded.Gpu = Load(texture);
-        }
+        Raylib.UnloadTexture(uploaded.Gpu);
+        uploaded.Gpu = Load(texture);
         uploaded.Version = texture.Version;
     }
 

@@ -17,6 +17,9 @@ internal sealed class TileGrid : IDisposable
     private const double FirstRetrySeconds = 2;
     private const double LongestRetrySeconds = 60;
 
+    // Making a tile node costs a fraction of a millisecond; a whole new grid at once stalls the frame it comes in.
+    private const int NewTilesPerFrame = 24;
+
     private readonly MapView _map;
     private readonly TileSource _source;
     private readonly Dictionary<TileId, MapTile> _tiles = [];
@@ -26,6 +29,9 @@ internal sealed class TileGrid : IDisposable
     private readonly HashSet<string> _reported = [];
     private (int Z, int MinX, int MinY, int MaxX, int MaxY) _range = (-1, 0, 0, -1, -1);
     private Camera? _camera;
+    private int _newTilesLeft = NewTilesPerFrame;
+    // The range has tiles still to make, nearest first, a frame's share at a time.
+    private bool _incomplete;
 
     public TileGrid(MapView map, TileSource source)
     {
@@ -57,7 +63,7 @@ internal sealed class TileGrid : IDisposable
     public void Refresh()
     {
         var range = VisibleRange();
-        if (range != _range)
+        if (range != _range || (_incomplete && _newTilesLeft > 0))
         {
             _range = range;
             Select();
@@ -82,6 +88,8 @@ internal sealed class TileGrid : IDisposable
         StartRequests();
         RetireOldZoom();
         foreach (var tile in _tiles.Values) TileVisual.KeepTexture(tile.Renderer, tile.Texture);
+        // The next frame's share, for whatever refreshes the view before its pump.
+        _newTilesLeft = NewTilesPerFrame;
     }
 
     /// <summary>Cancels what is under way and takes the tiles down.</summary>
@@ -101,16 +109,22 @@ internal sealed class TileGrid : IDisposable
             else if (id.Z != z) Place(tile);
         }
         var hasOlder = _tiles.Keys.Any(id => id.Z != z);
+        // Nearest first, so the middle of the screen fills in before its edges.
+        var (cx, cy) = WebMercator.Project(_map.Center);
+        var missing = new List<TileId>();
         for (var y = minY; y <= maxY; y++)
         {
             for (var x = minX; x <= maxX; x++)
             {
                 var id = new TileId(z, x, y);
-                if (!_tiles.ContainsKey(id)) Add(id, hidden: hasOlder);
+                if (!_tiles.ContainsKey(id)) missing.Add(id);
             }
         }
-        // Nearest first, so the middle of the screen fills in before its edges.
-        var (cx, cy) = WebMercator.Project(_map.Center);
+        missing.Sort((a, b) => Distance(a, cx, cy).CompareTo(Distance(b, cx, cy)));
+        var made = Math.Min(missing.Count, _newTilesLeft);
+        for (var i = 0; i < made; i++) Add(missing[i], hidden: hasOlder);
+        _newTilesLeft -= made;
+        _incomplete = made < missing.Count;
         _queue.Sort((a, b) => Distance(a.Id, cx, cy).CompareTo(Distance(b.Id, cx, cy)));
     }
 
@@ -218,9 +232,10 @@ internal sealed class TileGrid : IDisposable
         }
     }
 
-    /// <summary>Old-zoom tiles go once every current tile has an answer.</summary>
+    /// <summary>Old-zoom tiles go once every current tile is made and has an answer.</summary>
     private void RetireOldZoom()
     {
+        if (_incomplete) return;
         var z = _range.Z;
         var hasOld = false;
         foreach (var tile in _tiles.Values)
