@@ -98,19 +98,14 @@ public sealed class DesktopHost : IDisposable
 
         while (FramesDrawn != limit && !_stopRequested && !Raylib.WindowShouldClose())
         {
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var input = _input.Poll();
             InputScript?.Invoke(input);
             scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             scene.Step(fixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxStep), input);
-            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             _drawer.Draw(scene);
-            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             foreach (var overlay in _overlays) overlay.Draw(scene);
-            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            if ((t3 - t0) / 1e6 > 15) Console.Error.WriteLine($"PROBE step {(t1 - t0) / 1e6:F1} 3d {(t2 - t1) / 1e6:F1} ui {(t3 - t2) / 1e6:F1}");
             FramesDrawn++;
             // Without a limit any frame may be the last, so each one is kept; so is the frame a stopped run ends on.
             if (keepFrames && (limit is null || FramesDrawn == limit || _stopRequested)) LastFrame = FrameCapture.ReadBackBuffer();
