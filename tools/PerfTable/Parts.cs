@@ -97,7 +97,8 @@ internal static class Parts
 
         var walls = new List<double>();
         var site = Locations.lisbonLocations.Single(s => s.name == "LARGO DO ROSSIO");
-        states.GoToMap(site.name, site.latitude, site.longitude, site.description);
+        // Inside a frame, as the list's button does it: the screen's activation counts too.
+        scene.CreateNode("Go to the map").AddComponent(new InFrame(() => states.GoToMap(site.name, site.latitude, site.longitude, site.description)));
         MapView? map = null;
         for (var i = 0; i < 3000; i++)
         {
@@ -198,5 +199,15 @@ internal static class Parts
         }
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+}
+
+/// <summary>Runs an action once, in the next frame's updates.</summary>
+internal sealed class InFrame(Action action) : Component
+{
+    protected internal override void OnEveryFrame()
+    {
+        action();
+        Node.Destroy();
     }
 }
