@@ -36,7 +36,8 @@ public static class FontLocator
             return (overrideFile, BoldSibling(overrideFile) ?? overrideFile);
         }
 
-        if (knownPaths.FirstOrDefault(File.Exists) is { } known && BoldSibling(known) is { } sibling) return (known, sibling);
+        var known = knownPaths.FirstOrDefault(File.Exists);
+        if (known is not null && BoldSibling(known) is { } sibling) return (known, sibling);
         var regular = known ?? fontConfigMatch(Family) ?? throw new FontNotFoundException(MissingFontHelp);
         var bold = fontConfigMatch(Family + ":bold") is { } b && b != regular ? b : BoldSibling(regular);
         return (regular, bold ?? regular);
