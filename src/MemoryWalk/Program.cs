@@ -45,6 +45,9 @@ catch (FontNotFoundException e)
 
 var scene = new Scene(log, options.Seed);
 AppResources.RegisterTo(scene);
+// Built while the window opens, which takes most of the start: the scene needs no window until
+// its first frame, and it loads nothing onto the GPU before it is drawn.
+var building = Task.Run(() => BuildScene(scene, options));
 DesktopHost host;
 try
 {
@@ -66,7 +69,23 @@ DemoVisit? demo = null;
 using (host)
 using (var canvases = new CanvasRenderer())
 {
+    // Waited for, not awaited: the frames must run on this thread, which holds the window's GL context.
+    if (building.GetAwaiter().GetResult() is { } failed) return failed;
     host.AddOverlay(canvases);
+    // --demo goes only with the tour.
+    if (options.Demo) demo = DemoVisit.Attach(host, scene);
+    host.Run(scene);
+}
+if (demo is { IsFinished: false } or { Failure: not null })
+{
+    Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
+    return 1;
+}
+return 0;
+
+// The scene the options ask for; an exit code when they cannot make one.
+static int? BuildScene(Scene scene, AppOptions options)
+{
     switch (options.Scene)
     {
         case "gallery":
@@ -100,14 +119,7 @@ using (var canvases = new CanvasRenderer())
                 return 2;
             }
             TourScene.Build(scene, options.Screen, DataFolder.Resolve(options.DataDir), options.Tiles is { } tiles ? new XyzTileSource(tiles) : null);
-            if (options.Demo) demo = DemoVisit.Attach(host, scene);
             break;
     }
-    host.Run(scene);
+    return null;
 }
-if (demo is { IsFinished: false } or { Failure: not null })
-{
-    Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
-    return 1;
-}
-return 0;
