@@ -23,14 +23,15 @@ internal static class Parts
 {
     private const int Frames = 300;
 
-    public static void Run(string part)
+    /// <param name="dump">Where the frames part writes one frame of the map screen for the bare loop.</param>
+    public static void Run(string part, string? dump)
     {
         var folder = Directory.CreateTempSubdirectory("memorywalk-perftable-").FullName;
         try
         {
             var result = part switch
             {
-                "frames" => MapScreenFrames(folder),
+                "frames" => MapScreenFrames(folder, dump),
                 "loading" => Loading(folder),
                 "tile" => CachedTile(folder),
                 _ => throw new ArgumentException($"no part {part}"),
@@ -45,7 +46,7 @@ internal static class Parts
     }
 
     /// <summary>The tour's map screen with its pins and a loaded grid, standing still and then dragged, as the app draws it.</summary>
-    private static string MapScreenFrames(string folder)
+    private static string MapScreenFrames(string folder, string? dump)
     {
         using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
         using var canvases = new CanvasRenderer();
@@ -57,6 +58,7 @@ internal static class Parts
         PickSite(scene, states);
         for (var i = 0; i < 3000 && !AllLoaded(map); i++) window.Run(scene, 1);
 
+        if (dump is not null) FrameDump.Write(scene, window.Multisampled, dump);
         var idle = Clocked(window, scene, input => { });
         var middle = new Vector2(270, 560);
         var frame = 0;

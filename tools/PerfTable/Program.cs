@@ -8,9 +8,9 @@ using PerfTable;
 // app and yardstick interleaved, and the table shows the medians of the rounds.
 // Run (Release, under xvfb-run where there is no display):
 //   xvfb-run -a -s "-screen 0 1920x1920x24" dotnet run -c Release --project tools/PerfTable [-- --rounds 5]
-if (args is ["--part", var part])
+if (args is ["--part", var part, ..])
 {
-    Parts.Run(part);
+    Parts.Run(part, args is [_, _, "--dump", var dump] ? dump : null);
     return 0;
 }
 if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -29,17 +29,18 @@ Run(Path.Combine(root, "run"), "--frames", "1", "--data-dir", Scratch());
 
 var samples = new Dictionary<string, List<double>>();
 void Add(string key, double value) => (samples.TryGetValue(key, out var list) ? list : samples[key] = []).Add(value);
-string msaa = "", tiles = "", loadingTiles = "";
+string msaa = "", tiles = "", loadingTiles = "", calls = "";
 for (var round = 0; round < rounds; round++)
 {
     Console.Error.WriteLine($"round {round + 1} of {rounds}");
-    var frames = Result(Run("dotnet", self, "--part", "frames").Output);
+    var dump = Scratch();
+    var frames = Result(Run("dotnet", self, "--part", "frames", "--dump", dump).Output);
     foreach (var key in new[] { "idleMain", "idleProcess", "dragMain", "dragProcess" }) Add("app " + key, Number(frames[key]));
     msaa = frames["msaa"];
     tiles = frames["tiles"];
-    var flag = msaa == "True" ? "--msaa" : "";
-    var bareIdle = Result(Run("dotnet", bareDll, "--frames", "300", flag).Output);
-    var bareDrag = Result(Run("dotnet", bareDll, "--frames", "300", "--drag", flag).Output);
+    calls = Calls(dump);
+    var bareIdle = Result(Run("dotnet", bareDll, "--replay", dump, "--frames", "300").Output);
+    var bareDrag = Result(Run("dotnet", bareDll, "--replay", dump, "--frames", "300", "--drag").Output);
     Add("bare idleMain", Number(bareIdle["main"]));
     Add("bare idleProcess", Number(bareIdle["process"]));
     Add("bare dragMain", Number(bareDrag["main"]));
@@ -66,9 +67,10 @@ string S(double v) => v.ToString("F2", CultureInfo.InvariantCulture) + " s";
 string X(double a, double b) => (a / b).ToString("F2", CultureInfo.InvariantCulture) + "×";
 
 Console.WriteLine($"PerfTable: {rounds} rounds, medians; {Environment.ProcessorCount} cores; window 540×960, multisampling {(msaa == "True" ? "on" : "off")}; {tiles} tiles on the map screen, {loadingTiles} loaded from an empty cache");
+Console.WriteLine($"The replay draws the calls of one dumped map-screen frame: {calls}.");
 Console.WriteLine("| measure | app | yardstick | ratio | goal |");
 Console.WriteLine("|---|---|---|---|---|");
-Row("map-screen frame, process CPU, idle", Ms(M("app idleProcess")), Ms(M("bare idleProcess")) + " (bare loop)", X(M("app idleProcess"), M("bare idleProcess")), "≤ 1.5×", M("app idleProcess") <= 1.5 * M("bare idleProcess"));
+Row("map-screen frame, process CPU, idle", Ms(M("app idleProcess")), Ms(M("bare idleProcess")) + " (replay)", X(M("app idleProcess"), M("bare idleProcess")), "≤ 1.5×", M("app idleProcess") <= 1.5 * M("bare idleProcess"));
 Row("map-screen frame, main-thread CPU, idle / dragged",
     $"{Ms(M("app idleMain"))} / {Ms(M("app dragMain"))}", $"{Ms(M("bare idleMain"))} / {Ms(M("bare dragMain"))}",
     $"{X(M("app idleMain"), M("bare idleMain"))} / {X(M("app dragMain"), M("bare dragMain"))}", "≤ 1.5×",
@@ -101,6 +103,14 @@ static Dictionary<string, string> Result(string output)
 {
     var line = output.Split('\n').Last(l => l.StartsWith("RESULT ", StringComparison.Ordinal) || l.Contains("main="));
     return line.Replace("RESULT ", "").Trim().Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
+}
+
+// What the dumped frame holds, by kind of call.
+static string Calls(string dump)
+{
+    var lines = File.ReadAllLines(Path.Combine(dump, "frame.txt")).Select(l => l.Split(' ')).ToList();
+    var kinds = lines.Select(l => l[0] == "clip" ? l[5] : l[0]).Where(k => k is "mesh" or "quad" or "glyph" or "image" or "rect");
+    return string.Join(", ", kinds.GroupBy(k => k).Select(g => $"{g.Count()} {g.Key}"));
 }
 
 static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
