@@ -255,7 +255,8 @@ internal sealed class TileGrid : IDisposable
         var (cx, cy) = WebMercator.Project(_map.Center);
         var centre = ((int)Math.Floor(cx * n), (int)Math.Floor(cy * n));
         int minX = centre.Item1, maxX = centre.Item1, minY = centre.Item2, maxY = centre.Item2;
-        foreach (var (x, y) in ViewFootprint())
+        Span<(double X, double Y)> footprint = stackalloc (double, double)[ScreenPoints.Length];
+        foreach (var (x, y) in footprint[..ViewFootprint(footprint)])
         {
             var tx = (int)Math.Floor(x * n);
             var ty = (int)Math.Floor(y * n);
@@ -286,25 +287,29 @@ internal sealed class TileGrid : IDisposable
         return height / (2f * distance * MathF.Tan(Engine.Rotation.Radians(camera.FieldOfView) / 2f)) * worldScale;
     }
 
-    /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units.</summary>
-    private IEnumerable<(double X, double Y)> ViewFootprint()
+    // The screen's corners and edge middles, as fractions of its size.
+    private static readonly (float X, float Y)[] ScreenPoints = [(0f, 0f), (0.5f, 0f), (1f, 0f), (0f, 0.5f), (1f, 0.5f), (0f, 1f), (0.5f, 1f), (1f, 1f)];
+
+    /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units; how many there are (none without a camera).</summary>
+    private int ViewFootprint(Span<(double X, double Y)> points)
     {
         if (_camera is not { IsActiveAndEnabled: true }) _camera = _map.Scene.MainCamera;
-        if (_camera is not { } camera) yield break;
+        if (_camera is not { } camera) return 0;
         var w = _map.Scene.Screen.Width;
         var h = _map.Scene.Screen.Height;
         var planePoint = _map.Transform.Position;
         var normal = Vector3.Normalize(_map.Transform.Up);
         var toLocal = _map.Transform.WorldToLocal;
-        foreach (var (sx, sy) in new[] { (0f, 0f), (0.5f, 0f), (1f, 0f), (0f, 0.5f), (1f, 0.5f), (0f, 1f), (0.5f, 1f), (1f, 1f) })
+        for (var i = 0; i < ScreenPoints.Length; i++)
         {
-            var ray = camera.ScreenPointToRay(new Vector2(sx * w, sy * h));
+            var ray = camera.ScreenPointToRay(new Vector2(ScreenPoints[i].X * w, ScreenPoints[i].Y * h));
             var facing = Vector3.Dot(ray.Direction, normal);
             var distance = MathF.Abs(facing) < 1e-6f ? float.PositiveInfinity : Vector3.Dot(planePoint - ray.Origin, normal) / facing;
             // Rays that miss the plane, or meet it beyond the far clip, stop at the far clip over the plane.
             if (distance < 0 || distance > camera.FarClip) distance = camera.FarClip;
-            yield return _map.LocalToMercator(Vector3.Transform(ray.GetPoint(distance), toLocal));
+            points[i] = _map.LocalToMercator(Vector3.Transform(ray.GetPoint(distance), toLocal));
         }
+        return ScreenPoints.Length;
     }
 
     private static bool Overlaps(TileId id, (int Z, int MinX, int MinY, int MaxX, int MaxY) range)
