@@ -21,7 +21,8 @@ if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironment
 var rounds = Array.IndexOf(args, "--rounds") is var r and >= 0 ? int.Parse(args[r + 1], CultureInfo.InvariantCulture) : 3;
 
 var root = RepositoryRoot();
-var appDll = Path.Combine(root, "src/MemoryWalk/bin/Release/net10.0/MemoryWalk.dll");
+// What ./run starts.
+var appDll = Path.Combine(root, "src/MemoryWalk/bin/Release/ready/MemoryWalk.dll");
 var bareDll = Path.Combine(AppContext.BaseDirectory, "BareLoop.dll");
 var self = Path.Combine(AppContext.BaseDirectory, "PerfTable.dll");
 // ./run builds the app it starts when something changed; after this it has nothing to build.
