@@ -69,6 +69,15 @@ public sealed class LaunchTests : IDisposable
         Assert.True(BuildNeeded(stamp));
     }
 
+    [Fact]
+    public void The_package_check_names_exactly_the_packages_that_are_not_installed()
+    {
+        if (!File.Exists("/usr/bin/dpkg-query")) return;
+
+        // bash is always installed; a name that is a prefix of an installed one is still missing.
+        Assert.Equal("memorywalk-no-such-package bas", Script("ensure-packages.sh", "memorywalk_missing_packages bash memorywalk-no-such-package bas").Trim());
+    }
+
     private string Tree(string relative)
     {
         var path = Path.Combine(_tree, relative);
@@ -85,8 +94,7 @@ public sealed class LaunchTests : IDisposable
 
     private bool BuildNeeded(string stamp)
     {
-        var script = Path.Combine(RepositoryRoot(), "tools", "build-needed.sh");
-        var start = new ProcessStartInfo("bash", ["-c", $"source '{script}' && memorywalk_build_needed \"$0\" src Directory.Packages.props", stamp])
+        var start = new ProcessStartInfo("bash", ["-c", $"source '{ToolScript("build-needed.sh")}' && memorywalk_build_needed \"$0\" src Directory.Packages.props", stamp])
         {
             WorkingDirectory = _tree,
         };
@@ -94,6 +102,17 @@ public sealed class LaunchTests : IDisposable
         Assert.True(check.WaitForExit(30_000));
         return check.ExitCode == 0;
     }
+
+    private static string Script(string file, string command)
+    {
+        var start = new ProcessStartInfo("bash", ["-c", $"source '{ToolScript(file)}' && {command}"]) { RedirectStandardOutput = true };
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEnd();
+        Assert.True(run.WaitForExit(30_000));
+        return output;
+    }
+
+    private static string ToolScript(string file) => Path.Combine(RepositoryRoot(), "tools", file);
 
     private static string RepositoryRoot()
     {

@@ -19,6 +19,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>Upload time a frame may take before the rest wait for the next one (a frame at 60 Hz is 16.7 ms).</summary>
     public const double UploadMillisecondsPerFrame = 4;
 
+    private const int KeptUploadBytes = 1 << 20;
+
     private static readonly long UploadTicksPerFrame = (long)(UploadMillisecondsPerFrame * Stopwatch.Frequency / 1000);
 
     private readonly Dictionary<Texture2D, Uploaded> _uploaded = [];
@@ -104,10 +106,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (texture.Width == 1 && texture.Height == 1) return (texture.Pixels, 1);
         var chain = texture.MipChain ?? MipChain.Build(texture.Width, texture.Height, texture.Pixels);
         var length = texture.Pixels.Length + chain.Length;
-        if (_levels.Length < length) _levels = new byte[length];
-        texture.Pixels.CopyTo(_levels, 0);
-        chain.CopyTo(_levels, texture.Pixels.Length);
-        return (_levels, MipChain.Levels(texture.Width, texture.Height));
+        // Kept for the next upload up to the size of a few tiles; a rare big picture gets its own.
+        var data = length <= KeptUploadBytes ? _levels.Length >= length ? _levels : _levels = new byte[length] : new byte[length];
+        texture.Pixels.CopyTo(data, 0);
+        chain.CopyTo(data, texture.Pixels.Length);
+        return (data, MipChain.Levels(texture.Width, texture.Height));
     }
 
     private void Reload(Uploaded uploaded, Texture2D texture)
