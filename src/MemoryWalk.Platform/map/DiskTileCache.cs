@@ -4,8 +4,10 @@ namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// Tile bodies in one SQLite file, kept under a byte limit by dropping the least recently used rows
-/// in batches. Every read stamps the row, since file systems mounted relatime do not. A file that
-/// is not our cache, or is damaged, is deleted and made anew with a warning.
+/// in batches. Every read stamps the row, since file systems mounted relatime do not; the stamps
+/// are kept in memory and written together (every few dozen reads, every few seconds, before an
+/// eviction and on closing), so a read costs no write. A file that is not our cache, or is
+/// damaged, is deleted and made anew with a warning.
 /// </summary>
 public sealed class DiskTileCache : IDisposable
 {
@@ -16,7 +18,13 @@ public sealed class DiskTileCache : IDisposable
     private const long ApplicationId = 0x4D577463;
     private const int SchemaVersion = 1;
 
+    private const int StampBatch = 64;
+    private static readonly TimeSpan StampDelay = TimeSpan.FromSeconds(5);
+
     private readonly Lock _lock = new();
+    private readonly Dictionary<string, long> _stamps = new(StringComparer.Ordinal);
+    private DateTimeOffset _firstStamp;
+    private SqliteCommand? _read;
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
     private SqliteConnection _db = null!;
@@ -52,14 +60,15 @@ public sealed class DiskTileCache : IDisposable
         {
             return Guarded(() =>
             {
-                using var read = Command("SELECT data, expires, etag, last_modified FROM tiles WHERE key = $key", ("$key", key));
-                using var row = read.ExecuteReader();
+                // Prepared once: SQLite parses and plans the statement the first time only.
+                _read ??= Command("SELECT data, expires, etag, last_modified FROM tiles WHERE key = $key", ("$key", ""));
+                _read.Parameters["$key"].Value = key;
+                using var row = _read.ExecuteReader();
                 if (!row.Read()) return null;
                 var entry = new DiskTileEntry((byte[])row[0], DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(1)),
                     row.IsDBNull(2) ? null : row.GetString(2), row.IsDBNull(3) ? null : row.GetString(3));
                 row.Close();
-                using var touch = Command("UPDATE tiles SET accessed = $now WHERE key = $key", ("$now", NextStamp()), ("$key", key));
-                touch.ExecuteNonQuery();
+                Stamp(key);
                 return entry;
             }, null);
         }
@@ -71,6 +80,8 @@ public sealed class DiskTileCache : IDisposable
         {
             Guarded(() =>
             {
+                // The row's new stamp is later than any held for it.
+                _stamps.Remove(key);
                 var old = Scalar("SELECT size FROM tiles WHERE key = $key", ("$key", key));
                 using var write = Command(
                     "INSERT OR REPLACE INTO tiles (key, data, expires, etag, last_modified, size, accessed) VALUES ($key, $data, $expires, $etag, $modified, $size, $now)",
@@ -91,6 +102,7 @@ public sealed class DiskTileCache : IDisposable
         {
             Guarded(() =>
             {
+                _stamps.Remove(key);
                 using var renew = Command(
                     "UPDATE tiles SET expires = $expires, etag = COALESCE($etag, etag), last_modified = COALESCE($modified, last_modified), accessed = $now WHERE key = $key",
                     ("$expires", expires.ToUnixTimeMilliseconds()), ("$etag", etag), ("$modified", lastModified), ("$now", NextStamp()), ("$key", key));
@@ -105,6 +117,7 @@ public sealed class DiskTileCache : IDisposable
         {
             Guarded(() =>
             {
+                _stamps.Clear();
                 using var clear = Command("DELETE FROM tiles");
                 clear.ExecuteNonQuery();
                 using var vacuum = Command("VACUUM");
@@ -117,11 +130,47 @@ public sealed class DiskTileCache : IDisposable
 
     public void Dispose()
     {
-        lock (_lock) _db.Dispose();
+        lock (_lock)
+        {
+            Guarded(() =>
+            {
+                WriteStamps();
+                return true;
+            }, false);
+            _read?.Dispose();
+            _db.Dispose();
+        }
+    }
+
+    private void Stamp(string key)
+    {
+        var now = _clock.GetUtcNow();
+        if (_stamps.Count == 0) _firstStamp = now;
+        _stamps[key] = NextStamp();
+        if (_stamps.Count >= StampBatch || now - _firstStamp >= StampDelay) WriteStamps();
+    }
+
+    /// <summary>The reads' held stamps, in one transaction.</summary>
+    private void WriteStamps()
+    {
+        if (_stamps.Count == 0) return;
+        using var transaction = _db.BeginTransaction();
+        using var touch = Command("UPDATE tiles SET accessed = $now WHERE key = $key", ("$now", 0L), ("$key", ""));
+        touch.Transaction = transaction;
+        foreach (var (key, stamp) in _stamps)
+        {
+            touch.Parameters["$now"].Value = stamp;
+            touch.Parameters["$key"].Value = key;
+            touch.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        _stamps.Clear();
     }
 
     private void Evict()
     {
+        // Least recently used by the reads so far too.
+        WriteStamps();
         // Batches of a tenth keep eviction rare; stop once under the limit.
         var count = Convert.ToInt64(Scalar("SELECT COUNT(*) FROM tiles"));
         var batch = Math.Max(1, count / 10);
@@ -184,6 +233,9 @@ public sealed class DiskTileCache : IDisposable
 
     private void Recreate()
     {
+        _stamps.Clear();
+        _read?.Dispose();
+        _read = null;
         _db?.Dispose();
         foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
         {
