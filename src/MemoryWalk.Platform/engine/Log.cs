@@ -62,6 +62,8 @@ public sealed class ConsoleLogSink : ILogSink
         _output = output;
         _errors = errors;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+        // The lines just before a crash tell most about it.
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
     }
 
     public void Write(LogLevel level, string text)
