@@ -23,7 +23,7 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>Which authored scene runs: "tour" (the default), "gallery", "first" or "map".</summary>
+    /// <summary>Which authored scene runs: "tour" (the default), "gallery", "first", "map" or "raster".</summary>
     public string Scene { get; init; } = "tour";
 
     /// <summary>A TrueType file for the UI instead of the system's DejaVu Sans.</summary>
@@ -60,7 +60,7 @@ public sealed partial record AppOptions
         {
             Description = "Save the last frame as a PNG file.",
             HelpName = "FILE",
-            CustomParser = r => Path(r, "--screenshot FILE (e.g. --screenshot shot.png)"),
+            CustomParser = ScreenshotPath,
         };
         var size = new Option<(int Width, int Height)?>("--size")
         {
@@ -95,7 +95,7 @@ public sealed partial record AppOptions
         };
         var scene = new Option<string?>("--scene")
         {
-            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets), first (the renderer's reference: lit mesh, sprite, halo) or map (the map's reference scene).",
+            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets), first (the renderer's reference: lit mesh, sprite, halo), map (the map's reference scene) or raster (the raster tile map).",
             HelpName = "NAME",
             CustomParser = SceneName,
         };
@@ -203,6 +203,17 @@ public sealed partial record AppOptions
         return string.IsNullOrWhiteSpace(text) ? Reject<string?>(r, text, form) : text;
     }
 
+    /// <summary>Checked now, so a run of many frames does not end in a file it cannot write.</summary>
+    private static string? ScreenshotPath(ArgumentResult r)
+    {
+        const string form = "--screenshot FILE.png in a folder that exists (e.g. --screenshot shot.png)";
+        var text = Token(r);
+        if (string.IsNullOrWhiteSpace(text) || !text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Directory.Exists(text))
+            return Reject<string?>(r, text, form);
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(text));
+        return folder is not null && Directory.Exists(folder) ? text : Reject<string?>(r, text, form);
+    }
+
     private static (int, int)? WindowSize(ArgumentResult r)
     {
         var text = Token(r);
@@ -220,7 +231,7 @@ public sealed partial record AppOptions
     private static string? SceneName(ArgumentResult r)
     {
         var text = Token(r);
-        return text is "tour" or "gallery" or "first" or "map" ? text : Reject<string?>(r, text, "--scene tour|gallery|first|map");
+        return text is "tour" or "gallery" or "first" or "map" or "raster" ? text : Reject<string?>(r, text, "--scene tour|gallery|first|map|raster");
     }
 
     private static LocationOption? LocationForm(ArgumentResult r)

@@ -7,6 +7,7 @@ using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes;
+using MemoryWalk.Tilemap;
 
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
@@ -66,6 +67,7 @@ catch (InvalidOperationException e)
 }
 
 DemoVisit? demo = null;
+string? screenshotError;
 using (host)
 using (var canvases = new CanvasRenderer())
 {
@@ -75,7 +77,11 @@ using (var canvases = new CanvasRenderer())
     // --demo goes only with the tour.
     if (options.Demo) demo = DemoVisit.Attach(host, scene);
     host.Run(scene);
+    screenshotError = host.ScreenshotError;
+    // Closing the tile cache folds its write-ahead log back into the file.
+    MapServices.Close(scene);
 }
+if (screenshotError is not null) return 1;
 if (demo is { IsFinished: false } or { Failure: not null })
 {
     Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
@@ -100,6 +106,20 @@ static int? BuildScene(Scene scene, AppOptions options)
             try
             {
                 MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            break;
+        case "raster":
+            try
+            {
+                // As in the map scene, the visitor stands still unless --location says otherwise, so the arrows move the map.
+                RasterScene.Build(scene, DataFolder.Resolve(options.DataDir),
+                    options.Tiles is { } rasterUrl ? new ServerRasterTiles(rasterUrl) : new OfflineRasterTiles(),
+                    options.Location == LocationOption.Default ? MapScene.Visitor : options.Location, options.GrantLocation);
             }
             catch (FormatException e)
             {

@@ -45,6 +45,12 @@ public sealed partial class LoopbackTileServer : IDisposable
 
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Bump to make the server's tiles change: new colours, new ETags.</summary>
+    public int Revision { get; set; }
+
+    /// <summary>The reason phrase <see cref="TileFault.ForgedReason"/> sends: a carriage return, an escape and a fake line.</summary>
+    public const string ForgedReasonPhrase = "Busy\r\u001b[2K[error] forged line";
+
     public int RequestCount => Volatile.Read(ref _requestCount);
 
     public int NotModifiedCount => Volatile.Read(ref _notModifiedCount);
@@ -55,7 +61,7 @@ public sealed partial class LoopbackTileServer : IDisposable
     public string UrlOf(int z, int x, int y) => $"{BaseUrl}/{z}/{x}/{y}.png";
 
     /// <summary>The ETag a tile is served with; stable for the tile.</summary>
-    public static string ETagOf(int z, int x, int y) => $"\"tile-{z}-{x}-{y}\"";
+    public static string ETagOf(int z, int x, int y, int revision = 0) => revision == 0 ? $"\"tile-{z}-{x}-{y}\"" : $"\"tile-{z}-{x}-{y}-r{revision}\"";
 
     public void Dispose()
     {
@@ -112,9 +118,12 @@ public sealed partial class LoopbackTileServer : IDisposable
         var outside = z is < 0 or > 24 || x < 0 || y < 0 || x >= 1L << z || y >= 1L << z;
         if (fault == TileFault.NotFound || outside) { await WriteAsync(stream, 404, "Not Found", [], "text/plain", "no such tile"u8.ToArray()); return; }
         if (fault == TileFault.ServerError) { await WriteAsync(stream, 500, "Internal Server Error", [], "text/plain", "tile renderer crashed"u8.ToArray()); return; }
+        if (fault == TileFault.Forbidden) { await WriteAsync(stream, 403, "Forbidden", [], "text/plain", "access blocked"u8.ToArray()); return; }
+        if (fault == TileFault.ForgedReason) { await WriteAsync(stream, 503, ForgedReasonPhrase, [], "text/plain", "busy"u8.ToArray()); return; }
         if (fault == TileFault.Slow) await Task.Delay(SlowDelay, _stop.Token);
 
-        var etag = ETagOf(z, x, y);
+        var revision = Revision;
+        var etag = ETagOf(z, x, y, revision);
         var headers = CacheHeaders
             ? new List<string> { $"ETag: {etag}", $"Cache-Control: max-age={(long)MaxAge.TotalSeconds}" }
             : [];
@@ -129,7 +138,8 @@ public sealed partial class LoopbackTileServer : IDisposable
             TileFault.Garbage => TileImages.Garbage(),
             TileFault.TruncatedPng => TileImages.RenderTile(z, x, y) is var png ? png[..(png.Length / 2)] : [],
             TileFault.Bomb => TileImages.Bomb,
-            _ => TileImages.RenderTile(z, x, y),
+            TileFault.Oversized => TileImages.Oversized,
+            _ => TileImages.RenderTile(z, x, y, revision),
         };
         await WriteAsync(stream, 200, "OK", headers, "image/png", body);
     }

@@ -15,4 +15,10 @@ public enum TileFault
     TruncatedPng,
     /// <summary>A small, valid PNG that claims <see cref="TileImages.BombSide"/> pixels squared.</summary>
     Bomb,
+    /// <summary>A valid 4096² PNG: a tile sixteen times too large each way, 64 MiB once decoded.</summary>
+    Oversized,
+    /// <summary>403 Forbidden, as a server answers a client it has blocked.</summary>
+    Forbidden,
+    /// <summary>503 whose reason phrase carries control characters that would forge a log line.</summary>
+    ForgedReason,
 }

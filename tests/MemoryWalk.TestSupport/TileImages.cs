@@ -13,21 +13,27 @@ public static class TileImages
     /// <summary>Side of the bomb: 16000² grey pixels, a gibibyte as RGBA, a few hundred kilobytes as PNG.</summary>
     public const int BombSide = 16000;
 
-    private static readonly Lazy<byte[]> s_bomb = new(MakeBomb);
+    /// <summary>Side of the oversized tile: a real server sent tiles this large.</summary>
+    public const int OversizedSide = 4096;
+
+    private static readonly Lazy<byte[]> s_bomb = new(() => GreyPng(BombSide));
+    private static readonly Lazy<byte[]> s_oversized = new(() => GreyPng(OversizedSide));
 
     public static byte[] Bomb => s_bomb.Value;
 
+    public static byte[] Oversized => s_oversized.Value;
+
     /// <summary>The colour of a tile's inside (a darker one-pixel border frames it), distinct for neighbours.</summary>
-    public static (byte R, byte G, byte B) ColorOf(int z, int x, int y)
+    public static (byte R, byte G, byte B) ColorOf(int z, int x, int y, int revision = 0)
     {
-        var h = (uint)HashCode.Combine(z, x, y);
+        var h = (uint)(revision == 0 ? HashCode.Combine(z, x, y) : HashCode.Combine(z, x, y, revision));
         // Kept away from black and white so a decode that lost the tile is told apart from it.
         return ((byte)(64 + h % 128), (byte)(64 + (h >> 8) % 128), (byte)(64 + (h >> 16) % 128));
     }
 
-    public static byte[] RenderTile(int z, int x, int y)
+    public static byte[] RenderTile(int z, int x, int y, int revision = 0)
     {
-        var (r, g, b) = ColorOf(z, x, y);
+        var (r, g, b) = ColorOf(z, x, y, revision);
         using var bitmap = new SKBitmap(new SKImageInfo(TileSize, TileSize, SKColorType.Rgba8888, SKAlphaType.Opaque));
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -42,14 +48,15 @@ public static class TileImages
     /// <summary>Bytes that start like nothing any decoder knows.</summary>
     public static byte[] Garbage() => Encoding.ASCII.GetBytes("<html>this is not a tile</html>" + new string('#', 500));
 
-    private static byte[] MakeBomb()
+    /// <summary>A grey PNG of <paramref name="side"/> pixels squared, small however large the side.</summary>
+    private static byte[] GreyPng(int side)
     {
         using var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
 
         var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, BombSide);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), BombSide);
+        BinaryPrimitives.WriteInt32BigEndian(header, side);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), side);
         header[8] = 8; // bit depth; colour type 0 (grey), default compression, filter and interlace
         WriteChunk(png, "IHDR", header);
 
@@ -57,8 +64,8 @@ public static class TileImages
         {
             using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
             {
-                var row = new byte[BombSide + 1]; // filter byte 0, then zeros
-                for (var i = 0; i < BombSide; i++) zlib.Write(row);
+                var row = new byte[side + 1]; // filter byte 0, then zeros
+                for (var i = 0; i < side; i++) zlib.Write(row);
             }
             WriteChunk(png, "IDAT", compressed.ToArray());
         }

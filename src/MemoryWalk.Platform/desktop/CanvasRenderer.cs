@@ -40,6 +40,10 @@ public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
 
     private void Execute(Screen screen)
     {
+        foreach (var command in _list.Commands)
+        {
+            if (command.Kind == UiDrawKind.Glyph) _fonts.Require(command.Face!, command.CodePoint);
+        }
         var window = new RectF(0, 0, screen.Width, screen.Height);
         var clip = window;
         foreach (var command in _list.Commands)

@@ -62,6 +62,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public Texture2D? LastFrame { get; private set; }
 
+    /// <summary>Why the latest run's screenshot could not be saved; null when it was, or none was asked for.</summary>
+    public string? ScreenshotError { get; private set; }
+
     /// <summary>Frames drawn by the latest run.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -95,10 +98,11 @@ public sealed class DesktopHost : IDisposable
         LastFrame = null;
         FramesDrawn = 0;
         _stopRequested = false;
+        ScreenshotError = null;
 
         while (FramesDrawn != limit && !_stopRequested && !Raylib.WindowShouldClose())
         {
-            var input = _input.Poll();
+            var input = _input.Poll(scene.Input.PinchFromMouse);
             InputScript?.Invoke(input);
             scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             scene.Step(fixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxStep), input);
@@ -112,7 +116,23 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
         }
 
-        if (Options.ScreenshotPath is { } path && LastFrame is { } frame) FrameCapture.SavePng(frame, path);
+        if (Options.ScreenshotPath is { } path && LastFrame is { } frame) ScreenshotError = TrySaveScreenshot(scene.Log, frame, path);
+    }
+
+    /// <summary>Saves the frame; a failure is one error line in the log, and its text is returned.</summary>
+    internal static string? TrySaveScreenshot(Log log, Texture2D frame, string path)
+    {
+        try
+        {
+            FrameCapture.SavePng(frame, path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var error = $"Could not save the screenshot to {path}: {e.Message}";
+            log.Error(error);
+            return error;
+        }
     }
 
     public void Dispose()

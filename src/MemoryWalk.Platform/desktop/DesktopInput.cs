@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace MemoryWalk.Platform.Desktop;
 
-/// <summary>Polls mouse, touch points and keys into one frame of input; a mouse pinch stands in for two fingers.</summary>
+/// <summary>
+/// Polls mouse, touch points and keys into one frame of input; for a scene that asks, a mouse
+/// pinch stands in for two fingers.
+/// </summary>
 internal sealed class DesktopInput
 {
     private readonly InputFrame _frame = new();
@@ -12,7 +15,7 @@ internal sealed class DesktopInput
     private readonly PinchEmulator _pinch = new();
     private readonly List<(int Id, Vector2 Position)> _down = [];
 
-    public InputFrame Poll()
+    public InputFrame Poll(bool pinchFromMouse)
     {
         _frame.PointerPosition = Raylib.GetMousePosition();
         _frame.PrimaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -26,7 +29,7 @@ internal sealed class DesktopInput
         if (count > 0) _frame.TouchSupported = true;
         var touches = _touches.Track(_down);
         if (touches.Count > 0) _frame.Touches.AddRange(touches);
-        else _pinch.Apply(_frame, Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        else if (pinchFromMouse) _pinch.Apply(_frame, Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
 
         _frame.KeysDown.Clear();
         foreach (var (key, keyboard) in KeyMap.All)

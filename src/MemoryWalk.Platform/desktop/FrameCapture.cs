@@ -24,14 +24,14 @@ internal static unsafe class FrameCapture
         }
     }
 
+    /// <summary>
+    /// Written through .NET rather than Raylib's exporter, which does not see a write that fails
+    /// when the file is closed (a full disk) and reports it saved.
+    /// </summary>
     public static void SavePng(Texture2D frame, string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
-        fixed (byte* pixels = frame.Pixels)
-        {
-            var image = new Image { Data = pixels, Width = frame.Width, Height = frame.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            if (!Raylib.ExportImage(image, path)) throw new IOException($"Could not save the screenshot to {path}.");
-        }
+        File.WriteAllBytes(path, IO.ImageCodec.EncodePng(frame));
     }
 }

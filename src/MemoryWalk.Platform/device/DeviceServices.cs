@@ -4,9 +4,10 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// Puts the device services into a scene: one node with the location permission, the location
-/// service, the permission prompt's view and, for the simulated walker, its key hint. Call it
-/// before adding the app's nodes, so the service updates first each frame; components find the
-/// service with <c>scene.FindFirst&lt;LocationService&gt;()</c>.
+/// service and the permission prompt's view. Call it before adding the app's nodes, so the service
+/// updates first each frame; components find the service with
+/// <c>scene.FindFirst&lt;LocationService&gt;()</c>. The simulated walker's key hint
+/// (<see cref="SimulatedWalkerHint"/>) belongs to the screen where its keys matter.
 /// </summary>
 public static class DeviceServices
 {
@@ -23,7 +24,6 @@ public static class DeviceServices
         service.provider = provider;
         service.permission = permission;
         node.AddComponent(new PermissionPromptView { permission = permission });
-        if (provider is SimulatedWalker) node.AddComponent(new SimulatedWalkerHint { service = service });
         return service;
     }
 }

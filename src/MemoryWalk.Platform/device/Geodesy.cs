@@ -19,6 +19,17 @@ public static class Geodesy
         return 2 * EarthRadius * Math.Asin(Math.Min(1, Math.Sqrt(h)));
     }
 
+    /// <summary>The direction in which the great circle to <paramref name="to"/> leaves <paramref name="from"/>: degrees clockwise from north, 0 to 360.</summary>
+    public static double Bearing(LatLon from, LatLon to)
+    {
+        var lat1 = from.Latitude * Radians;
+        var lat2 = to.Latitude * Radians;
+        var dLon = (to.Longitude - from.Longitude) * Radians;
+        var y = Math.Sin(dLon) * Math.Cos(lat2);
+        var x = Math.Cos(lat1) * Math.Sin(lat2) - Math.Sin(lat1) * Math.Cos(lat2) * Math.Cos(dLon);
+        return (Math.Atan2(y, x) / Radians + 360) % 360;
+    }
+
     /// <summary>The point this many metres north and east of <paramref name="from"/>.</summary>
     public static LatLon Offset(LatLon from, double north, double east) => new(
         from.Latitude + north / EarthRadius / Radians,

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
+using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Platform.Device;
 
@@ -14,6 +15,9 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
 {
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(0.25);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(4);
+
+    /// <summary>gpsd's own lines are a few kilobytes; a longer one is a peer that is not gpsd, or a broken stream.</summary>
+    public const int MaxLineChars = 64 * 1024;
     private static readonly TimeSpan s_connectLimit = TimeSpan.FromSeconds(5);
 
     private readonly CancellationTokenSource _stop = new();
@@ -41,12 +45,13 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
             string problem;
             try
             {
-                problem = await SessionAsync(token, onWatching: () =>
+                problem = await SessionAsync(token, onWatching: () => everConnected = true, onReport: () =>
                 {
+                    // Only a line that reads as gpsd ends an outage: a peer that accepts the watch and
+                    // then sends junk is reconnected to with a growing pause, and warned about once.
                     retry = FirstRetry;
                     if (inOutage) Post(s => s.Scene.Log.Info($"{_name}: connected again"));
                     inOutage = false;
-                    everConnected = true;
                 });
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
@@ -83,7 +88,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
     }
 
     /// <summary>One connection, until it ends; returns why it ended when gpsd closed it.</summary>
-    private async Task<string> SessionAsync(CancellationToken token, Action onWatching)
+    private async Task<string> SessionAsync(CancellationToken token, Action onWatching, Action onReport)
     {
         using var tcp = new TcpClient { NoDelay = true };
         using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(token))
@@ -99,7 +104,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
             }
         }
         await using var stream = tcp.GetStream();
-        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var reader = new BoundedLineReader(stream, MaxLineChars);
 
         var greeting = await ReadLineAsync(reader, token);
         if (greeting is null) return "closed before greeting";
@@ -108,9 +113,16 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
         await stream.WriteAsync(Encoding.ASCII.GetBytes(GpsdMessage.Watch), token);
         onWatching();
 
-        while (await ReadLineAsync(reader, token) is { } line)
+        var reported = false;
+        while (await ReadReportAsync(reader, token) is { } line)
         {
-            switch (GpsdMessage.Parse(line))
+            var parsed = GpsdMessage.Parse(line);
+            if (!reported && parsed is not GpsdMalformed)
+            {
+                reported = true;
+                onReport();
+            }
+            switch (parsed)
             {
                 case GpsdFix { Reading: var r, Time: var time }:
                     // gpsd repeats a cycle's TPV as more sentences of it arrive; one fix per position and time.
@@ -118,20 +130,40 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
                     _lastFix = (time, r.Latitude, r.Longitude);
                     Post(s => s.Report(r));
                     break;
-                case GpsdMalformed when !_warnedMalformed:
-                    _warnedMalformed = true;
-                    Post(s => s.Scene.Log.Warning($"{_name}: skipping lines that are not gpsd JSON, such as: {Clip(line)}"));
+                case GpsdMalformed:
+                    WarnMalformed(line);
                     break;
                 case GpsdError { Message: var message }:
-                    Post(s => s.Scene.Log.Warning($"{_name} says: {message}"));
+                    Post(s => s.Scene.Log.Warning($"{_name} says: {LogText.Printable(message)}"));
                     break;
             }
         }
         return "gpsd closed the connection";
     }
 
+    /// <summary>The next line; one past the cap is skipped with the malformed-line warning and ends the connection.</summary>
+    private async Task<string?> ReadReportAsync(BoundedLineReader reader, CancellationToken token)
+    {
+        try
+        {
+            return await ReadLineAsync(reader, token);
+        }
+        catch (LineTooLongException e)
+        {
+            WarnMalformed(e.Head);
+            throw;
+        }
+    }
+
+    private void WarnMalformed(string line)
+    {
+        if (_warnedMalformed) return;
+        _warnedMalformed = true;
+        Post(s => s.Scene.Log.Warning($"{_name}: skipping lines that are not gpsd JSON, such as: {Clip(line)}"));
+    }
+
     /// <summary>The next line, or null at the end; a silence past the limit is a lost connection.</summary>
-    private async Task<string?> ReadLineAsync(StreamReader reader, CancellationToken token)
+    private async Task<string?> ReadLineAsync(BoundedLineReader reader, CancellationToken token)
     {
         using var silence = CancellationTokenSource.CreateLinkedTokenSource(token);
         silence.CancelAfter(silenceLimit);
@@ -145,7 +177,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
         }
     }
 
-    private static string Clip(string line) => line.Length <= 80 ? line : line[..80] + "…";
+    private static string Clip(string line) => LogText.Printable(line.Length <= 80 ? line : line[..80] + "…");
 
     private sealed class GpsdProtocolException(string message) : Exception(message);
 }

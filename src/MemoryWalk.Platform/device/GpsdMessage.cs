@@ -36,6 +36,8 @@ internal abstract record GpsdMessage
     {
         var mode = Number(tpv, "mode") is { } m ? (int)m : 0;
         if (mode < 2 || Number(tpv, "lat") is not { } lat || Number(tpv, "lon") is not { } lon) return new GpsdNoFix(mode);
+        // A receiver or a peer that sends an impossible position has no fix to give.
+        if (lat is not (>= -90 and <= 90) || lon is not (>= -180 and <= 180)) return new GpsdNoFix(mode);
 
         var altitude = Number(tpv, "altHAE") ?? Number(tpv, "alt") ?? 0;
         // eph is gpsd's horizontal error estimate; older gpsd only give it per axis.
@@ -49,8 +51,9 @@ internal abstract record GpsdMessage
 
     private static double? Max(double? a, double? b) => a is null ? b : b is null ? a : Math.Max(a.Value, b.Value);
 
+    // TryGetDouble: GetDouble throws on a number past double's range (1e400), which would end the connection's worker.
     private static double? Number(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) ? d : null;
 
     private static string? Text(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

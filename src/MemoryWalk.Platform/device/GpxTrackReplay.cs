@@ -6,14 +6,19 @@ namespace MemoryWalk.Platform.Device;
 /// <summary>
 /// <c>--location gpx:FILE</c>: replays a recorded track's points at their recorded times, counted
 /// in scene time from the start. Points without a time follow their predecessor by a second.
+/// Between points further apart than a second, and after the last, the receiver stays where the
+/// track left it and reports that place once a second.
 /// </summary>
 public sealed class GpxTrackReplay : ILocationProvider
 {
     private const float DefaultAccuracy = 5;
 
     private readonly List<(double Offset, LocationReading Reading)> _points;
+    private readonly FixTimer _repeats = new();
     private int _next;
     private double _startedAt;
+    private LocationReading? _last;
+    private double _lastAt;
 
     private GpxTrackReplay(string description, List<(double, LocationReading)> points)
     {
@@ -66,20 +71,28 @@ public sealed class GpxTrackReplay : ILocationProvider
     public void Start(LocationService service)
     {
         _next = 0;
+        _last = null;
         _startedAt = service.Scene.Time.Now;
+        _repeats.Start(_startedAt, firstAtOnce: false);
         Update(service);
     }
 
     public void Update(LocationService service)
     {
-        var elapsed = service.Scene.Time.Now - _startedAt;
+        var time = service.Scene.Time;
+        var repeatDue = _repeats.Tick(time.Now);
+        var elapsed = time.Now - _startedAt;
+        var recorded = false;
         while (_next < _points.Count && _points[_next].Offset <= elapsed + 1e-6)
         {
             var (_, reading) = _points[_next++];
             // A point recorded without a time is stamped when it is replayed.
             if (double.IsNaN(reading.Timestamp)) reading = reading with { Timestamp = LocationReading.UnixSeconds(DateTimeOffset.UtcNow) };
             service.Report(reading);
+            (_last, _lastAt, recorded) = (reading, time.Now, true);
         }
+        if (recorded) _repeats.Start(time.Now, firstAtOnce: false);
+        else if (repeatDue && _last is { } last) service.Report(last with { Timestamp = last.Timestamp + (time.Now - _lastAt) });
     }
 
     public void Stop() { }

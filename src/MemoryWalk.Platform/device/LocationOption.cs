@@ -70,7 +70,8 @@ public sealed record LocationOption(LocationProviderKind Kind, LatLon Position =
             || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var lat)
             || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var lon))
             throw Malformed(value, "a point is LAT,LON in degrees with a decimal point, such as 38.7139,-9.1394");
-        if (lat is < -90 or > 90 || lon is < -180 or > 180)
+        // Written as what is allowed, so NaN (which compares false with everything) is refused too.
+        if (lat is not (>= -90 and <= 90) || lon is not (>= -180 and <= 180))
             throw Malformed(value, "latitude must lie in -90..90 and longitude in -180..180");
         return new LatLon(lat, lon);
     }

@@ -7,13 +7,12 @@ namespace MemoryWalk.Platform.Device;
 /// <c>--location sim</c>: a visitor walked with the keyboard. Arrow keys or WASD walk at a brisk
 /// 1.4 m/s (up is north, increasing latitude), Shift runs ten times as fast, T walks straight to
 /// <see cref="Target"/> and stops there (any walking key takes over again). Fixes come once a
-/// second of scene time, like a receiver's.
+/// second of scene time, like a receiver's, also while the visitor stands still.
 /// </summary>
 public sealed class SimulatedWalker(LatLon start) : ILocationProvider
 {
     public const double WalkingSpeed = 1.4;
     public const double RunFactor = 10;
-    public const double FixInterval = 1;
     public const float Accuracy = 5;
 
     /// <summary>The Rossio square, where the tour's walks begin.</summary>
@@ -22,8 +21,7 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
     /// <summary>The keys, for the on-screen hint.</summary>
     public const string KeyHint = "Arrows / WASD walk · Shift runs · T walks to the target";
 
-    private double _sinceFix;
-    private bool _firstFixDue;
+    private readonly FixTimer _fixes = new();
     private double _startedAt;
     private double _startedAtUnix;
 
@@ -40,8 +38,7 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
 
     public void Start(LocationService service)
     {
-        _firstFixDue = true;
-        _sinceFix = 0;
+        _fixes.Start(service.Scene.Time.Now, firstAtOnce: true);
         _startedAt = service.Scene.Time.Now;
         _startedAtUnix = LocationReading.UnixSeconds(DateTimeOffset.UtcNow);
     }
@@ -50,12 +47,7 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
     {
         var time = service.Scene.Time;
         Walk(service.Scene.Input, time.DeltaTime);
-
-        _sinceFix += time.DeltaTime;
-        // Frame steps are floats: let a hair's breadth short of a second count as the second.
-        if (!_firstFixDue && _sinceFix < FixInterval - 1e-6) return;
-        _sinceFix = _firstFixDue ? 0 : Math.Max(0, _sinceFix - FixInterval);
-        _firstFixDue = false;
+        if (!_fixes.Tick(time.Now)) return;
         var now = _startedAtUnix + (time.Now - _startedAt);
         service.Report(new LocationReading(Position.Latitude, Position.Longitude, 0, Accuracy, now));
     }

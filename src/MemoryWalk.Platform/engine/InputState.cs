@@ -32,6 +32,19 @@ public sealed class InputState
 
     public int TouchCount => _touches.Count;
 
+    /// <summary>
+    /// This frame's touches were made up by the desktop from the mouse (an emulated pinch), not
+    /// put down by fingers: no tap test may take them for a press.
+    /// </summary>
+    public bool TouchesEmulated { get; private set; }
+
+    /// <summary>
+    /// Set by a scene that pinches (a raster map): a desktop host then turns the mouse wheel and
+    /// Ctrl + drag into an emulated two-finger pinch. Off unless a scene turns it on, so elsewhere
+    /// the wheel stays a wheel.
+    /// </summary>
+    public bool PinchFromMouse { get; set; }
+
     public Touch GetTouch(int index) => _touches[index];
 
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);
@@ -50,6 +63,7 @@ public sealed class InputState
         _touches.Clear();
         _touches.AddRange(frame.Touches);
         TouchSupported = frame.TouchSupported;
+        TouchesEmulated = frame.TouchesEmulated && _touches.Count > 0;
         Wheel = frame.Wheel;
 
         var primaryDown = frame.PrimaryDown;

@@ -17,6 +17,9 @@ public sealed class Log
 
     public Log(params ILogSink[] sinks) => _sinks.AddRange(sinks);
 
+    /// <summary>Where the one line about a dropped sink goes: standard error, which no sink owns.</summary>
+    public TextWriter FailureReport { get; set; } = Console.Error;
+
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -27,12 +30,53 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        foreach (var sink in _sinks) sink.Write(level, text);
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
+            {
+                _sinks[i].Write(level, text);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                Drop(i--, e);
+            }
+        }
     }
 
+    // A full disk or a closed pipe must not take the app down, nor loop back through the log.
+    private void Drop(int index, Exception e)
+    {
+        var sink = _sinks[index];
+        _sinks.RemoveAt(index);
+        Report($"The log {sink} failed and is dropped: {e.Message}");
+    }
+
+    private void Report(string line)
+    {
+        try
+        {
+            FailureReport.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard error itself is gone: nowhere is left to say it.
+        }
+    }
+
+    /// <summary>Has every sink write out what it holds; one that fails is dropped, as in <see cref="Write"/>.</summary>
     public void Flush()
     {
-        foreach (var sink in _sinks) sink.Flush();
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
+            {
+                _sinks[i].Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                Drop(i--, e);
+            }
+        }
     }
 
     public static string Prefix(LogLevel level) => level switch
@@ -61,10 +105,12 @@ public sealed class ConsoleLogSink : ILogSink
     {
         _output = output;
         _errors = errors;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAtExit();
         // The lines just before a crash tell most about it.
-        AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => FlushAtExit();
     }
+
+    public override string ToString() => "console";
 
     public void Write(LogLevel level, string text)
     {
@@ -77,6 +123,18 @@ public sealed class ConsoleLogSink : ILogSink
             }
             Flush();
             (_errors ?? Console.Error).WriteLine(Log.Prefix(level) + text);
+        }
+    }
+
+    private void FlushAtExit()
+    {
+        try
+        {
+            Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard output is gone: nowhere is left to write them.
         }
     }
 
@@ -100,12 +158,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public FileLogSink(string path)
     {
+        Path = path;
         _writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
     }
 
+    public string Path { get; }
+
     public void Write(LogLevel level, string text) => _writer.WriteLine(Log.Prefix(level) + text);
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // What failed to flush was reported when it failed.
+        }
+    }
+
+    public override string ToString() => $"file {Path}";
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>

@@ -18,7 +18,14 @@ public sealed class DataFiles(string folder)
 
     public string Folder { get; } = folder;
 
-    public string PathOf(string name) => Path.Combine(Folder, name);
+    /// <summary>A name is one file directly in the folder: no separators, no "..", nothing rooted elsewhere.</summary>
+    public string PathOf(string name)
+    {
+        // Backslashes too, so a name means the same on every platform.
+        if (string.IsNullOrEmpty(name) || name is "." or ".." || name.IndexOfAny(['/', '\\', '\0']) >= 0)
+            throw new ArgumentException($"'{name}' is not a file name in the data folder.", nameof(name));
+        return Path.Combine(Folder, name);
+    }
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 

@@ -30,10 +30,11 @@ public sealed class HttpImageClient
     /// <summary>
     /// Fetches and decodes off the main thread; a routine waits with
     /// <c>yield return new WaitUntil(() => request.IsDone)</c>.
+    /// A caller that knows its images are small (map tiles) may lower the pixel limit for its request.
     /// </summary>
-    public ImageRequest Get(string url, CacheValidators? validators = null)
+    public ImageRequest Get(string url, CacheValidators? validators = null, int? maxPixels = null)
     {
-        var request = new ImageRequest(url);
+        var request = new ImageRequest(url, Math.Min(MaxPixels, maxPixels ?? MaxPixels));
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
             request.Fail($"GET {request.SafeUrl}: not an http or https URL");

@@ -70,6 +70,24 @@ public static class ImageCodec
         return true;
     }
 
+    /// <summary>The image as a PNG, alpha kept: how a tile server would send it.</summary>
+    public static byte[] EncodePng(DecodedImage image) => EncodePng(image.Width, image.Height, image.Rgba);
+
+    /// <summary>The texture as a PNG with its alpha.</summary>
+    public static byte[] EncodePng(Texture2D texture) => EncodePng(texture.Width, texture.Height, texture.Pixels);
+
+    private static unsafe byte[] EncodePng(int width, int height, byte[] rgba)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* pixels = rgba)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)pixels);
+            using var encoded = pixmap.Encode(SKPngEncoderOptions.Default)
+                ?? throw new InvalidOperationException($"PNG encoding of a {width}×{height} image failed.");
+            return encoded.ToArray();
+        }
+    }
+
     /// <summary>The texture as a JPEG of 24-bit RGB: alpha is dropped, not blended.</summary>
     public static unsafe byte[] EncodeJpeg(Texture2D texture, int quality)
     {

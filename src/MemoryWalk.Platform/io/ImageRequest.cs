@@ -10,10 +10,12 @@ namespace MemoryWalk.Platform.IO;
 public sealed class ImageRequest
 {
     private volatile bool _done;
+    private readonly int _maxPixels;
 
-    internal ImageRequest(string url)
+    internal ImageRequest(string url, int maxPixels)
     {
         SafeUrl = UrlForLog.Of(url);
+        _maxPixels = maxPixels;
     }
 
     /// <summary>The URL without its query string, for log lines.</summary>
@@ -29,6 +31,9 @@ public sealed class ImageRequest
 
     /// <summary>The HTTP status, or 0 when no answer came.</summary>
     public int StatusCode { get; private set; }
+
+    /// <summary>No complete answer came within the client's time-out.</summary>
+    public bool TimedOut { get; private set; }
 
     /// <summary>A 304 to a revalidation: no body, no image; the cached copy stays valid.</summary>
     public bool NotModified { get; private set; }
@@ -71,7 +76,7 @@ public sealed class ImageRequest
             }
             if (!response.IsSuccessStatusCode)
             {
-                Error = $"GET {SafeUrl}: HTTP {StatusCode} ({response.ReasonPhrase})";
+                Error = $"GET {SafeUrl}: HTTP {StatusCode} ({Engine.LogText.Printable(response.ReasonPhrase ?? "")})";
                 return;
             }
 
@@ -81,7 +86,7 @@ public sealed class ImageRequest
                 Error = $"GET {SafeUrl}: the body is larger than {limits.MaxBodyBytes} bytes";
                 return;
             }
-            if (!ImageCodec.TryDecode(body, limits.MaxPixels, out var image, out var decodeError))
+            if (!ImageCodec.TryDecode(body, _maxPixels, out var image, out var decodeError))
             {
                 Error = $"GET {SafeUrl}: {decodeError}";
                 return;
@@ -92,12 +97,13 @@ public sealed class ImageRequest
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
+            TimedOut = true;
             Error = $"GET {SafeUrl}: no complete answer within {limits.Timeout.TotalSeconds:0.###} s";
         }
         catch (Exception e)
         {
             // The worker's boundary: whatever went wrong becomes this request's error, never a crash.
-            Error = $"GET {SafeUrl}: {UrlForLog.Scrub(Describe(e), uri)}";
+            Error = $"GET {SafeUrl}: {Engine.LogText.Printable(UrlForLog.Scrub(Describe(e), uri))}";
         }
         finally
         {

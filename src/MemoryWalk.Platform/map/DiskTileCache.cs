@@ -7,7 +7,9 @@ namespace MemoryWalk.Platform.Map;
 /// in batches. Every read stamps the row, since file systems mounted relatime do not; the stamps
 /// are kept in memory and written together (every few dozen reads, every few seconds, before an
 /// eviction and on closing), so a read costs no write. A file that is not our cache, or is
-/// damaged, is deleted and made anew with a warning.
+/// damaged, is deleted and made anew with a warning; a busy, read-only or full one is left alone
+/// with a warning. A cache that cannot be opened at all does nothing, and the map goes on with its
+/// memory cache.
 /// </summary>
 public sealed class DiskTileCache : IDisposable
 {
@@ -27,7 +29,12 @@ public sealed class DiskTileCache : IDisposable
     private SqliteCommand? _read;
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
-    private SqliteConnection _db = null!;
+    // SQLite's result codes that mean the file itself is bad, not the moment or the disk.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly HashSet<int> _reported = [];
+    private SqliteConnection? _db;
     private long _totalBytes;
     private long _lastStamp;
 
@@ -44,6 +51,12 @@ public sealed class DiskTileCache : IDisposable
 
     public long MaxBytes { get; }
 
+    /// <summary>False when no cache file could be opened or made: every operation then does nothing.</summary>
+    public bool IsOpen
+    {
+        get { lock (_lock) return _db is not null; }
+    }
+
     public long TotalBytes
     {
         get { lock (_lock) return _totalBytes; }
@@ -58,19 +71,19 @@ public sealed class DiskTileCache : IDisposable
     {
         lock (_lock)
         {
-            return Guarded(() =>
+            var entry = Guarded(() =>
             {
                 // Prepared once: SQLite parses and plans the statement the first time only.
                 _read ??= Command("SELECT data, expires, etag, last_modified FROM tiles WHERE key = $key", ("$key", ""));
                 _read.Parameters["$key"].Value = key;
                 using var row = _read.ExecuteReader();
                 if (!row.Read()) return null;
-                var entry = new DiskTileEntry((byte[])row[0], DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(1)),
+                return new DiskTileEntry((byte[])row[0], DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(1)),
                     row.IsDBNull(2) ? null : row.GetString(2), row.IsDBNull(3) ? null : row.GetString(3));
-                row.Close();
-                Stamp(key);
-                return entry;
             }, null);
+            // Apart from the read: a full or read-only disk that cannot take the stamps still gives the tile.
+            if (entry is not null) Stamp(key);
+            return entry;
         }
     }
 
@@ -137,8 +150,7 @@ public sealed class DiskTileCache : IDisposable
                 WriteStamps();
                 return true;
             }, false);
-            _read?.Dispose();
-            _db.Dispose();
+            Close();
         }
     }
 
@@ -147,24 +159,35 @@ public sealed class DiskTileCache : IDisposable
         var now = _clock.GetUtcNow();
         if (_stamps.Count == 0) _firstStamp = now;
         _stamps[key] = NextStamp();
-        if (_stamps.Count >= StampBatch || now - _firstStamp >= StampDelay) WriteStamps();
+        if (_stamps.Count < StampBatch && now - _firstStamp < StampDelay) return;
+        Guarded(() =>
+        {
+            WriteStamps();
+            return true;
+        }, false);
     }
 
-    /// <summary>The reads' held stamps, in one transaction.</summary>
+    /// <summary>The reads' held stamps, in one transaction; ones that cannot be written are let go.</summary>
     private void WriteStamps()
     {
         if (_stamps.Count == 0) return;
-        using var transaction = _db.BeginTransaction();
-        using var touch = Command("UPDATE tiles SET accessed = $now WHERE key = $key", ("$now", 0L), ("$key", ""));
-        touch.Transaction = transaction;
-        foreach (var (key, stamp) in _stamps)
+        try
         {
-            touch.Parameters["$now"].Value = stamp;
-            touch.Parameters["$key"].Value = key;
-            touch.ExecuteNonQuery();
+            using var transaction = _db!.BeginTransaction();
+            using var touch = Command("UPDATE tiles SET accessed = $now WHERE key = $key", ("$now", 0L), ("$key", ""));
+            touch.Transaction = transaction;
+            foreach (var (key, stamp) in _stamps)
+            {
+                touch.Parameters["$now"].Value = stamp;
+                touch.Parameters["$key"].Value = key;
+                touch.ExecuteNonQuery();
+            }
+            transaction.Commit();
         }
-        transaction.Commit();
-        _stamps.Clear();
+        finally
+        {
+            _stamps.Clear();
+        }
     }
 
     private void Evict()
@@ -189,17 +212,49 @@ public sealed class DiskTileCache : IDisposable
             Connect();
             if (!IsOurs()) throw new InvalidDataException("it is not a MemoryWalk tile cache");
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (IsDamage(e))
         {
-            _warn($"Tile cache {Path} could not be used ({e.Message}); starting a new one.");
-            Recreate();
+            StartAnew($"Tile cache {Path} could not be used ({e.Message})");
         }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Close();
+            _warn($"Tile cache {Path} could not be opened ({e.Message}); map tiles will not be kept.");
+        }
+    }
+
+    /// <summary>Deletes the bad file and makes a new one; the warning says which came to pass.</summary>
+    private void StartAnew(string problem)
+    {
+        try
+        {
+            Recreate();
+            _warn($"{problem}; starting a new one.");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Close();
+            _warn($"{problem}, and a new one could not be made ({e.Message}); map tiles will not be kept.");
+        }
+    }
+
+    private static bool IsDamage(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+
+    private void Close()
+    {
+        _stamps.Clear();
+        _read?.Dispose();
+        _read = null;
+        _db?.Dispose();
+        _db = null;
     }
 
     private void Connect()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString());
+        // A short busy wait: a worker waiting on another process's lock holds up a tile.
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, DefaultTimeout = 2 }.ToString());
         _db.Open();
         using var pragmas = Command("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
         pragmas.ExecuteNonQuery();
@@ -233,10 +288,7 @@ public sealed class DiskTileCache : IDisposable
 
     private void Recreate()
     {
-        _stamps.Clear();
-        _read?.Dispose();
-        _read = null;
-        _db?.Dispose();
+        Close();
         foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
         {
             try { File.Delete(Path + suffix); }
@@ -246,17 +298,26 @@ public sealed class DiskTileCache : IDisposable
         if (!IsOurs()) throw new InvalidOperationException($"A new tile cache at {Path} could not be set up.");
     }
 
-    /// <summary>Runs a cache operation; a database that fails under it is replaced and the operation skipped.</summary>
+    /// <summary>
+    /// Runs a cache operation. A damaged file under it is replaced; any other failure (busy,
+    /// read-only, full) leaves the file as it is, with one warning per cause. Either way the
+    /// operation is skipped.
+    /// </summary>
     private T Guarded<T>(Func<T> operation, T fallback)
     {
+        if (_db is null) return fallback;
         try
         {
             return operation();
         }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            StartAnew($"Tile cache {Path} failed ({e.Message})");
+            return fallback;
+        }
         catch (SqliteException e)
         {
-            _warn($"Tile cache {Path} failed ({e.Message}); starting a new one.");
-            Recreate();
+            if (_reported.Add(e.SqliteErrorCode)) _warn($"Tile cache {Path} failed ({e.Message}); the file is left as it is.");
             return fallback;
         }
     }
@@ -272,7 +333,7 @@ public sealed class DiskTileCache : IDisposable
 
     private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
-        var command = _db.CreateCommand();
+        var command = _db!.CreateCommand();
         command.CommandText = sql;
         foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;

@@ -4,7 +4,8 @@ namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// Feeds a location source from the device's location service, starting the service once the
-/// user lets it run (a permission granted later starts it then).
+/// user lets it run (a permission granted later starts it then). Every fix counts, however near
+/// the last: a visitor who stops a few metres from a site must still be seen there.
 /// </summary>
 public sealed class LocationServiceFeed(LocationService service) : ILocationFeed
 {
@@ -13,7 +14,7 @@ public sealed class LocationServiceFeed(LocationService service) : ILocationFeed
         get
         {
             if (!service.IsEnabledByUser) return false;
-            if (service.Status == LocationStatus.Stopped) service.Start();
+            if (service.Status == LocationStatus.Stopped) service.Start(desiredAccuracy: 10, updateDistance: 0);
             return service.Status != LocationStatus.Failed;
         }
     }

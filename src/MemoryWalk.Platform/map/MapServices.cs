@@ -56,6 +56,17 @@ public sealed class MapServices
     /// <summary>Deletes every cached tile, in memory and on disk; the cache stays usable.</summary>
     public void ClearTileCache() => TileCache.Clear();
 
+    /// <summary>
+    /// Closes the scene's tile cache, if it was opened, when the app ends: the last connection
+    /// to close folds SQLite's write-ahead log into the file and removes it.
+    /// </summary>
+    public static void Close(Scene scene)
+    {
+        if (!ByScene.TryGetValue(scene, out var services) || services._tileCache is not { } cache) return;
+        services._tileCache = null;
+        cache.Dispose();
+    }
+
     /// <summary>Writes the cache's queued warnings to the scene's log (main thread).</summary>
     internal void FlushWarnings()
     {

@@ -2,16 +2,34 @@ using MemoryWalk.Platform.IO;
 
 namespace MemoryWalk.Platform.Map;
 
-/// <summary>Decoded tiles kept in memory, the least recently used dropped first past a count.</summary>
+/// <summary>
+/// Decoded tiles kept in memory, the least recently used dropped first past a count or a number
+/// of bytes: a server's tiles may be far larger than 256 pixels square.
+/// </summary>
 public sealed class MemoryTileCache
 {
-    private readonly Dictionary<string, LinkedListNode<(string Key, DecodedImage Image)>> _byKey = new(StringComparer.Ordinal);
-    private readonly LinkedList<(string Key, DecodedImage Image)> _order = new();
-    private readonly Lock _lock = new();
+    public const long DefaultMaxBytes = 256L * 1024 * 1024;
 
-    public MemoryTileCache(int capacity) => Capacity = capacity;
+    private readonly Dictionary<string, LinkedListNode<(string Key, DecodedImage Image, long Bytes)>> _byKey = new(StringComparer.Ordinal);
+    private readonly LinkedList<(string Key, DecodedImage Image, long Bytes)> _order = new();
+    private readonly Lock _lock = new();
+    private long _bytes;
+
+    public MemoryTileCache(int capacity, long maxBytes = DefaultMaxBytes)
+    {
+        Capacity = capacity;
+        MaxBytes = maxBytes;
+    }
 
     public int Capacity { get; }
+
+    public long MaxBytes { get; }
+
+    /// <summary>The decoded pixels held, with their smaller levels, in bytes.</summary>
+    public long Bytes
+    {
+        get { lock (_lock) return _bytes; }
+    }
 
     public int Count
     {
@@ -38,12 +56,20 @@ public sealed class MemoryTileCache
     {
         lock (_lock)
         {
-            if (_byKey.Remove(key, out var old)) _order.Remove(old);
-            _byKey[key] = _order.AddFirst((key, image));
-            while (_byKey.Count > Capacity && _order.Last is { } last)
+            if (_byKey.Remove(key, out var old))
+            {
+                _order.Remove(old);
+                _bytes -= old.Value.Bytes;
+            }
+            // Its size as put, smaller levels included, so what is taken off later matches.
+            var bytes = image.Rgba.Length + (long)(image.MipChain?.Length ?? 0);
+            _byKey[key] = _order.AddFirst((key, image, bytes));
+            _bytes += bytes;
+            while ((_byKey.Count > Capacity || _bytes > MaxBytes) && _order.Last is { } last)
             {
                 _order.RemoveLast();
                 _byKey.Remove(last.Value.Key);
+                _bytes -= last.Value.Bytes;
             }
         }
     }
@@ -54,6 +80,7 @@ public sealed class MemoryTileCache
         {
             _byKey.Clear();
             _order.Clear();
+            _bytes = 0;
         }
     }
 }

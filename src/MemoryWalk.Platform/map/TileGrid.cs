@@ -8,7 +8,8 @@ namespace MemoryWalk.Platform.Map;
 /// Keeps a map's tiles: picks the whole zoom and the tile range that cover the main camera's view,
 /// makes tile nodes under Root with a placeholder, loads them off the main thread a few at a time,
 /// hands arrived images to textures within a per-frame budget, and keeps the previous zoom's tiles
-/// until their replacements are in.
+/// until their replacements are in. An expired copy shows while its revalidation runs; those run
+/// in slots of their own, so a hanging server's revalidations never hold up tiles not yet shown.
 /// </summary>
 internal sealed class TileGrid : IDisposable
 {
@@ -24,7 +25,9 @@ internal sealed class TileGrid : IDisposable
     private readonly TileSource _source;
     private readonly Dictionary<TileId, MapTile> _tiles = [];
     private readonly Dictionary<TileId, Request> _inFlight = [];
+    private readonly Dictionary<TileId, Request> _revalidating = [];
     private readonly List<MapTile> _queue = [];
+    private readonly List<(MapTile Tile, Func<CancellationToken, Task<TileResult>> Revalidate)> _stale = [];
     private readonly Queue<(MapTile Tile, TileResult Result)> _arrived = new();
     private readonly HashSet<string> _reported = [];
     private (int Z, int MinX, int MinY, int MaxX, int MaxY) _range = (-1, 0, 0, -1, -1);
@@ -156,6 +159,8 @@ internal sealed class TileGrid : IDisposable
     private void Remove(MapTile tile)
     {
         if (_inFlight.Remove(tile.Id, out var request)) request.Cancel.Cancel();
+        if (_revalidating.Remove(tile.Id, out var revalidation)) revalidation.Cancel.Cancel();
+        _stale.RemoveAll(s => s.Tile == tile);
         _queue.Remove(tile);
         _tiles.Remove(tile.Id);
         tile.Node.Destroy();
@@ -172,6 +177,13 @@ internal sealed class TileGrid : IDisposable
             var task = Task.Run(() => LoadWithMipChain(tile.Id, cache, cancel.Token), cancel.Token);
             _inFlight[tile.Id] = new Request(tile, task, cancel);
         }
+        while (_revalidating.Count < _map.MaxTilesInFlight && _stale.Count > 0)
+        {
+            var (tile, revalidate) = _stale[0];
+            _stale.RemoveAt(0);
+            var cancel = new CancellationTokenSource();
+            _revalidating[tile.Id] = new Request(tile, Task.Run(() => revalidate(cancel.Token), cancel.Token), cancel);
+        }
     }
 
     /// <summary>On a worker: the tile and its smaller levels, so its upload makes none on the main thread.</summary>
@@ -184,17 +196,24 @@ internal sealed class TileGrid : IDisposable
 
     private void Collect()
     {
-        if (_inFlight.Count == 0) return;
-        foreach (var (id, request) in _inFlight.ToList())
+        Collect(_inFlight);
+        Collect(_revalidating);
+    }
+
+    private void Collect(Dictionary<TileId, Request> requests)
+    {
+        if (requests.Count == 0) return;
+        foreach (var (id, request) in requests.ToList())
         {
             if (!request.Task.IsCompleted) continue;
-            _inFlight.Remove(id);
+            requests.Remove(id);
             request.Cancel.Dispose();
             if (request.Task.IsCanceled) continue;
             var result = request.Task.IsFaulted
                 ? TileResult.Failure(request.Task.Exception!.GetBaseException().Message)
                 : request.Task.Result;
             if (result.Image is { } image) _map.Services.TileCache.Memory.Put(Key(id), image);
+            if (result.Revalidate is { } revalidate) _stale.Add((request.Tile, revalidate));
             _arrived.Enqueue((request.Tile, result));
         }
     }
@@ -213,7 +232,7 @@ internal sealed class TileGrid : IDisposable
             tile.State = TileState.Failed;
             tile.Failures++;
             tile.RetryAt = _map.Scene.Time.Now + Math.Min(LongestRetrySeconds, FirstRetrySeconds * Math.Pow(2, tile.Failures - 1));
-            if (_reported.Add(result.Error ?? "")) _map.Scene.Log.Warning($"Map tiles could not be loaded: {result.Error}. They are tried again later.");
+            if (_reported.Add(result.Error ?? "")) _map.Scene.Log.Warning($"Map tiles could not be loaded: {result.Error?.TrimEnd('.')}. They are tried again later.");
             return false;
         }
         tile.ShowEmpty();

@@ -4,10 +4,13 @@ namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// What a tile request came to: an image, an empty tile (the server has none there, as a 404 says),
-/// or a failure that is worth trying again later.
+/// or a failure that is worth trying again later. An expired copy comes with the revalidation
+/// that may replace it, for the grid to start when it has room.
 /// </summary>
 public sealed record TileResult(DecodedImage? Image, bool Failed, string? Error = null)
 {
+    public Func<CancellationToken, Task<TileResult>>? Revalidate { get; init; }
+
     public static TileResult Empty { get; } = new(null, false);
 
     public static TileResult Of(DecodedImage image) => new(image, false);

@@ -4,26 +4,39 @@ namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// Raster tiles from a server, by a URL template with {z}, {x} and {y}. Bodies go through the disk
-/// cache with the server's expiry (a week when it names none); expired ones are revalidated with
-/// If-None-Match / If-Modified-Since when the cache's auto-refresh is on. A 404 is an empty tile;
-/// server errors are tried again after a short back-off.
+/// cache with the server's expiry (a week when it names none). An expired copy is shown at once
+/// and revalidated with If-None-Match / If-Modified-Since when the cache's auto-refresh is on. A
+/// 404 is an empty tile; server errors are tried again after a short back-off; a server that
+/// refuses the client (403) is asked once more, much later, and then no more this run.
 /// </summary>
 public sealed class XyzTileSource : TileSource
 {
     /// <summary>Tile servers' usage rules ask for a week when the server says nothing.</summary>
     public static readonly TimeSpan DefaultLifetime = TimeSpan.FromDays(7);
 
+    /// <summary>A tile is 256 or 512 pixels square; anything past this is no tile, only memory.</summary>
+    public const int MaxTilePixels = 1024 * 1024;
+
+    /// <summary>How long a refusing server is left alone before it is asked once more.</summary>
+    public static readonly TimeSpan AskAgainAfterRefusal = TimeSpan.FromMinutes(15);
+
     private static readonly TimeSpan[] Backoff = [TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(1)];
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(5);
 
+    // A hanging server holds a tile for this long at most, not the shared client's 30 s.
+    private static readonly HttpImageClient s_tiles = new() { Timeout = TimeSpan.FromSeconds(10) };
+
     private readonly string _template;
     private readonly HttpImageClient _http;
+    private readonly Lock _refusal = new();
+    private DateTimeOffset? _refusedUntil;
+    private bool _askingAgain;
 
     public XyzTileSource(string urlTemplate, string attribution = "© OpenStreetMap contributors", HttpImageClient? http = null, int maxZoom = 19)
     {
         if (!IsTemplate(urlTemplate)) throw new ArgumentException("A tile URL needs {z}, {x} and {y}.", nameof(urlTemplate));
         _template = urlTemplate;
-        _http = http ?? HttpImageClient.Shared;
+        _http = http ?? s_tiles;
         Attribution = attribution;
         MaxZoom = maxZoom;
         // The template may carry a key; the cache only needs to tell servers apart.
@@ -47,20 +60,29 @@ public sealed class XyzTileSource : TileSource
     public override async Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel)
     {
         var key = $"{CacheKey}/{id}";
-        var stored = cache.Disk.Get(key);
-        if (stored is not null && (!cache.AutoRefresh || !stored.IsExpired(cache.Clock.GetUtcNow())))
+        if (cache.Disk.Get(key) is { } stored)
         {
             // A body that no longer decodes is as good as none: fetch it again.
-            if (Decoded(stored) is { } kept) return kept;
-            stored = null;
+            if (Decoded(stored) is { } kept)
+            {
+                if (!cache.AutoRefresh || !stored.IsExpired(cache.Clock.GetUtcNow())) return kept;
+                // Better the old tile now than a blank one until the server answers.
+                return kept with { Revalidate = token => FetchAsync(id, key, cache, stored, token) };
+            }
         }
+        return await FetchAsync(id, key, cache, null, cancel).ConfigureAwait(false);
+    }
 
+    private async Task<TileResult> FetchAsync(TileId id, string key, TileCache cache, DiskTileEntry? stored, CancellationToken cancel)
+    {
         var validators = stored is null ? null : new CacheValidators(stored.ETag, ParseDate(stored.LastModified));
         for (var attempt = 0; ; attempt++)
         {
-            var request = _http.Get(UrlOf(id), validators);
+            if (Admit(cache.Clock) is not { } askingAgain) return Old(stored) ?? TileResult.Failure(Refused);
+            var request = _http.Get(UrlOf(id), validators, MaxTilePixels);
             // The shared client tells completion by a flag, made for routines; this worker polls it.
             while (!request.IsDone) await Task.Delay(Poll, cancel).ConfigureAwait(false);
+            Answered(request.StatusCode, askingAgain, cache.Clock);
             var expires = request.ExpiresAt ?? cache.Clock.GetUtcNow() + DefaultLifetime;
             if (request.NotModified && stored is not null)
             {
@@ -73,28 +95,51 @@ public sealed class XyzTileSource : TileSource
                 return TileResult.Of(image);
             }
             if (request.StatusCode == 404) return TileResult.Empty;
-            var retry = request.StatusCode is 0 or >= 500 && attempt < Backoff.Length;
-            if (!retry)
-            {
-                // Better an old tile than none when the server is away.
-                if (stored is not null && Decoded(stored) is { } old) return old;
-                return TileResult.Failure(Reason(request));
-            }
+            // A time-out is not tried again at once: the grid's longer back-off spares a hanging server.
+            var retry = (request.StatusCode >= 500 || request is { StatusCode: 0, TimedOut: false }) && attempt < Backoff.Length;
+            if (!retry) return Old(stored) ?? TileResult.Failure(Reason(request));
             await Task.Delay(Backoff[attempt], cancel).ConfigureAwait(false);
         }
     }
 
+    /// <summary>Whether a request may go now: null while refused, else whether it is the one asking again.</summary>
+    private bool? Admit(TimeProvider clock)
+    {
+        lock (_refusal)
+        {
+            if (_refusedUntil is not { } until) return false;
+            if (_askingAgain || clock.GetUtcNow() < until) return null;
+            _askingAgain = true;
+            return true;
+        }
+    }
+
+    private void Answered(int status, bool askingAgain, TimeProvider clock)
+    {
+        lock (_refusal)
+        {
+            if (status == 403) _refusedUntil = askingAgain ? DateTimeOffset.MaxValue : _refusedUntil ?? clock.GetUtcNow() + AskAgainAfterRefusal;
+            else if (askingAgain && status != 0) _refusedUntil = null;
+            if (askingAgain) _askingAgain = false;
+        }
+    }
+
+    /// <summary>Better an old tile than none when the server is away or refuses.</summary>
+    private static TileResult? Old(DiskTileEntry? stored) => stored is null ? null : Decoded(stored);
+
     private static TileResult? Decoded(DiskTileEntry stored) =>
-        ImageCodec.TryDecode(stored.Data, ImageCodec.DefaultMaxPixels, out var image, out _) ? TileResult.Of(image) : null;
+        ImageCodec.TryDecode(stored.Data, MaxTilePixels, out var image, out _) ? TileResult.Of(image) : null;
 
     /// <summary>What went wrong, without the tile's URL, so one cause is one log line however many tiles it hits.</summary>
     private static string Reason(ImageRequest request)
     {
-        if (request.StatusCode == 403) return "the tile server refuses this client (HTTP 403): access blocked";
+        if (request.StatusCode == 403) return Refused;
         if (request.StatusCode >= 400) return $"the tile server answered HTTP {request.StatusCode}";
         var prefix = $"GET {request.SafeUrl}: ";
         return "the tile server: " + (request.Error.StartsWith(prefix, StringComparison.Ordinal) ? request.Error[prefix.Length..] : request.Error);
     }
+
+    private const string Refused = "the tile server refuses this client (HTTP 403): access blocked";
 
     private static DateTimeOffset? ParseDate(string? text) => DateTimeOffset.TryParse(text, out var date) ? date : null;
 }

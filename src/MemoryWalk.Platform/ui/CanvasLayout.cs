@@ -73,9 +73,9 @@ internal static class CanvasLayout
         {
             var child = children[i];
             if (!child.ActiveSelf) continue;
-            if (child.GetComponent<UiRect>() is not { } r)
+            if (child.GetComponent<UiRect>() is not { } r || IsIgnored(child))
             {
-                LayOutChild(node, child, rect, rect, clip);
+                LayOutChild(node, child, Place(child, rect), rect, clip);
                 continue;
             }
             var width = group.ControlChildWidth ? innerWidth : r.Size.X;
@@ -107,11 +107,16 @@ internal static class CanvasLayout
 
     private static bool Fits(SceneNode node) => node.GetComponent<HeightFitter>() is { Enabled: true };
 
+    private static bool IsIgnored(SceneNode node) => node.GetComponent<IgnoredByLayout>() is { Enabled: true };
+
     private static float HeightInGroup(SceneNode child, UiRect rect, float width) =>
         Fits(child) ? PreferredHeight(child, width) : MathF.Max(0, rect.Size.Y);
 
-    /// <summary>The height a node's content asks for at <paramref name="width"/>.</summary>
-    internal static float PreferredHeight(SceneNode node, float width)
+    /// <summary>The height a node's content asks for at <paramref name="width"/>, at least its fitter's minimum.</summary>
+    internal static float PreferredHeight(SceneNode node, float width) =>
+        MathF.Max(node.GetComponent<HeightFitter>()?.MinHeight ?? 0, ContentHeight(node, width));
+
+    private static float ContentHeight(SceneNode node, float width)
     {
         if (node.GetComponent<VerticalLayout>() is { Enabled: true } group)
         {
@@ -122,7 +127,7 @@ internal static class CanvasLayout
             for (var i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } r) continue;
+                if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } r || IsIgnored(child)) continue;
                 total += HeightInGroup(child, r, group.ControlChildWidth ? innerWidth : r.Size.X);
                 count++;
             }

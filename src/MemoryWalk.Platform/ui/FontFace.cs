@@ -66,7 +66,7 @@ public sealed class FontFace
         {
             return Parse(path, data);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidDataException or OverflowException)
         {
             throw new FontNotFoundException($"{path} is not a TrueType font this app can read ({e.Message}).");
         }
@@ -143,12 +143,17 @@ public sealed class FontFace
         var map = new Dictionary<int, ushort>();
         var segments = U16(data, table + 6) / 2;
         var ends = table + 14;
+        if (ends + 8L * segments + 2 > data.Length) throw new InvalidDataException("cmap segments run past the end of the file");
         var starts = ends + 2 * segments + 2;
         var deltas = starts + 2 * segments;
         var rangeOffsets = deltas + 2 * segments;
+        var next = 0;
         for (var s = 0; s < segments; s++)
         {
             int end = U16(data, ends + 2 * s), start = U16(data, starts + 2 * s);
+            // Sorted, apart segments: the walk covers each code point of the plane at most once.
+            if (start < next || end < start) throw new InvalidDataException("cmap segments out of order");
+            next = end + 1;
             var delta = I16(data, deltas + 2 * s);
             var rangeOffsetAt = rangeOffsets + 2 * s;
             int rangeOffset = U16(data, rangeOffsetAt);
@@ -170,20 +175,27 @@ public sealed class FontFace
     private static Dictionary<int, ushort> ReadFormat12(byte[] data, int table)
     {
         var map = new Dictionary<int, ushort>();
-        var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(table + 12));
+        var groups = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(table + 12));
+        if (groups > (uint)(data.Length - table - 16) / 12) throw new InvalidDataException("cmap groups run past the end of the file");
+        // Groups are sorted and apart, so together they cover each code point at most once.
+        long next = 0;
         for (var g = 0; g < groups; g++)
         {
             var group = table + 16 + 12 * g;
-            var start = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group));
-            var end = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group + 4));
-            var glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group + 8));
+            var start = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group));
+            var end = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group + 4));
+            var glyph = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group + 8));
+            if (start < next || end < start || end > MaxCodePoint) throw new InvalidDataException("cmap groups out of order or past the last code point");
             for (var c = start; c <= end; c++, glyph++)
             {
-                if (glyph != 0) map[c] = (ushort)glyph;
+                if (glyph != 0 && glyph <= ushort.MaxValue) map[(int)c] = (ushort)glyph;
             }
+            next = (long)end + 1;
         }
         return map;
     }
+
+    private const uint MaxCodePoint = 0x10FFFF;
 
     private static ushort U16(byte[] data, int offset) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset));
 

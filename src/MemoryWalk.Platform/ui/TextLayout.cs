@@ -9,8 +9,8 @@ public readonly record struct TextLine(int Start, int Count, float Width, float 
 /// <summary>
 /// Text broken into lines for a font, an em size and a width, in canvas units: glyph pen
 /// positions from each line's start and baselines from the top. Lines break at spaces; a word
-/// wider than the whole line breaks where it must; "\n" always breaks. Code points the fonts are
-/// not loaded with are replaced by the fallback glyph here, so layout and drawing agree.
+/// wider than the whole line breaks where it must; "\n" always breaks. Code points the face lacks
+/// are replaced by the fallback glyph here, so layout and drawing agree.
 /// </summary>
 public sealed class TextLayout
 {

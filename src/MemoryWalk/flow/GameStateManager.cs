@@ -101,7 +101,7 @@ public sealed class GameStateManager : Component
     {
         yield return null;
         yield return null;
-        // A map screen left within those two frames could run no recentre: its routines would not start.
-        if (mapZoom.Node.ActiveInHierarchy) mapZoom.RecenterOnPlayer();
+        // On a map screen left within those frames the request only warns: routines do not start on inactive nodes.
+        mapZoom.RecenterOnPlayer();
     }
 }

@@ -6,6 +6,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Physics;
 using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Mapview;
 
@@ -25,6 +26,7 @@ public sealed class MapPinLocation : Component
     private bool firstPlacementDone;
     private Camera mainCamera = null!;
     private LocationSource _locationProvider = null!;
+    private EventSystem? _eventSystem;
 
     /// <summary>
     /// The target that an arrival by distance last fired for. Arrival is armed again once the
@@ -69,8 +71,11 @@ public sealed class MapPinLocation : Component
     protected override void OnEveryFrame()
     {
         if (targetPin.IsMissing()) return;
-        if (Input.PrimaryPressed) CheckRaycast(mainCamera.ScreenPointToRay(Input.PointerPosition));
-        if (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began)
+        // Buttons and panels over the map take their own presses; a finger's press is at the pointer too.
+        var overUI = (Input.PrimaryPressed || Input.TouchCount > 0) && IsPointerOverUI();
+        if (Input.PrimaryPressed && !overUI) CheckRaycast(mainCamera.ScreenPointToRay(Input.PointerPosition));
+        // Touches made up from the mouse for a pinch are no finger on the pin.
+        if (Input.TouchCount > 0 && !Input.TouchesEmulated && Input.GetTouch(0).Phase == TouchPhase.Began && !overUI)
         {
             CheckRaycast(mainCamera.ScreenPointToRay(Input.GetTouch(0).Position));
         }
@@ -84,6 +89,12 @@ public sealed class MapPinLocation : Component
             proximityTriggeredFor = Locations.targetLocation;
             TransitionToNewObject();
         }
+    }
+
+    private bool IsPointerOverUI()
+    {
+        if (_eventSystem.IsMissing()) _eventSystem = Scene.FindFirst<EventSystem>();
+        return _eventSystem is not null && _eventSystem.IsPointerOverUI();
     }
 
     private void MapInitialized()

@@ -3,14 +3,19 @@ using MemoryWalk.Platform.Map;
 
 namespace MemoryWalk.Scenes;
 
-/// <summary>Keys for the map scene: = (the + key) and − change the zoom by one, the arrows pan a fifth of the view.</summary>
+/// <summary>
+/// Keys for the map scene: = (the + key) and − change the zoom by one, as does each notch of the
+/// mouse wheel (away from you closer); the arrows pan a fifth of the view.
+/// </summary>
 public sealed class MapKeys : Component
 {
     public MapView map = null!;
 
+    private readonly WheelNotches _wheel = new();
+
     protected override void OnEveryFrame()
     {
-        var zoom = map.Zoom;
+        var zoom = map.Zoom + _wheel.Take(Input.Wheel);
         if (Input.WasKeyPressed(Key.Equal)) zoom += 1f;
         if (Input.WasKeyPressed(Key.Minus)) zoom -= 1f;
 

@@ -89,6 +89,7 @@ public static class TourScene
         zoomButtons.ZoomOut.Click += map.Zoom.ZoomIn;
         zoomButtons.Reset.Click += map.Zoom.ResetMapToDefault;
         map.Labels.keepClear.AddRange([topMenu.Node.Rect(), zoomButtons.ZoomIn.Node.Rect(), zoomButtons.ZoomOut.Node.Rect(), zoomButtons.Reset.Node.Rect()]);
+        map.Marker.keepClear.AddRange([zoomButtons.ZoomIn.Node.Rect(), zoomButtons.ZoomOut.Node.Rect(), zoomButtons.Reset.Node.Rect()]);
         return states;
     }
 }

@@ -42,6 +42,9 @@ internal sealed class FakeGpsd : IDisposable
         _client!.GetStream().Write(bytes);
     }
 
+    /// <summary>Bytes as they are, no newline added.</summary>
+    public void SendRaw(string text) => _client!.GetStream().Write(Encoding.UTF8.GetBytes(text));
+
     public void DropConnection() => _client?.Close();
 
     public void Dispose()

@@ -32,6 +32,10 @@ public class GpsdMessageTests
     [InlineData("""{"class":"TPV","mode":1,"time":"2024-05-01T12:00:00Z"}""", 1)]
     [InlineData("""{"class":"TPV","mode":3,"epv":27.6,"eph":17.1}""", 3)]
     [InlineData("""{"class":"TPV","device":"/dev/ttyUSB0"}""", 0)]
+    [InlineData("""{"class":"TPV","mode":3,"lat":91.5,"lon":-9.1}""", 3)]
+    [InlineData("""{"class":"TPV","mode":2,"lat":38.7,"lon":-180.01}""", 2)]
+    [InlineData("""{"class":"TPV","mode":3,"lat":1e400,"lon":-9.1}""", 3)]
+    [InlineData("""{"class":"TPV","mode":3,"lat":38.7,"lon":-1e400}""", 3)]
     public void NoModeOrNoPositionIsNotAFix(string line, int mode)
     {
         Assert.Equal(new GpsdNoFix(mode), GpsdMessage.Parse(line));

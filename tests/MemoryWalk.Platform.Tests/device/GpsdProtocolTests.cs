@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -52,6 +53,34 @@ public sealed class GpsdProtocolTests : IDisposable
         Assert.Equal(LocationStatus.Running, service.Status);
         Assert.Equal(-9.1393, service.LastData.Longitude);
         Assert.Empty(_host.Capture.Warnings);
+    }
+
+    [Fact]
+    public void AReceiverStandingStillIsANewFixForTheMapEveryCycle()
+    {
+        var service = _host.Scene.CreateNode("location").AddComponent<LocationService>();
+        service.provider = new GpsdLocationProvider("127.0.0.1", _gpsd.Port);
+        _service = service;
+        var source = MapServices.Of(_host.Scene).DefaultLocationSource;
+        var updates = 0;
+        // The map's source starts the service itself, as the map screen's first read does.
+        WaitUntil(() =>
+        {
+            if (source.IsPositionUpdated) updates++;
+            return Watches == 1;
+        }, "no ?WATCH was sent");
+
+        for (var second = 0; second < 3; second++)
+        {
+            _gpsd.Send(FakeGpsd.Tpv(38.7139, -9.1394, second));
+            var before = updates;
+            WaitUntil(() =>
+            {
+                if (source.IsPositionUpdated) updates++;
+                return updates > before;
+            }, $"the fix of second {second} did not reach the map");
+        }
+        Assert.Equal(3, updates);
     }
 
     [Fact]
@@ -123,5 +152,55 @@ public sealed class GpsdProtocolTests : IDisposable
 
         Assert.Equal($"Location service failed: gpsd at 127.0.0.1:{_gpsd.Port} did not greet like gpsd with protocol 3: SSH-2.0-OpenSSH_9.2", Assert.Single(_host.Capture.Errors));
         Assert.Equal(0, Watches);
+    }
+
+    [Fact]
+    public void A_line_past_the_cap_is_skipped_with_the_malformed_warning_and_the_connection_is_made_anew()
+    {
+        Watch(silenceSeconds: 60);
+        WaitUntil(() => Watches == 1, "no ?WATCH was sent");
+
+        // Eight times the cap, with no newline: read whole, it would all be held in memory. Twice:
+        // a peer that keeps at it is one outage, one warning.
+        var chunk = new string('x', 64 * 1024);
+        for (var watches = 2; watches <= 3; watches++)
+        {
+            try
+            {
+                for (var i = 0; i < 8; i++) _gpsd.SendRaw(chunk);
+            }
+            catch (IOException)
+            {
+                // The client hung up part way, as it should.
+            }
+            WaitUntil(() => Watches == watches, "the connection with the endless line was not made anew");
+        }
+        _gpsd.Send(FakeGpsd.Tpv(38.7139, -9.1394, 0));
+        WaitUntil(() => _fixes.Count == 1, "no fix after reconnecting");
+
+        Assert.Equal(
+            [
+                $"gpsd at 127.0.0.1:{_gpsd.Port}: skipping lines that are not gpsd JSON, such as: {new string('x', 80)}…",
+                $"gpsd at 127.0.0.1:{_gpsd.Port}: connection lost (a line longer than 65536 characters); reconnecting",
+            ],
+            _host.Capture.Warnings);
+        Assert.Contains($"gpsd at 127.0.0.1:{_gpsd.Port}: connected again", _host.Capture.Infos);
+    }
+
+    [Fact]
+    public void Control_characters_from_gpsd_cannot_forge_log_lines()
+    {
+        Watch();
+        WaitUntil(() => Watches == 1, "no ?WATCH was sent");
+
+        _gpsd.Send(
+            """{"class":"ERROR","message":"no device\r\n[error] forged\u001b[2K"}""",
+            "garbage\u0007\r[info] forged too",
+            FakeGpsd.Tpv(38.7139, -9.1394, 0));
+        WaitUntil(() => _fixes.Count == 1, "the fix after the lines did not arrive");
+
+        Assert.Equal(2, _host.Capture.Warnings.Count());
+        Assert.All(_host.Capture.Warnings, w => Assert.DoesNotContain(w, char.IsControl));
+        Assert.Contains(_host.Capture.Warnings, w => w.EndsWith("says: no device\uFFFD\uFFFD[error] forged\uFFFD[2K"));
     }
 }

@@ -34,8 +34,11 @@ public sealed class GpxTrackReplayTests : IDisposable
         return service;
     }
 
+    /// <summary>The latitudes of the fixes so far, in order.</summary>
+    private double[] Latitudes => _fixes.Select(f => f.Latitude).ToArray();
+
     [Fact]
-    public void PointsArriveAtTheirRecordedTimesInSceneTime()
+    public void PointsArriveAtTheirRecordedTimesAndTheLastPlaceRepeatsEverySecondBetweenAndAfter()
     {
         var service = Replay(Track(
             """<trkpt lat="38.7139" lon="-9.1394"><ele>40</ele><time>2024-05-01T12:00:00Z</time></trkpt>""",
@@ -43,23 +46,28 @@ public sealed class GpxTrackReplayTests : IDisposable
             """<trkpt lat="38.7141" lon="-9.1393"><ele>42</ele><time>2024-05-01T12:00:07.5Z</time></trkpt>"""));
 
         Assert.Equal(LocationStatus.Running, service.Status);
-        Assert.Equal([38.7139], _fixes.Select(f => f.Latitude));
+        Assert.Equal([38.7139], Latitudes);
 
+        // Standing at the first point until the second is due: a fix a second, as a receiver gives.
         _host.Seconds(4.9f);
-        Assert.Single(_fixes);
+        Assert.Equal([38.7139, 38.7139, 38.7139, 38.7139, 38.7139], Latitudes);
         _host.Seconds(0.1f);
-        Assert.Equal(2, _fixes.Count);
+        Assert.Equal(38.7140, Latitudes[^1]);
         _host.Seconds(2.4f);
-        Assert.Equal(2, _fixes.Count);
+        Assert.Equal([38.7140, 38.7140, 38.7140], Latitudes[^3..]);
         _host.Seconds(0.1f);
-        Assert.Equal(3, _fixes.Count);
+        Assert.Equal(38.7141, Latitudes[^1]);
 
         var last = service.LastData;
         Assert.Equal((38.7141, -9.1393, 42.0), (last.Latitude, last.Longitude, last.Altitude));
         Assert.Equal(LocationReading.UnixSeconds(new DateTimeOffset(2024, 5, 1, 12, 0, 7, 500, TimeSpan.Zero)), last.Timestamp);
 
+        // After the track the receiver stays at its end, a new fix every second, each a second later.
+        var atEnd = _fixes.Count;
         _host.Seconds(30);
-        Assert.Equal(3, _fixes.Count);
+        Assert.InRange(_fixes.Count - atEnd, 29, 30);
+        Assert.All(_fixes.Skip(atEnd), f => Assert.Equal((38.7141, -9.1393), (f.Latitude, f.Longitude)));
+        Assert.All(_fixes.Skip(atEnd - 1).Zip(_fixes.Skip(atEnd)), pair => Assert.Equal(1.0, pair.Second.Timestamp - pair.First.Timestamp, 0.02));
         Assert.Equal(LocationStatus.Running, service.Status);
     }
 
@@ -74,7 +82,7 @@ public sealed class GpxTrackReplayTests : IDisposable
         _host.Seconds(0.9f);
         Assert.Single(_fixes);
         _host.Seconds(1.1f);
-        Assert.Equal([38.70, 38.71, 38.72], _fixes.Select(f => f.Latitude));
+        Assert.Equal([38.70, 38.71, 38.72], Latitudes);
     }
 
     [Theory]

@@ -40,6 +40,11 @@ public class LocationOptionTests
     [InlineData("gpsd:localhost:0", "a port from 1 to 65535")]
     [InlineData("gpsd::2947", "HOST:PORT")]
     [InlineData("gpsd:localhost:+80", "HOST:PORT")]
+    [InlineData("fixed:NaN,NaN", "latitude must lie in -90..90")]
+    [InlineData("sim:NaN,NaN", "latitude must lie in -90..90")]
+    [InlineData("fixed:38.7,NaN", "longitude in -180..180")]
+    [InlineData("sim:Infinity,0", "latitude must lie in -90..90")]
+    [InlineData("fixed:0,-Infinity", "longitude in -180..180")]
     public void AMalformedValueSaysWhatIsWrongAndWhatIsAccepted(string value, string why)
     {
         var error = Assert.Throws<FormatException>(() => LocationOption.Parse(value));

@@ -39,7 +39,7 @@ public class LocationPermissionTests
     }
 
     [Fact]
-    public void DenyingThePromptKeepsTheServiceDisabledForTheRun()
+    public void DenyingKeepsTheServiceDisabledUntilALaterRequestIsAllowed()
     {
         var (service, permission) = Services();
         permission.Request();
@@ -49,10 +49,19 @@ public class LocationPermissionTests
         service.Start();
         Assert.Equal(LocationStatus.Failed, service.Status);
 
-        permission.Request();
+        // The old prompt is spent; the next request opens a new one.
         _shown[0].Allow();
-        Assert.Single(_shown);
         Assert.False(permission.IsGranted);
+        permission.Request();
+        Assert.Equal(2, _shown.Count);
+        Assert.Same(_shown[1], permission.Prompt);
+
+        _shown[1].Allow();
+        Assert.True(service.IsEnabledByUser);
+        service.Start();
+        Assert.Equal(LocationStatus.Running, service.Status);
+        permission.Request();
+        Assert.Equal(2, _shown.Count);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class PermissionPromptViewTests
 
         Click("Don't allow");
 
-        Assert.True(_permission.IsAnswered);
+        Assert.False(_permission.IsGranted);
         Assert.False(_service.IsEnabledByUser);
         Assert.Null(_view.Shown);
     }

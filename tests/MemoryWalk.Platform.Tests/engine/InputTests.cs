@@ -52,7 +52,7 @@ public class InputTests
     }
 
     [Fact]
-    public void EmulatedTouchesDoNotPressThePrimaryButton()
+    public void EmulatedTouchesDoNotPressThePrimaryButtonAndSaySo()
     {
         var frame = new InputFrame { TouchesEmulated = true, TouchSupported = true };
         frame.Touches.Add(new Touch(0, TouchPhase.Began, new Vector2(10, 10), Vector2.Zero));
@@ -61,6 +61,12 @@ public class InputTests
 
         Assert.Equal(2, Input.TouchCount);
         Assert.False(Input.PrimaryPressed);
+        Assert.True(Input.TouchesEmulated);
+
+        _host.Fingers((0, new Vector2(10, 10)));
+        _host.Frame();
+        Assert.False(Input.TouchesEmulated);
+        Assert.True(Input.PrimaryPressed);
     }
 
     [Fact]

@@ -63,4 +63,34 @@ public sealed class DataFilesTests : IDisposable
         Assert.Equal(["tile_1_0_1.jpg", "tile_1_0_0.jpg"], oldestFirst);
         Assert.True(_files.List("tile_1_0_0.jpg")[0].LastAccessUtc > DateTime.UtcNow.AddMinutes(-1));
     }
+
+    [Theory]
+    [InlineData("../escaped.jpg")]
+    [InlineData("..")]
+    [InlineData("sub/tile.jpg")]
+    [InlineData("ABSOLUTE")]
+    [InlineData("..\\escaped.jpg")]
+    [InlineData("")]
+    public void A_name_that_leaves_the_folder_is_refused_by_every_operation(string name)
+    {
+        // A folder of its own inside a fresh one, so a name that did escape lands where nothing else is.
+        var parent = Directory.CreateTempSubdirectory("memorywalk-escape-").FullName;
+        try
+        {
+            var files = new DataFiles(Path.Combine(parent, "data"));
+            Directory.CreateDirectory(files.Folder);
+            if (name == "ABSOLUTE") name = Path.Combine(parent, "escaped.jpg");
+
+            Assert.Throws<ArgumentException>(() => files.Write(name, [1]));
+            Assert.Throws<ArgumentException>(() => files.Read(name));
+            Assert.Throws<ArgumentException>(() => files.Exists(name));
+            Assert.Throws<ArgumentException>(() => files.Delete(name));
+            Assert.Equal([files.Folder], Directory.GetFileSystemEntries(parent));
+            Assert.Empty(Directory.GetFileSystemEntries(files.Folder));
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
 }

@@ -1,5 +1,7 @@
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Tests.IO;
+using MemoryWalk.TestSupport;
 using Microsoft.Data.Sqlite;
 
 namespace MemoryWalk.Platform.Tests.Map;
@@ -129,6 +131,84 @@ public sealed class DiskTileCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_busy_file_is_a_warning_that_leaves_it_alone()
+    {
+        using var cache = Open();
+        cache.Put("kept", Body(1_000, fill: 5));
+        using (var other = new SqliteConnection($"Data Source={CachePath};Pooling=False"))
+        {
+            other.Open();
+            using var exclusive = other.CreateCommand();
+            exclusive.CommandText = "BEGIN EXCLUSIVE";
+            exclusive.ExecuteNonQuery();
+
+            cache.Put("new", Body(1_000));
+            cache.Put("newer", Body(1_000));
+        }
+
+        AssertLeftAlone(cache, "database is locked");
+        cache.Put("after", Body(10));
+        Assert.NotNull(cache.Get("after"));
+    }
+
+    [RootFact]
+    public void A_full_disk_is_a_warning_that_leaves_the_file_alone_and_its_tiles_readable()
+    {
+        using var disk = MountedFolder.Tmpfs(2 * 1024 * 1024);
+        using var cache = new DiskTileCache(Path.Combine(disk.Path, DiskTileCache.FileName), warn: _warnings.Add, clock: _clock);
+        cache.Put("kept", Body(1_000, fill: 5));
+        disk.Fill();
+
+        cache.Put("new", Body(500_000));
+        cache.Put("newer", Body(500_000));
+
+        AssertLeftAlone(cache, "full");
+    }
+
+    [RootFact]
+    public void A_cache_on_a_disk_made_read_only_is_a_warning_that_leaves_the_file_alone()
+    {
+        using var disk = MountedFolder.Tmpfs(2 * 1024 * 1024);
+        var path = Path.Combine(disk.Path, DiskTileCache.FileName);
+        using (var cache = new DiskTileCache(path, warn: _warnings.Add, clock: _clock)) cache.Put("kept", Body(1_000, fill: 5));
+        var before = File.ReadAllBytes(path);
+        disk.RemountReadOnly();
+
+        using var again = new DiskTileCache(path, warn: _warnings.Add, clock: _clock);
+        again.Put("new", Body(1_000));
+
+        Assert.DoesNotContain(_warnings, w => w.Contains("starting a new one"));
+        Assert.Single(_warnings);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    /// <summary>The failed writes warned once, nothing was deleted, and what was kept still reads.</summary>
+    private void AssertLeftAlone(DiskTileCache cache, string cause)
+    {
+        var warning = Assert.Single(_warnings);
+        Assert.Contains(cause, warning);
+        Assert.EndsWith("the file is left as it is.", warning);
+        Assert.Equal(Enumerable.Repeat((byte)5, 1_000), cache.Get("kept")!.Data);
+        Assert.Null(cache.Get("new"));
+    }
+
+    [Fact]
+    public void Closing_the_scenes_cache_folds_the_write_ahead_log_back_into_the_file()
+    {
+        using var map = new TestMap(new ControlledTileSource());
+        var services = MapServices.Of(map.Scene);
+        services.TileCache.Disk.Put("xyz/16/1/1", Body(1_000));
+        var file = Path.Combine(map.Folder, DiskTileCache.FileName);
+        Assert.True(File.Exists(file + "-wal"));
+
+        MapServices.Close(map.Scene);
+
+        Assert.False(File.Exists(file + "-wal"));
+        using var reopened = new DiskTileCache(file);
+        Assert.NotNull(reopened.Get("xyz/16/1/1"));
+    }
+
+    [Fact]
     public void ClearTileCache_empties_memory_and_disk_and_the_cache_goes_on_working()
     {
         using var map = new TestMap(new ControlledTileSource());
@@ -160,6 +240,20 @@ public sealed class DiskTileCacheTests : IDisposable
         Assert.False(memory.TryGet("b", out _));
         Assert.True(memory.TryGet("a", out _));
         Assert.True(memory.TryGet("c", out _));
+    }
+
+    [Fact]
+    public void The_memory_cache_also_drops_the_least_recently_used_past_its_bytes()
+    {
+        var memory = new MemoryTileCache(capacity: 128, maxBytes: 10 * 1024 * 1024);
+        var tile = () => new DecodedImage(1024, 1024, new byte[1024 * 1024 * 4]);
+        for (var i = 0; i < 8; i++) memory.Put($"t{i}", tile());
+
+        Assert.Equal(2, memory.Count);
+        Assert.Equal(8 * 1024 * 1024, memory.Bytes);
+        Assert.True(memory.TryGet("t7", out _) && memory.TryGet("t6", out _));
+        memory.Put("t6", tile());
+        Assert.Equal(8 * 1024 * 1024, memory.Bytes);
     }
 
     public void Dispose()

@@ -33,6 +33,23 @@ public sealed class MapSceneTests : IDisposable
         MapServices.Of(host.Scene).TileCache.Dispose();
     }
 
+    [Fact]
+    public void The_wheel_zooms_the_map_scene_a_level_a_notch_as_its_keys_do()
+    {
+        var host = new HeadlessHost();
+        var map = MapScene.Build(host.Scene, _folder);
+        host.Frames(3);
+
+        host.Wheel(1);
+        host.Frame();
+        Assert.Equal(17f, map.Zoom);
+        host.Wheel(-2);
+        host.Frame();
+        Assert.Equal(15f, map.Zoom);
+        map.Node.Destroy();
+        MapServices.Of(host.Scene).TileCache.Dispose();
+    }
+
     private static void Press(HeadlessHost host, Key key)
     {
         host.KeyDown(key);

@@ -113,15 +113,18 @@ public sealed class TileGridTests
         Assert.All(map.Tiles.Where(t => t.State == TileState.Loaded), t => Assert.Equal(MipChain.Bytes(t.Texture.Width, t.Texture.Height), t.Texture.MipChain?.Length));
     }
 
-    [Fact]
-    public void A_failed_tile_shows_the_placeholder_logs_once_and_is_tried_again_later()
+    [Theory]
+    [InlineData("the tile server answered HTTP 500", "the tile server answered HTTP 500")]
+    // An error that ends its own sentence gets no second full stop.
+    [InlineData("Access to the path '/data/map-tile-cache.sqlite' is denied.", "Access to the path '/data/map-tile-cache.sqlite' is denied")]
+    public void A_failed_tile_shows_the_placeholder_logs_once_and_is_tried_again_later(string error, string logged)
     {
         var source = new ControlledTileSource();
         using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
-        Answer(map, source, TileState.Failed, TileResult.Failure("the tile server answered HTTP 500"));
+        Answer(map, source, TileState.Failed, TileResult.Failure(error));
         var first = source.Requested.Count;
 
-        Assert.Single(map.Host.Capture.Lines, l => l.Text.Contains("HTTP 500"));
+        Assert.Equal($"Map tiles could not be loaded: {logged}. They are tried again later.", Assert.Single(map.Host.Capture.Lines).Text);
         Assert.All(map.Tiles, t => Assert.Equal(MapTile.Placeholder, t.Texture.GetPixel(0, 0)));
 
         map.Host.Seconds(3f);

@@ -69,18 +69,36 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData("ã", 'ã')]
-    [InlineData("“", '“')]
-    [InlineData("—", '—')]
-    [InlineData("Ł", 'Ł')]
-    [InlineData("→", GlyphSet.Replacement)]
-    [InlineData("😀", GlyphSet.Replacement)]
-    public void Code_points_outside_the_loaded_set_become_the_fallback_glyph(string text, int drawn)
+    [InlineData("ã", 'ã', true)]
+    [InlineData("“", '“', true)]
+    [InlineData("Ł", 'Ł', true)]
+    [InlineData("П", 'П', false)]
+    [InlineData("ж", 'ж', false)]
+    [InlineData("→", '→', false)]
+    [InlineData("中", GlyphSet.Replacement, true)]
+    [InlineData("😀", 0x1F600, false)]
+    public void Any_code_point_the_face_has_is_measured_as_itself_and_others_as_the_fallback_glyph(string text, int drawn, bool preloaded)
     {
         var layout = TextLayout.Build(RichText.Parse(text), Font, 40, float.PositiveInfinity);
 
-        Assert.Equal(drawn, Assert.Single(layout.Glyphs).CodePoint);
-        Assert.Contains(drawn, GlyphSet.CodePoints);
+        var glyph = Assert.Single(layout.Glyphs);
+        Assert.Equal(drawn, glyph.CodePoint);
+        Assert.Equal(preloaded, GlyphSet.IsPreloaded(drawn));
+        Assert.Contains(drawn, GlyphSet.CodePointsFor(Font.Regular, [GlyphSet.PageOf(drawn)]));
+    }
+
+    [Fact]
+    public void A_page_brings_the_code_points_the_face_has_around_a_letter_and_nothing_it_lacks()
+    {
+        var face = Font.Regular;
+
+        var cyrillic = GlyphSet.CodePointsFor(face, [GlyphSet.PageOf('П')]).Except(GlyphSet.CodePoints).ToList();
+        var han = GlyphSet.CodePointsFor(face, [GlyphSet.PageOf('中')]);
+
+        Assert.Contains('Ё', cyrillic);
+        Assert.Contains('я', cyrillic);
+        Assert.All(cyrillic, c => Assert.True(c >= 0x400 && c < 0x480 && face.HasGlyph(c)));
+        Assert.Equal(GlyphSet.CodePoints, han);
     }
 
     [Fact]

@@ -55,6 +55,32 @@ public class VerticalLayoutTests
         Assert.Equal(120, title.Rect.Y, 2);
     }
 
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(400, true)]
+    public void A_card_fitted_to_its_text_keeps_its_minimum_grows_with_long_text_and_leaves_an_ignored_mark_to_its_anchors(int length, bool grows)
+    {
+        var ui = new UiFixture();
+        var page = Widgets.Panel(ui.Root, "Page").Stretch();
+        page.Node.AddComponent(new VerticalLayout());
+        var card = Widgets.Panel(page.Node, "Card");
+        card.Node.AddComponent(new VerticalLayout { Padding = new Padding(100, 30, 20, 30) });
+        card.Node.AddComponent(new HeightFitter { MinHeight = 150 });
+        var mark = Widgets.Panel(card.Node, "Mark").Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(60, 60));
+        mark.Node.AddComponent<IgnoredByLayout>();
+        var text = Widgets.Paragraph(card.Node, "Text", TextSamples.Paragraph(length));
+        var next = Sized(page.Node, "Next", 0, 50);
+
+        ui.Layout();
+
+        var textHeight = text.PreferredHeight(1080 - 120);
+        Assert.Equal(grows, textHeight + 60 > 150);
+        Assert.Equal(MathF.Max(150, textHeight + 60), card.Rect.Height, 2);
+        RectLayoutTests.AssertRect(new RectF(100, 30, 960, textHeight), text.Node.Rect().Rect);
+        RectLayoutTests.AssertRect(new RectF(20, card.Rect.Height / 2 - 30, 60, 60), mark.Rect);
+        Assert.Equal(card.Rect.Bottom, next.Rect.Y, 2);
+    }
+
     [Fact]
     public void Rebuilding_one_container_places_entries_added_since_the_last_frame_at_once()
     {

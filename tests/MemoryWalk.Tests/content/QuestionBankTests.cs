@@ -1,10 +1,11 @@
+using System.Text.RegularExpressions;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Quiz;
 
 namespace MemoryWalk.Tests.Content;
 
 /// <summary>The shipped question bank against its fixed shape, and as the quiz screen will draw it.</summary>
-public class QuestionBankTests
+public partial class QuestionBankTests
 {
     private static readonly List<QuestionnairePanel.Question> Bank = QuestionBank.Build();
 
@@ -50,10 +51,66 @@ public class QuestionBankTests
     {
         var texts = Bank.SelectMany(q => q.answers.Prepend(q.questionText)).ToList();
 
-        // A label reads "<b>" as markup; and a letter outside the fonts' set would show as a box.
+        // A label reads "<b>" as markup; and a letter outside the preloaded set costs a font reload when first drawn.
         Assert.DoesNotContain(texts, t => t.Contains('<') || t.Contains('>'));
         Assert.All(texts, t => Assert.Equal(t.Trim(), t));
         var undrawable = texts.SelectMany(t => t).Where(c => !GlyphSet.CodePoints.Contains(c)).Distinct().Select(c => $"U+{(int)c:X4}");
         Assert.Empty(undrawable);
     }
+
+    // Single common words that many questions use in passing; naming them is no give-away.
+    private static readonly string[] CommonWordAnswers =
+    [
+        "Gold", // the Mina trade: asked for in 121, named wherever gold was traded
+        "Baptism", // asked for in 51, named wherever the parish registers are
+    ];
+
+    [Fact]
+    public void NoQuestionGivesAwayItsOwnShownAnswersOrAnotherQuestionsRightAnswer()
+    {
+        var faults = new List<string>();
+        for (var n = 1; n <= Bank.Count; n++)
+        {
+            var text = Bank[n - 1].questionText;
+            for (var slot = 0; slot < ShownChoices.Count; slot++)
+            {
+                var shown = ShownChoices.Answer(Bank[n - 1], slot);
+                if (Names(text, shown)) faults.Add($"question {n} contains its own answer \"{shown}\"");
+            }
+            for (var other = 1; other <= Bank.Count; other++)
+            {
+                var right = Bank[other - 1].answers[Bank[other - 1].correctAnswerIndex];
+                if (other != n && !CommonWordAnswers.Contains(right) && Names(text, right))
+                    faults.Add($"question {n} contains the right answer of question {other}, \"{right}\"");
+            }
+        }
+
+        Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData("Who landed at Lagos in 1444?", "Lagos", true)]
+    [InlineData("Which river? The tagus was busy.", "The Tagus (Tejo)", true)]
+    [InlineData("The Chafariz d’El-Rei stands by the river.", "Chafariz d'El-Rei", true)]
+    [InlineData("A Lagosian merchant sailed south.", "Lagos", false)]
+    [InlineData("Which prince sponsored the voyages?", "Prince Henry (the “Navigator”)", false)]
+    public void AnAnswerCountsAsNamedOnlyAsWholeWordsWithOrWithoutItsGloss(string text, string answer, bool named)
+    {
+        Assert.Equal(named, Names(text, answer));
+    }
+
+    /// <summary>
+    /// Whether the text holds the answer word for word, ignoring case and the form of the
+    /// apostrophe; an answer that ends in a gloss in brackets also counts without it.
+    /// </summary>
+    private static bool Names(string text, string answer)
+    {
+        var forms = new[] { answer, TrailingGloss().Replace(answer, "") }.Where(f => f.Length > 0);
+        return forms.Any(f => Regex.IsMatch(Plain(text), $@"(?<!\w){Regex.Escape(Plain(f))}(?!\w)"));
+    }
+
+    private static string Plain(string s) => s.Replace('’', '\'').ToLowerInvariant();
+
+    [GeneratedRegex(@"\s*\([^)]*\)$")]
+    private static partial Regex TrailingGloss();
 }

@@ -138,7 +138,7 @@ public class GameStateManagerTests : SharedCatalogueTest
     }
 
     [Fact]
-    public void AMapLeftWithinTwoFramesGetsNoRecentreAndNoWarning()
+    public void AMapLeftWithinTwoFramesIsStillAskedToRecentreAndItsRoutineOnlyWarns()
     {
         var tour = new StateMachineScene(firstState: 3).WithZoomOnMapChild().Started();
 
@@ -147,8 +147,11 @@ public class GameStateManagerTests : SharedCatalogueTest
         tour.States.SetState(3);
         tour.Host.Frames(3);
 
-        Assert.Equal(0, tour.RecenterRequests);
-        Assert.Empty(tour.Host.Capture.Warnings);
+        Assert.Equal(1, tour.RecenterRequests);
+        Assert.Contains("If nothing happens, check if you are indoors with NO ACTIVE GPS", tour.Infos);
+        Assert.Equal(["Routine couldn't be started because the node 'mapView' is inactive."], tour.Host.Capture.Warnings);
+        // The engine logs what a handler or routine throws: nothing did.
+        Assert.Empty(tour.Host.Capture.Errors);
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public class NotPossibleManagerTests : SharedCatalogueTest
         tour.Scene.Random.Reseed(seed);
         tour.List.OnLocationClicked(Site(site));
         tour.States.OpenDescription(site);
-        tour.Host.Frame();
+        // Past the recentre the map asked for on the way, which only warns on a map already left.
+        tour.Host.Frames(3);
         tour.Log.Clear();
         return tour;
     }

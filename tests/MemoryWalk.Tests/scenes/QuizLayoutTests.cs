@@ -1,4 +1,5 @@
 using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Quiz;
 
@@ -37,6 +38,84 @@ public class QuizLayoutTests : SharedCatalogueTest
         }
 
         Assert.Empty(faults);
+    }
+
+    /// <summary>A question and answers as long as the bank may hold them: 300 and 160 characters.</summary>
+    private static readonly QuestionnairePanel.Question Longest = new(
+        "In the baptismal registers of the parish of Nossa Senhora dos Mártires, kept from the sixteenth century onwards, which detail written beside the name of one newly baptised African adult, most often tells historians where that person had been taken from, and on which ship they were carried to Lisbon?",
+        [
+            "The name of the ship's owner, the port of embarkation on the African coast and the year of arrival, copied by the priest from the customs house's registry book.",
+            "The name of the household that had held the person, the street of that household in the parish, and the two godparents who stood beside the font at the baptism.",
+            "A note in the margin in a later hand, added when the brotherhood of Our Lady of the Rosary bought the person's freedom and wrote the sum paid into its own book.",
+        ],
+        correctAnswerIndex: 0);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 800)]
+    [InlineData(1080, 1920)]
+    public void TheLongestQuestionAndAnswersAreWhollyLegibleAndTheLastAnswerCanBeScrolledToAndSubmitted(int width, int height)
+    {
+        Assert.Equal(300, Longest.questionText.Length);
+        Assert.All(Longest.answers, a => Assert.Equal(160, a.Length));
+        var tour = new Tour(firstState: 6, width, height);
+        tour.Host.Frame();
+        var panel = tour.Scene.FindFirst<QuestionnairePanel>()!;
+        panel.questions = [Longest];
+        panel.LoadRandomQuestion();
+        Canvas.ForceUpdateAll(tour.Scene);
+
+        var scroll = tour.Node("QuestionnairePanel/Scroll View").GetComponent<ScrollView>()!;
+        var viewport = scroll.Node.Rect().Rect;
+        var submit = tour.Node("QuestionnairePanel/SubmitButton").Rect().Rect;
+        Assert.True(viewport.Bottom <= submit.Y, $"the page reaches {viewport.Bottom}, over the submit button at {submit.Y}");
+        Assert.True(submit.Bottom <= tour.Scene.FindFirst<Canvas>()!.Size.Y, "the submit button is off the screen");
+
+        // Every text wholly inside its own box, and each box below the one before.
+        var above = panel.questionText.Rect!.Rect;
+        Assert.True(panel.questionText.Layout.Height <= above.Height + 0.5f, "the question overflows its place");
+        foreach (var toggle in new[] { panel.toggle1, panel.toggle2, panel.toggle3 })
+        {
+            var card = toggle.Node.Rect().Rect;
+            var label = Tour.LabelOf(toggle.Node);
+            var text = label.Rect!.Rect;
+            Assert.True(card.Y >= above.Bottom, $"\"{label.Text}\" starts at {card.Y}, over what is above it (to {above.Bottom})");
+            Assert.True(label.Layout.Height <= text.Height + 0.5f, $"\"{label.Text}\" needs {label.Layout.Height} and has {text.Height}");
+            Assert.True(text.Y >= card.Y && text.Bottom <= card.Bottom && text.X >= card.X && text.Right <= card.Right, $"\"{label.Text}\" runs out of its card");
+            var mark = toggle.Node.FindChild("Box")!.Rect().Rect;
+            Assert.True(mark.Y >= card.Y && mark.Bottom <= card.Bottom, "the choice's mark lies outside its card");
+            above = card;
+        }
+
+        // Scrolled to its end by the wheel, the page shows the last card whole; it can be chosen and submitted.
+        for (var i = 0; i < 40 && scroll.VerticalNormalizedPosition > 0; i++) tour.Wheel(scroll.Node, -1);
+        Canvas.ForceUpdateAll(tour.Scene);
+        var last = panel.toggle3.Node.Rect().Rect;
+        Assert.True(last.Y >= viewport.Y && last.Bottom <= viewport.Bottom, $"the last card {last} does not come whole into the page {viewport}");
+        tour.Click(panel.toggle3.Node);
+        Assert.True(panel.toggle3.IsOn);
+        tour.Click("QuestionnairePanel/SubmitButton");
+        Assert.True(panel.wrongResult.ActiveSelf, "the submit button did not take the press");
+    }
+
+    [Fact]
+    public void ANewLongQuestionStartsAtTheTopOfThePageNotWhereTheLastWasLeft()
+    {
+        var tour = new Tour(firstState: 6, 540, 960);
+        tour.Host.Frame();
+        var panel = tour.Scene.FindFirst<QuestionnairePanel>()!;
+        panel.questions = [Longest];
+        panel.LoadRandomQuestion();
+        tour.Host.Frame();
+        var scroll = tour.Node("QuestionnairePanel/Scroll View").GetComponent<ScrollView>()!;
+        for (var i = 0; i < 40 && scroll.VerticalNormalizedPosition > 0; i++) tour.Wheel(scroll.Node, -1);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition);
+
+        panel.questions = [new QuestionnairePanel.Question(Longest.questionText, Longest.answers, Longest.correctAnswerIndex)];
+        panel.LoadRandomQuestion();
+        tour.Host.Frame();
+
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition);
     }
 
     [Theory]

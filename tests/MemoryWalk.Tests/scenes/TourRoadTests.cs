@@ -70,6 +70,37 @@ public class TourRoadTests : SharedCatalogueTest
         Assert.Equal(asks, service?.Prompt is { IsOpen: true });
     }
 
+    [Fact]
+    public void AVisitorWhoDidNotAllowTheLocationIsAskedTheSameQuestionOnTheNextPassAndCanAllowIt()
+    {
+        LocationService? service = null;
+        var tour = new Tour(firstState: 2, before: scene => service = DeviceServices.AddTo(scene, LocationOption.Parse("fixed:38.7139,-9.1394"), grantLocation: false));
+        SceneNode? Prompt() => tour.Scene.Root.FindChild("Location Permission Prompt");
+        string[] Choices() => [.. new[] { "Allow", "Don't allow" }.Select(name => Tour.LabelOf(Prompt()!.FindDescendant(name)!).Text)];
+
+        tour.Click("Intro2Panel/ContinueButton");
+        Assert.Equal(3, tour.States.state);
+        var first = Choices();
+        tour.Click(Prompt()!.FindDescendant("Don't allow")!);
+        Assert.Null(Prompt());
+        Assert.False(service!.IsEnabledByUser);
+
+        tour.Click("TopMenu/BackButton");
+        tour.Click("Intro2Panel/ContinueButton");
+        Assert.Equal(3, tour.States.state);
+        Assert.NotNull(Prompt());
+        Assert.Equal(["<b>Allow</b>", "<b>Don't allow</b>"], Choices());
+        Assert.Equal(first, Choices());
+        tour.Click(Prompt()!.FindDescendant("Allow")!);
+        Assert.True(service.IsEnabledByUser);
+
+        // Once allowed, a later pass asks nothing.
+        tour.Click("TopMenu/BackButton");
+        tour.Click("Intro2Panel/ContinueButton");
+        Assert.Equal(3, tour.States.state);
+        Assert.Null(Prompt());
+    }
+
     [Theory]
     [InlineData(0, "TitlePanel")]
     [InlineData(3, "LocationsPanel")]

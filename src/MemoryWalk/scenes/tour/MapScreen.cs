@@ -1,4 +1,5 @@
 using MemoryWalk.Mapview;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
@@ -11,10 +12,13 @@ namespace MemoryWalk.Scenes.Tour;
 /// and their names, the visitor's marker and the map's credit. The map's components sit on the
 /// screen's root, where the list and the state manager look for the zoom component.
 /// </summary>
-internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins, PinLabels Labels)
+internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins, PinLabels Labels, TargetMarker Marker, TargetDistance Distance)
 {
     /// <summary>Where the map opens before it is recentred on the visitor: the Rossio, where the walks begin.</summary>
     public static readonly LatLon Start = new(38.7139, -9.1394);
+
+    /// <summary>Canvas units at the top of the window under the tour's top menu.</summary>
+    private const float TopMenuHeight = TopMenu.Height;
 
     /// <summary>Canvas units kept free under the credit: the key hint's height and its margins.</summary>
     public const float CreditBottom = 112;
@@ -38,6 +42,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
         root.AddComponent(new MapDragController { map = map, referenceCamera = camera });
         root.AddComponent<PinClickManager>();
         root.AddComponent<WalkerHeadsForTarget>();
+        root.AddComponent(new WheelZoom { zoom = zoom });
 
         // Under the tour's own canvas, so the buttons and the top menu stay on top of the names.
         var overlay = root.AddChild("Map Canvas");
@@ -50,14 +55,27 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             visitedSprite = MapPins.VisitedSprite,
             bottomClear = CreditBottom,
         });
+        var distance = TargetDistance.Create(overlay, TopMenuHeight);
+        var marker = overlay.AddComponent(new TargetMarker
+        {
+            map = map,
+            targetPin = targetPin.Transform,
+            camera = camera,
+            topClear = TopMenuHeight,
+            bottomClear = CreditBottom,
+        });
+        marker.keepClear.Add(distance.pill.Node.Rect());
         overlay.AddComponent(new Canvas { SortOrder = -1 });
         // The credit keeps to the bottom right, just above the walker's key hint, which takes the bottom left.
         var credit = overlay.AddChild("Credit");
         credit.Rect().Stretch(0, 0, 0, CreditBottom);
         var attribution = credit.AddChild("Attribution");
         attribution.AddComponent(new MapAttribution { Map = map });
-        labels.keepClear.Add(attribution.Rect());
-        return new MapScreen(map, zoom, pins, labels);
+        labels.keepClear.AddRange([attribution.Rect(), distance.pill.Node.Rect()]);
+        marker.keepClear.Add(attribution.Rect());
+        // The walker's keys act on the map: their hint takes the bottom left, under the credit's band.
+        root.AddChild("Walker Hint").AddComponent<SimulatedWalkerHint>();
+        return new MapScreen(map, zoom, pins, labels, marker, distance);
     }
 
     /// <summary>

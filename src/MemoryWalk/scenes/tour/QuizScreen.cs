@@ -7,13 +7,20 @@ using MemoryWalk.Quiz;
 namespace MemoryWalk.Scenes.Tour;
 
 /// <summary>
-/// Screen 6: the question and its three answers on the page (scrolling only in a short window),
-/// the submit button at the bottom, and the right or wrong verdict over the button while the
-/// feedback lasts; a right one carries the "+1" badge.
+/// Screen 6: the question and its three answers on the page (scrolling when they are long or the
+/// window short), the submit button at the bottom, and the right or wrong verdict over the button
+/// while the feedback lasts; a right one carries the "+1" badge.
 /// </summary>
 internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
 {
+    /// <summary>The height of a card with a short answer, of one or two lines.</summary>
     private const float AnswerHeight = 152;
+
+    /// <summary>Above and below the answer: clear of the rounded corners, and two lines still fit the usual card.</summary>
+    private const float AnswerTextInset = Theme.CornerRadius;
+
+    /// <summary>Room for the round mark (64 units) and space either side of it.</summary>
+    private const float AnswerTextLeft = Theme.SpaceMedium + 64 + Theme.SpaceMedium;
 
     /// <summary>Between body and heading size: questions run to several lines.</summary>
     private const float QuestionSize = 46;
@@ -68,20 +75,27 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
             plusTwoText = badgeText,
         });
         submit.Click += quiz.SubmitAnswer;
+        panel.AddComponent(new NewQuestionFromTheTop { quiz = quiz, scroll = scroll });
         return new QuizScreen(panel, quiz);
     }
 
-    /// <summary>One choice: a card with the round mark on the left and the answer wrapped beside it.</summary>
+    /// <summary>
+    /// One choice: a card with the round mark on the left and the answer wrapped beside it. The card
+    /// grows with its answer; a short one keeps the card's usual height, centred in it.
+    /// </summary>
     private static Toggle Answer(SceneNode page, string name, ToggleGroup group)
     {
         var toggle = Widgets.Toggle(page, name, "", group);
-        toggle.Node.Rect().Size = new Vector2(0, AnswerHeight);
         var card = toggle.Node.GetComponent<Image>()!;
         card.Color = Theme.Surface;
         card.CornerRadius = Theme.CornerRadius;
-        toggle.Node.FindChild("Box")!.Rect().Position = new Vector2(Theme.SpaceMedium, 0);
-        var label = toggle.Node.FindChild("Label")!.GetComponent<RichLabel>()!;
-        label.Node.Rect().Stretch(Theme.SpaceMedium + 64 + Theme.SpaceMedium, Theme.SpaceSmall, Theme.SpaceMedium, Theme.SpaceSmall);
+        toggle.Node.AddComponent(new VerticalLayout { Padding = new Padding(AnswerTextLeft, AnswerTextInset, Theme.SpaceMedium, AnswerTextInset) });
+        toggle.Node.AddComponent(new HeightFitter { MinHeight = AnswerHeight });
+        var mark = toggle.Node.FindChild("Box")!;
+        mark.AddComponent<IgnoredByLayout>();
+        mark.Rect().Position = new Vector2(Theme.SpaceMedium, 0);
+        var label = toggle.Node.FindChild("Label")!;
+        label.AddComponent(new HeightFitter { MinHeight = AnswerHeight - 2 * AnswerTextInset });
         return toggle;
     }
 

@@ -1,0 +1,73 @@
+using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Tests.Scenes;
+
+namespace MemoryWalk.Tests.Mapview;
+
+/// <summary>The map screen with the real location service: a visitor who stops is still seen there.</summary>
+public class StandingStillTests : SharedCatalogueTest
+{
+    private const string Arrived = " -------------------------->User is within 25 meters of the pin!";
+
+    private static Tour MapWith(string location) =>
+        new(firstState: 4, before: scene => DeviceServices.AddTo(scene, LocationOption.Parse(location), grantLocation: true));
+
+    private static int FramesUntil(Tour tour, Func<bool> condition, int limit)
+    {
+        for (var frame = 1; frame <= limit; frame++)
+        {
+            tour.Host.Frame();
+            if (condition()) return frame;
+        }
+        return -1;
+    }
+
+    [Theory]
+    [InlineData("sim:38.7060,-9.1450")]
+    [InlineData("fixed:38.7060,-9.1450")]
+    public void AVisitorStandingStillIsRecentredOnWhenTheMapOpens(string location)
+    {
+        var tour = MapWith(location);
+        var map = tour.Scene.FindFirst<MapView>()!;
+
+        var frames = FramesUntil(tour, () => tour.Log.Infos.Contains("RECENTER ON PLAYER"), 400);
+
+        Assert.InRange(frames, 1, 2 * 60);
+        Assert.Equal(38.7060, map.Center.Latitude, 1e-6);
+        Assert.Equal(-9.1450, map.Center.Longitude, 1e-6);
+    }
+
+    [Fact]
+    public void AVisitorWhoStops21MetresFromTheSiteArrives()
+    {
+        var site = Locations.targetLocation;
+        var tour = MapWith("sim:" + FormattableString.Invariant($"{site.latitude - 30 / 111195.0},{site.longitude}"));
+        tour.Host.Seconds(2);
+        Assert.Equal(4, tour.States.state);
+
+        // Nine metres north at a walking pace, then stand still.
+        tour.Host.KeyDown(Key.Up);
+        tour.Host.Seconds((float)(9 / SimulatedWalker.WalkingSpeed));
+        tour.Host.KeyUp(Key.Up);
+        var stoppedAt = ((SimulatedWalker)tour.Scene.FindFirst<LocationService>()!.provider!).Position;
+        Assert.InRange(Geodesy.Metres(stoppedAt, new LatLon(site.latitude, site.longitude)), 20.5, 21.5);
+
+        var frames = FramesUntil(tour, () => tour.States.state == 5, 5 * 60);
+
+        Assert.InRange(frames, 1, 61);
+        Assert.Single(tour.Log.Infos, Arrived);
+    }
+
+    [Fact]
+    public void AFixedPositionAtTheTargetOpensItsDescription()
+    {
+        var tour = MapWith("fixed:38.7100,-9.1400");
+
+        var frames = FramesUntil(tour, () => tour.States.state == 5, 300);
+
+        Assert.InRange(frames, 1, 300);
+        Assert.Contains(Arrived, tour.Log.Infos);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
+using MemoryWalk.Scenes;
+using MemoryWalk.Scenes.Raster;
+using MemoryWalk.Tilemap;
+
+namespace MemoryWalk.Tests.Tilemap;
+
+/// <summary>The raster scene as --scene raster builds it, driven through its keys and the pointer.</summary>
+[Collection(SharedCatalogue.Name)]
+public sealed class RasterSceneTests : SharedCatalogueTest
+{
+    private readonly HeadlessHost _host = new();
+
+    private Mapping Build(LocationOption location, bool grant) =>
+        RasterScene.Build(_host.Scene, TestFolder.Path, new PendingTiles(), location, grant);
+
+    [Fact]
+    public void WithoutLocationTheGridStillShowsAroundTheTargetAndNoPromptOpens()
+    {
+        var mapping = Build(new LocationOption(LocationProviderKind.Off), grant: false);
+        _host.Frames(3);
+
+        Assert.Equal(["Location service not enabled."], _host.Capture.Warnings);
+        var (x, y) = Mapping.LatLongToTile(38.71f, -9.14f, 15);
+        Assert.Contains($"Generating tile at {x}, {y} -> pos (0.00, 0.00, 0.00)", _host.Capture.Infos);
+        Assert.Single(mapping.Node.Children, c => c.Name == "Default Target");
+        Assert.Null(_host.Scene.FindFirst<LocationPermission>()!.Prompt);
+    }
+
+    [Fact]
+    public void TheWheelAndCtrlDragPinchThisMap()
+    {
+        Build(new LocationOption(LocationProviderKind.Off), grant: false);
+
+        Assert.True(_host.Scene.Input.PinchFromMouse);
+    }
+
+    [Fact]
+    public void AllowingTheLocationRecalculatesWithThePosition()
+    {
+        var mapping = Build(new LocationOption(LocationProviderKind.Fixed, new LatLon(38.7128, -9.1389)), grant: false);
+        _host.Frames(2);
+        var prompt = _host.Scene.FindFirst<LocationPermission>()!.Prompt;
+        Assert.NotNull(prompt);
+
+        prompt.Allow();
+        _host.Frames(3);
+
+        Assert.Contains(mapping.Node.Children, c => c.Name == "Pin_38.7128_-9.1389");
+        Assert.Equal(2, mapping.Node.Children.Count(c => c.Name == "Default Target"));
+    }
+
+    [Fact]
+    public void NAndPStepTheTargetThroughTheSitesAndTheCameraFollows()
+    {
+        var mapping = Build(new LocationOption(LocationProviderKind.Off), grant: false);
+        _host.Frames(2);
+        var controls = _host.Scene.FindFirst<RasterControls>()!;
+
+        Press(Key.N);
+        Press(Key.N);
+        Press(Key.P);
+
+        var first = Locations.lisbonLocations[0];
+        Assert.Equal(0, controls.Site);
+        Assert.Equal(first.name, Locations.targetLocation.name);
+        Assert.Same(mapping.pinTarget, mapping.Node.Children.Last(c => c.Name == first.name));
+        var camera = _host.Scene.MainCamera!.Transform.Position;
+        Assert.Equal(mapping.MapPointOf(first.latitude, first.longitude), new Vector2(camera.X, camera.Y));
+
+        Press(Key.P);
+        Assert.Equal(Locations.lisbonLocations[^1].name, Locations.targetLocation.name);
+    }
+
+    [Fact]
+    public void RRecalculatesAndADragMovesTheCamera()
+    {
+        var mapping = Build(new LocationOption(LocationProviderKind.Off), grant: false);
+        _host.Frames(2);
+
+        Press(Key.R);
+        Assert.Equal(2, mapping.Node.Children.Count(c => c.Name == "Default Target"));
+
+        _host.PressAt(new Vector2(270f, 480f));
+        _host.Frame();
+        _host.MoveTo(new Vector2(370f, 430f));
+        _host.Frame();
+        _host.Release();
+        _host.Frame();
+
+        // 960 pixels show 2 × 4.8 world units: 100 pixels are one unit.
+        var camera = _host.Scene.MainCamera!.Transform.Position;
+        Assert.Equal(-1f, camera.X, 0.0001f);
+        Assert.Equal(-0.5f, camera.Y, 0.0001f);
+    }
+
+    private void Press(Key key)
+    {
+        _host.KeyDown(key);
+        _host.Frame();
+        _host.KeyUp(key);
+        _host.Frame();
+    }
+}
