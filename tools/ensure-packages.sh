@@ -3,9 +3,11 @@
 # when we may (root, or sudo without a password). Sourced by ./run and ./test.
 
 memorywalk_missing_packages() {
-  local missing=() p
+  local missing=() p installed
+  # One query for all of them: a process each would cost every start tens of milliseconds.
+  installed=$'\n'$(dpkg-query -W -f='${Package} ${Status}\n' "$@" 2>/dev/null | sed -n 's/ install ok installed$//p')$'\n'
   for p in "$@"; do
-    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+    [[ $installed == *$'\n'"$p"$'\n'* ]] || missing+=("$p")
   done
   echo "${missing[@]:-}"
 }

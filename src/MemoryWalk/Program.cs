@@ -46,6 +46,10 @@ catch (FontNotFoundException e)
 
 var scene = new Scene(log, options.Seed);
 AppResources.RegisterTo(scene);
+// Built while the window opens, which takes most of the start: the scene needs no window until
+// its first frame, and it loads nothing onto the GPU before it is drawn.
+RaylibAudioSink? audio = null;
+var building = Task.Run(() => BuildScene(scene, options, () => audio = RaylibAudioSink.TryOpen()));
 DesktopHost host;
 try
 {
@@ -64,12 +68,32 @@ catch (InvalidOperationException e)
 }
 
 DemoVisit? demo = null;
-RaylibAudioSink? audio = null;
 string? screenshotError;
 using (host)
 using (var canvases = new CanvasRenderer())
 {
+    // Waited for, not awaited: the frames must run on this thread, which holds the window's GL context.
+    if (building.GetAwaiter().GetResult() is { } failed) return failed;
     host.AddOverlay(canvases);
+    // --demo goes only with the tour.
+    if (options.Demo) demo = DemoVisit.Attach(host, scene);
+    host.Run(scene);
+    audio?.Dispose();
+    screenshotError = host.ScreenshotError;
+    // Closing the tile cache folds its write-ahead log back into the file.
+    MapServices.Close(scene);
+}
+if (screenshotError is not null) return 1;
+if (demo is { IsFinished: false } or { Failure: not null })
+{
+    Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
+    return 1;
+}
+return 0;
+
+// The scene the options ask for; an exit code when they cannot make one.
+static int? BuildScene(Scene scene, AppOptions options, Func<IAudioSink?> openAudio)
+{
     switch (options.Scene)
     {
         case "gallery":
@@ -117,21 +141,9 @@ using (var canvases = new CanvasRenderer())
                 return 2;
             }
             var dataFolder = DataFolder.Resolve(options.DataDir);
-            SpeechServices.AddTo(scene, dataFolder, EspeakSynthesizer.Find(), () => audio = RaylibAudioSink.TryOpen());
+            SpeechServices.AddTo(scene, dataFolder, EspeakSynthesizer.Find(), openAudio);
             TourScene.Build(scene, options.Screen, dataFolder, options.Tiles is { } tiles ? new XyzTileSource(tiles) : null, options.Narrate);
-            if (options.Demo) demo = DemoVisit.Attach(host, scene);
             break;
     }
-    host.Run(scene);
-    audio?.Dispose();
-    screenshotError = host.ScreenshotError;
-    // Closing the tile cache folds its write-ahead log back into the file.
-    MapServices.Close(scene);
+    return null;
 }
-if (screenshotError is not null) return 1;
-if (demo is { IsFinished: false } or { Failure: not null })
-{
-    Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
-    return 1;
-}
-return 0;

@@ -7,27 +7,39 @@ namespace FrameBench;
 /// <summary>
 /// Times a windowed frame from inside it: the first every-frame handler marks the start, the
 /// overlay pass (right after the 3D pass is submitted) the end of the work, and the next start the
-/// end of the whole frame.
+/// end of the whole frame, in wall time and in CPU time of the main thread and of the process.
 /// </summary>
-internal sealed class FrameClock : Component, IOverlayRenderer
+internal sealed class FrameClock(long warmUpFrames = 60) : Component, IOverlayRenderer
 {
-    private const int WarmUpFrames = 60;
     private long _start;
     private long _previousStart;
+    private long _thread;
+    private long _process;
 
     public Timings Submission { get; } = new("window: Scene.Step + draw submission");
 
     public Timings Frame { get; } = new("window: whole frame (swap included)");
 
+    public Timings MainThreadCpu { get; } = new("window: main-thread CPU a frame");
+
+    public Timings ProcessCpu { get; } = new("window: process CPU a frame");
+
     protected internal override void OnEveryFrame()
     {
         _previousStart = _start;
         _start = Stopwatch.GetTimestamp();
-        if (Time.FrameCount > WarmUpFrames) Frame.Add(_previousStart, _start);
+        var (thread, process) = (CpuTime.Thread(), CpuTime.Process());
+        if (Time.FrameCount > warmUpFrames)
+        {
+            Frame.Add(_previousStart, _start);
+            MainThreadCpu.Add(_thread, thread);
+            ProcessCpu.Add(_process, process);
+        }
+        (_thread, _process) = (thread, process);
     }
 
     public void Draw(Scene scene)
     {
-        if (scene.Time.FrameCount > WarmUpFrames) Submission.Add(_start, Stopwatch.GetTimestamp());
+        if (scene.Time.FrameCount > warmUpFrames) Submission.Add(_start, Stopwatch.GetTimestamp());
     }
 }

@@ -51,3 +51,5 @@ host.AddOverlay(clock);
 host.Run(scene);
 Console.WriteLine(clock.Submission);
 Console.WriteLine(clock.Frame);
+Console.WriteLine(clock.MainThreadCpu);
+Console.WriteLine(clock.ProcessCpu);

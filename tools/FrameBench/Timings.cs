@@ -11,6 +11,12 @@ internal sealed class Timings(string name)
     public void Add(long startTimestamp, long endTimestamp) =>
         _milliseconds.Add((endTimestamp - startTimestamp) * 1000.0 / Stopwatch.Frequency);
 
+    public int Count => _milliseconds.Count;
+
+    public double Median => Percentile(_milliseconds.Order().ToArray(), 0.50);
+
+    public double Max => _milliseconds.Max();
+
     public override string ToString()
     {
         if (_milliseconds.Count == 0) return $"{name,-44} no frames";

@@ -15,6 +15,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>A stalled frame (a breakpoint, a dragged window) steps the scene by at most this much.</summary>
     public const float MaxStep = 0.1f;
 
+    private const string NoWindow = "Could not open a window. Is a display available? Without one, run under xvfb-run.";
+
     private static int _open;
 
     private readonly List<IOverlayRenderer> _overlays = [];
@@ -28,13 +30,20 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new DesktopHostOptions();
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A desktop window is already open in this process.");
 
+        var display = DisplayProbe.Inspect();
+        if (!display.Available)
+        {
+            _open = 0;
+            throw new InvalidOperationException(NoWindow);
+        }
+        Multisampled = Options.Multisample ?? display.HardwareGl;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
             _open = 0;
-            throw new InvalidOperationException("Could not open a window. Is a display available? Without one, run under xvfb-run.");
+            throw new InvalidOperationException(NoWindow);
         }
         // Escape is the app's key, not a way to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -43,6 +52,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public DesktopHostOptions Options { get; }
+
+    /// <summary>Whether the window asked for 4× multisampling (see <see cref="DesktopHostOptions.Multisample"/>).</summary>
+    public bool Multisampled { get; }
 
     /// <summary>
     /// The pixels of the last frame of the latest run (RGBA, rows from the top), kept when the

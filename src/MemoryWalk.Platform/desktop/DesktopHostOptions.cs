@@ -18,6 +18,12 @@ public sealed record DesktopHostOptions
     /// <summary>Where the last frame is saved as PNG when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// 4× multisample antialiasing; null decides by the display: on where GL runs on a GPU, off on a
+    /// software renderer, where it doubles the cost of every frame.
+    /// </summary>
+    public bool? Multisample { get; init; }
+
     /// <summary>Keep the last frame's pixels in <see cref="DesktopHost.LastFrame"/> (tests).</summary>
     public bool KeepLastFrame { get; init; }
 }

@@ -1,21 +1,33 @@
+using System.Diagnostics;
 using Raylib_cs;
+using MemoryWalk.Platform.Render;
 using Texture2D = MemoryWalk.Platform.Render.Texture2D;
 
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
 /// GPU copies of CPU textures: uploaded when first drawn, again when their version changes, freed
-/// when released. Uploads are rationed per frame so a burst of new textures (a tile grid arriving)
-/// spreads over several frames; a texture waiting its turn draws with its previous copy, if any.
+/// when released. Uploads are rationed per frame, by bytes and by time, so a burst of new textures
+/// (a tile grid arriving) spreads over several frames; a texture waiting its turn draws with its
+/// previous copy, if any.
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
     /// <summary>About sixteen 256-pixel tiles; at least one upload always goes through each frame.</summary>
     public const int UploadBytesPerFrame = 4 << 20;
 
+    /// <summary>Upload time a frame may take before the rest wait for the next one (a frame at 60 Hz is 16.7 ms).</summary>
+    public const double UploadMillisecondsPerFrame = 4;
+
+    private const int KeptUploadBytes = 1 << 20;
+
+    private static readonly long UploadTicksPerFrame = (long)(UploadMillisecondsPerFrame * Stopwatch.Frequency / 1000);
+
     private readonly Dictionary<Texture2D, Uploaded> _uploaded = [];
     private readonly List<Texture2D> _released = [];
+    private byte[] _levels = [];
     private int _bytesLeft;
+    private long _ticksSpent;
     private bool _uploadedThisFrame;
 
     public int Count => _uploaded.Count;
@@ -23,6 +35,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     public void BeginFrame()
     {
         _bytesLeft = UploadBytesPerFrame;
+        _ticksSpent = 0;
         _uploadedThisFrame = false;
         foreach (var texture in _uploaded.Keys)
         {
@@ -40,12 +53,14 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (uploaded is not null && uploaded.Version == texture.Version) return uploaded.Gpu;
 
         var bytes = texture.Pixels.Length;
-        if (_uploadedThisFrame && bytes > _bytesLeft) return uploaded?.Gpu;
+        if (_uploadedThisFrame && (bytes > _bytesLeft || _ticksSpent >= UploadTicksPerFrame)) return uploaded?.Gpu;
         _bytesLeft -= bytes;
         _uploadedThisFrame = true;
 
+        var start = Stopwatch.GetTimestamp();
         if (uploaded is null) _uploaded[texture] = uploaded = new Uploaded(Load(texture), texture.Version);
         else Reload(uploaded, texture);
+        _ticksSpent += Stopwatch.GetTimestamp() - start;
         return uploaded.Gpu;
     }
 
@@ -60,42 +75,48 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (_uploaded.Remove(texture, out var uploaded)) Raylib.UnloadTexture(uploaded.Gpu);
     }
 
-    private static Raylib_cs.Texture2D Load(Texture2D texture)
+    private Raylib_cs.Texture2D Load(Texture2D texture)
     {
         Raylib_cs.Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
+        var (data, levels) = WithMipChain(texture);
+        fixed (byte* pixels = data)
         {
             gpu = Raylib.LoadTextureFromImage(new Image
             {
                 Data = pixels,
                 Width = texture.Width,
                 Height = texture.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             });
         }
-        // Mipmaps keep pins and tiles smooth when drawn smaller than their pixels.
-        Raylib.GenTextureMipmaps(&gpu);
         // A one-pixel texture has no smaller levels; trilinear filtering would only warn about it.
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
 
-    private static void Reload(Uploaded uploaded, Texture2D texture)
+    /// <summary>
+    /// The pixels and their smaller levels in one run of bytes, as the upload reads them. Mipmaps keep
+    /// pins and tiles smooth when drawn smaller than their pixels; a texture that brings none gets
+    /// them made here, on the CPU: the GL's own generation takes 30-45 ms a texture on software GL.
+    /// </summary>
+    private (byte[] Data, int Levels) WithMipChain(Texture2D texture)
     {
-        if (uploaded.Gpu.Width == texture.Width && uploaded.Gpu.Height == texture.Height)
-        {
-            var gpu = uploaded.Gpu;
-            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(gpu, pixels);
-            Raylib.GenTextureMipmaps(&gpu);
-            uploaded.Gpu = gpu;
-        }
-        else
-        {
-            Raylib.UnloadTexture(uploaded.Gpu);
-            uploaded.Gpu = Load(texture);
-        }
+        if (texture.Width == 1 && texture.Height == 1) return (texture.Pixels, 1);
+        var chain = texture.MipChain ?? MipChain.Build(texture.Width, texture.Height, texture.Pixels);
+        var length = texture.Pixels.Length + chain.Length;
+        // Kept for the next upload up to the size of a few tiles; a rare big picture gets its own.
+        var data = length <= KeptUploadBytes ? _levels.Length >= length ? _levels : _levels = new byte[length] : new byte[length];
+        texture.Pixels.CopyTo(data, 0);
+        chain.CopyTo(data, texture.Pixels.Length);
+        return (data, MipChain.Levels(texture.Width, texture.Height));
+    }
+
+    private void Reload(Uploaded uploaded, Texture2D texture)
+    {
+        Raylib.UnloadTexture(uploaded.Gpu);
+        uploaded.Gpu = Load(texture);
         uploaded.Version = texture.Version;
     }
 

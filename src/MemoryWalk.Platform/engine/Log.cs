@@ -5,6 +5,9 @@ public enum LogLevel { Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string text);
+
+    /// <summary>Writes out whatever the sink holds back; the scene calls it once a frame.</summary>
+    void Flush() { }
 }
 
 /// <summary>The log of one scene: free-form lines at three levels, written to every sink in order.</summary>
@@ -35,12 +38,17 @@ public sealed class Log
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
-                // A full disk or a closed pipe must not take the app down, nor loop back through the log.
-                var sink = _sinks[i];
-                _sinks.RemoveAt(i--);
-                Report($"The log {sink} failed and is dropped: {e.Message}");
+                Drop(i--, e);
             }
         }
+    }
+
+    // A full disk or a closed pipe must not take the app down, nor loop back through the log.
+    private void Drop(int index, Exception e)
+    {
+        var sink = _sinks[index];
+        _sinks.RemoveAt(index);
+        Report($"The log {sink} failed and is dropped: {e.Message}");
     }
 
     private void Report(string line)
@@ -55,6 +63,22 @@ public sealed class Log
         }
     }
 
+    /// <summary>Has every sink write out what it holds; one that fails is dropped, as in <see cref="Write"/>.</summary>
+    public void Flush()
+    {
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
+            {
+                _sinks[i].Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                Drop(i--, e);
+            }
+        }
+    }
+
     public static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Info => "[info] ",
@@ -63,15 +87,67 @@ public sealed class Log
     };
 }
 
-/// <summary>One line per entry on standard output (errors and warnings on standard error).</summary>
+/// <summary>
+/// One line per entry on standard output (errors and warnings on standard error). Info lines are
+/// held until the frame ends, a warning or error comes (they go out first, so the order stays) or
+/// the process exits: a dragged map logs dozens a frame, and a system call each costs the frame.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly TextWriter? _output;
+    private readonly TextWriter? _errors;
+    private readonly System.Text.StringBuilder _held = new();
+    private readonly Lock _lock = new();
+
+    /// <param name="output">Where info lines go; standard output when left out.</param>
+    /// <param name="errors">Where warnings and errors go; standard error when left out.</param>
+    public ConsoleLogSink(TextWriter? output = null, TextWriter? errors = null)
+    {
+        _output = output;
+        _errors = errors;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAtExit();
+        // The lines just before a crash tell most about it.
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => FlushAtExit();
+    }
+
     public override string ToString() => "console";
 
     public void Write(LogLevel level, string text)
     {
-        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(Log.Prefix(level) + text);
+        lock (_lock)
+        {
+            if (level == LogLevel.Info)
+            {
+                _held.Append(Log.Prefix(level)).Append(text).Append(Environment.NewLine);
+                return;
+            }
+            Flush();
+            (_errors ?? Console.Error).WriteLine(Log.Prefix(level) + text);
+        }
+    }
+
+    private void FlushAtExit()
+    {
+        try
+        {
+            Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard output is gone: nowhere is left to write them.
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_lock)
+        {
+            if (_held.Length == 0) return;
+            var output = _output ?? Console.Out;
+            output.Write(_held);
+            output.Flush();
+            _held.Clear();
+        }
     }
 }
 

@@ -113,6 +113,8 @@ public sealed class Scene
         {
             if (c.IsLive && c.IsStarted) Lifecycle.Call(c, static x => x.OnAfterUpdates());
         }
+        // The frame's lines go out together.
+        Log.Flush();
     }
 
     private void CollectLive(SceneNode node)

@@ -16,30 +16,33 @@ public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position, 
 /// </summary>
 public sealed class TouchTracker
 {
+    private readonly List<Touch> _touches = [];
     private Dictionary<int, Vector2> _previous = [];
+    private Dictionary<int, Vector2> _now = [];
 
+    /// <summary>This frame's touches; the list is reused by the next call, so take them at once.</summary>
     public List<Touch> Track(IReadOnlyList<(int Id, Vector2 Position)> down)
     {
-        var touches = new List<Touch>(down.Count + _previous.Count);
-        var now = new Dictionary<int, Vector2>(down.Count);
+        _touches.Clear();
+        _now.Clear();
         foreach (var (id, position) in down)
         {
-            now[id] = position;
+            _now[id] = position;
             if (_previous.TryGetValue(id, out var before))
             {
                 var delta = position - before;
-                touches.Add(new Touch(id, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, position, delta));
+                _touches.Add(new Touch(id, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, position, delta));
             }
             else
             {
-                touches.Add(new Touch(id, TouchPhase.Began, position, Vector2.Zero));
+                _touches.Add(new Touch(id, TouchPhase.Began, position, Vector2.Zero));
             }
         }
         foreach (var (id, position) in _previous)
         {
-            if (!now.ContainsKey(id)) touches.Add(new Touch(id, TouchPhase.Ended, position, Vector2.Zero));
+            if (!_now.ContainsKey(id)) _touches.Add(new Touch(id, TouchPhase.Ended, position, Vector2.Zero));
         }
-        _previous = now;
-        return touches;
+        (_previous, _now) = (_now, _previous);
+        return _touches;
     }
 }

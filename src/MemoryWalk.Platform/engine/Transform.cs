@@ -120,14 +120,14 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var child in Node.Children) child.Transform.MarkDirty();
+        foreach (var child in Node.ChildList) child.Transform.MarkDirty();
     }
 
     /// <summary>After a change of parent every cached world matrix below here is stale.</summary>
     internal void ParentChanged()
     {
         _dirty = true;
-        foreach (var child in Node.Children) child.Transform.MarkDirty();
+        foreach (var child in Node.ChildList) child.Transform.MarkDirty();
     }
 
     internal void CopyLocalFrom(Transform other)

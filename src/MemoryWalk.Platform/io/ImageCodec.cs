@@ -17,7 +17,7 @@ public static class ImageCodec
     /// Decodes a PNG or JPEG. The size is read from the header first, so an image over
     /// <paramref name="maxPixels"/> is refused before any pixel memory is taken.
     /// </summary>
-    public static bool TryDecode(ReadOnlySpan<byte> data, int maxPixels, [NotNullWhen(true)] out DecodedImage? image, out string error)
+    public static unsafe bool TryDecode(ReadOnlySpan<byte> data, int maxPixels, [NotNullWhen(true)] out DecodedImage? image, out string error)
     {
         image = null;
         if (data.IsEmpty)
@@ -25,11 +25,21 @@ public static class ImageCodec
             error = "the body is empty";
             return false;
         }
-        using var skData = SKData.CreateCopy(data);
+        // Skia reads the caller's bytes where they lie, for as long as they are pinned here.
+        fixed (byte* bytes = data)
+        {
+            using var skData = SKData.Create((IntPtr)bytes, data.Length);
+            return TryDecode(skData, data.Length, maxPixels, out image, out error);
+        }
+    }
+
+    private static bool TryDecode(SKData skData, int length, int maxPixels, [NotNullWhen(true)] out DecodedImage? image, out string error)
+    {
+        image = null;
         using var codec = SKCodec.Create(skData);
         if (codec is null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
         {
-            error = $"the body is not a PNG or JPEG image ({data.Length} bytes)";
+            error = $"the body is not a PNG or JPEG image ({length} bytes)";
             return false;
         }
         var (width, height) = (codec.Info.Width, codec.Info.Height);

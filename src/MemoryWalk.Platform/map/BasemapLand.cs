@@ -20,6 +20,12 @@ public sealed class BasemapLand
 
     public static BasemapLand Lisbon => LisbonLand.Value;
 
+    /// <summary>Starts reading the shipped land on a worker (8 ms and more), so the map's first frame finds it read.</summary>
+    public static void LoadLisbonInBackground()
+    {
+        if (!LisbonLand.IsValueCreated) Task.Run(() => LisbonLand.Value);
+    }
+
     public string Attribution { get; }
 
     /// <summary>Shores and lake edges; filled even-odd, they give the land.</summary>

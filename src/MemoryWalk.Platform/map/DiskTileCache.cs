@@ -4,10 +4,12 @@ namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// Tile bodies in one SQLite file, kept under a byte limit by dropping the least recently used rows
-/// in batches. Every read stamps the row, since file systems mounted relatime do not. A file that
-/// is not our cache, or is damaged, is deleted and made anew with a warning; a busy, read-only or
-/// full one is left alone with a warning. A cache that cannot be opened at all does nothing, and
-/// the map goes on with its memory cache.
+/// in batches. Every read stamps the row, since file systems mounted relatime do not; the stamps
+/// are kept in memory and written together (every few dozen reads, every few seconds, before an
+/// eviction and on closing), so a read costs no write. A file that is not our cache, or is
+/// damaged, is deleted and made anew with a warning; a busy, read-only or full one is left alone
+/// with a warning. A cache that cannot be opened at all does nothing, and the map goes on with its
+/// memory cache.
 /// </summary>
 public sealed class DiskTileCache : IDisposable
 {
@@ -18,7 +20,13 @@ public sealed class DiskTileCache : IDisposable
     private const long ApplicationId = 0x4D577463;
     private const int SchemaVersion = 1;
 
+    private const int StampBatch = 64;
+    private static readonly TimeSpan StampDelay = TimeSpan.FromSeconds(5);
+
     private readonly Lock _lock = new();
+    private readonly Dictionary<string, long> _stamps = new(StringComparer.Ordinal);
+    private DateTimeOffset _firstStamp;
+    private SqliteCommand? _read;
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
     // SQLite's result codes that mean the file itself is bad, not the moment or the disk.
@@ -65,21 +73,16 @@ public sealed class DiskTileCache : IDisposable
         {
             var entry = Guarded(() =>
             {
-                using var read = Command("SELECT data, expires, etag, last_modified FROM tiles WHERE key = $key", ("$key", key));
-                using var row = read.ExecuteReader();
+                // Prepared once: SQLite parses and plans the statement the first time only.
+                _read ??= Command("SELECT data, expires, etag, last_modified FROM tiles WHERE key = $key", ("$key", ""));
+                _read.Parameters["$key"].Value = key;
+                using var row = _read.ExecuteReader();
                 if (!row.Read()) return null;
                 return new DiskTileEntry((byte[])row[0], DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(1)),
                     row.IsDBNull(2) ? null : row.GetString(2), row.IsDBNull(3) ? null : row.GetString(3));
             }, null);
-            // Apart from the read: a full or read-only disk that cannot take the stamp still gives the tile.
-            if (entry is not null)
-            {
-                Guarded(() =>
-                {
-                    using var touch = Command("UPDATE tiles SET accessed = $now WHERE key = $key", ("$now", NextStamp()), ("$key", key));
-                    return touch.ExecuteNonQuery();
-                }, 0);
-            }
+            // Apart from the read: a full or read-only disk that cannot take the stamps still gives the tile.
+            if (entry is not null) Stamp(key);
             return entry;
         }
     }
@@ -90,6 +93,8 @@ public sealed class DiskTileCache : IDisposable
         {
             Guarded(() =>
             {
+                // The row's new stamp is later than any held for it.
+                _stamps.Remove(key);
                 var old = Scalar("SELECT size FROM tiles WHERE key = $key", ("$key", key));
                 using var write = Command(
                     "INSERT OR REPLACE INTO tiles (key, data, expires, etag, last_modified, size, accessed) VALUES ($key, $data, $expires, $etag, $modified, $size, $now)",
@@ -110,6 +115,7 @@ public sealed class DiskTileCache : IDisposable
         {
             Guarded(() =>
             {
+                _stamps.Remove(key);
                 using var renew = Command(
                     "UPDATE tiles SET expires = $expires, etag = COALESCE($etag, etag), last_modified = COALESCE($modified, last_modified), accessed = $now WHERE key = $key",
                     ("$expires", expires.ToUnixTimeMilliseconds()), ("$etag", etag), ("$modified", lastModified), ("$now", NextStamp()), ("$key", key));
@@ -124,6 +130,7 @@ public sealed class DiskTileCache : IDisposable
         {
             Guarded(() =>
             {
+                _stamps.Clear();
                 using var clear = Command("DELETE FROM tiles");
                 clear.ExecuteNonQuery();
                 using var vacuum = Command("VACUUM");
@@ -136,11 +143,57 @@ public sealed class DiskTileCache : IDisposable
 
     public void Dispose()
     {
-        lock (_lock) Close();
+        lock (_lock)
+        {
+            Guarded(() =>
+            {
+                WriteStamps();
+                return true;
+            }, false);
+            Close();
+        }
+    }
+
+    private void Stamp(string key)
+    {
+        var now = _clock.GetUtcNow();
+        if (_stamps.Count == 0) _firstStamp = now;
+        _stamps[key] = NextStamp();
+        if (_stamps.Count < StampBatch && now - _firstStamp < StampDelay) return;
+        Guarded(() =>
+        {
+            WriteStamps();
+            return true;
+        }, false);
+    }
+
+    /// <summary>The reads' held stamps, in one transaction; ones that cannot be written are let go.</summary>
+    private void WriteStamps()
+    {
+        if (_stamps.Count == 0) return;
+        try
+        {
+            using var transaction = _db!.BeginTransaction();
+            using var touch = Command("UPDATE tiles SET accessed = $now WHERE key = $key", ("$now", 0L), ("$key", ""));
+            touch.Transaction = transaction;
+            foreach (var (key, stamp) in _stamps)
+            {
+                touch.Parameters["$now"].Value = stamp;
+                touch.Parameters["$key"].Value = key;
+                touch.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        finally
+        {
+            _stamps.Clear();
+        }
     }
 
     private void Evict()
     {
+        // Least recently used by the reads so far too.
+        WriteStamps();
         // Batches of a tenth keep eviction rare; stop once under the limit.
         var count = Convert.ToInt64(Scalar("SELECT COUNT(*) FROM tiles"));
         var batch = Math.Max(1, count / 10);
@@ -190,6 +243,9 @@ public sealed class DiskTileCache : IDisposable
 
     private void Close()
     {
+        _stamps.Clear();
+        _read?.Dispose();
+        _read = null;
         _db?.Dispose();
         _db = null;
     }

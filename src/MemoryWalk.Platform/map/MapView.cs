@@ -130,7 +130,11 @@ public sealed class MapView : Component
     /// <summary>World units per metre on the ground at a latitude, at the current zoom, before the node's own scale.</summary>
     public double WorldUnitsPerMetre(double latitude) => UnitsPerWorld * Root.LocalScale.X / WebMercator.MetresPerUnit(latitude);
 
-    protected internal override void OnCreated() => EnsureView();
+    protected internal override void OnCreated()
+    {
+        EnsureView();
+        if (_configuredSource is null) BasemapLand.LoadLisbonInBackground();
+    }
 
     protected internal override void OnEveryFrame()
     {

@@ -10,8 +10,8 @@ public sealed class MemoryTileCache
 {
     public const long DefaultMaxBytes = 256L * 1024 * 1024;
 
-    private readonly Dictionary<string, LinkedListNode<(string Key, DecodedImage Image)>> _byKey = new(StringComparer.Ordinal);
-    private readonly LinkedList<(string Key, DecodedImage Image)> _order = new();
+    private readonly Dictionary<string, LinkedListNode<(string Key, DecodedImage Image, long Bytes)>> _byKey = new(StringComparer.Ordinal);
+    private readonly LinkedList<(string Key, DecodedImage Image, long Bytes)> _order = new();
     private readonly Lock _lock = new();
     private long _bytes;
 
@@ -25,7 +25,7 @@ public sealed class MemoryTileCache
 
     public long MaxBytes { get; }
 
-    /// <summary>The decoded pixels held, in bytes.</summary>
+    /// <summary>The decoded pixels held, with their smaller levels, in bytes.</summary>
     public long Bytes
     {
         get { lock (_lock) return _bytes; }
@@ -59,15 +59,17 @@ public sealed class MemoryTileCache
             if (_byKey.Remove(key, out var old))
             {
                 _order.Remove(old);
-                _bytes -= old.Value.Image.Rgba.Length;
+                _bytes -= old.Value.Bytes;
             }
-            _byKey[key] = _order.AddFirst((key, image));
-            _bytes += image.Rgba.Length;
+            // Its size as put, smaller levels included, so what is taken off later matches.
+            var bytes = image.Rgba.Length + (long)(image.MipChain?.Length ?? 0);
+            _byKey[key] = _order.AddFirst((key, image, bytes));
+            _bytes += bytes;
             while ((_byKey.Count > Capacity || _bytes > MaxBytes) && _order.Last is { } last)
             {
                 _order.RemoveLast();
                 _byKey.Remove(last.Value.Key);
-                _bytes -= last.Value.Image.Rgba.Length;
+                _bytes -= last.Value.Bytes;
             }
         }
     }

@@ -12,6 +12,9 @@ public sealed class TileCache : IDisposable
 
     private readonly Lazy<DiskTileCache> _disk;
 
+    // A clear in progress on a worker: the disk waits for it before anyone else uses it.
+    private volatile Task _diskClear = Task.CompletedTask;
+
     public TileCache(string folder, int memoryTiles = DefaultMemoryTiles, long diskBytes = DiskTileCache.DefaultMaxBytes, TimeProvider? clock = null)
     {
         Clock = clock ?? TimeProvider.System;
@@ -22,7 +25,14 @@ public sealed class TileCache : IDisposable
     public MemoryTileCache Memory { get; }
 
     /// <summary>Opened on first use, so a scene without a tile server never touches the disk.</summary>
-    public DiskTileCache Disk => _disk.Value;
+    public DiskTileCache Disk
+    {
+        get
+        {
+            _diskClear.Wait();
+            return _disk.Value;
+        }
+    }
 
     /// <summary>Whether expired tiles are revalidated with the server before they are shown again.</summary>
     public bool AutoRefresh { get; set; } = true;
@@ -31,15 +41,24 @@ public sealed class TileCache : IDisposable
 
     public ConcurrentQueue<string> Warnings { get; } = new();
 
-    /// <summary>Empties memory and disk; the cache keeps working afterwards.</summary>
+    /// <summary>
+    /// Empties memory and disk; the cache keeps working afterwards. Opening the file and compacting it
+    /// takes tens of milliseconds, so the disk is emptied on a worker and reads of it wait for that.
+    /// </summary>
     public void Clear()
     {
         Memory.Clear();
-        Disk.Clear();
+        var before = _diskClear;
+        _diskClear = Task.Run(() =>
+        {
+            before.Wait();
+            _disk.Value.Clear();
+        });
     }
 
     public void Dispose()
     {
+        _diskClear.Wait();
         if (_disk.IsValueCreated) _disk.Value.Dispose();
     }
 }

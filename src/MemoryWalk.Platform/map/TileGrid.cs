@@ -18,6 +18,9 @@ internal sealed class TileGrid : IDisposable
     private const double FirstRetrySeconds = 2;
     private const double LongestRetrySeconds = 60;
 
+    // Making a tile node costs a fraction of a millisecond; a whole new grid at once stalls the frame it comes in.
+    private const int NewTilesPerFrame = 24;
+
     private readonly MapView _map;
     private readonly TileSource _source;
     private readonly Dictionary<TileId, MapTile> _tiles = [];
@@ -29,6 +32,9 @@ internal sealed class TileGrid : IDisposable
     private readonly HashSet<string> _reported = [];
     private (int Z, int MinX, int MinY, int MaxX, int MaxY) _range = (-1, 0, 0, -1, -1);
     private Camera? _camera;
+    private int _newTilesLeft = NewTilesPerFrame;
+    // The range has tiles still to make, nearest first, a frame's share at a time.
+    private bool _incomplete;
 
     public TileGrid(MapView map, TileSource source)
     {
@@ -60,7 +66,7 @@ internal sealed class TileGrid : IDisposable
     public void Refresh()
     {
         var range = VisibleRange();
-        if (range != _range)
+        if (range != _range || (_incomplete && _newTilesLeft > 0))
         {
             _range = range;
             Select();
@@ -85,6 +91,8 @@ internal sealed class TileGrid : IDisposable
         StartRequests();
         RetireOldZoom();
         foreach (var tile in _tiles.Values) TileVisual.KeepTexture(tile.Renderer, tile.Texture);
+        // The next frame's share, for whatever refreshes the view before its pump.
+        _newTilesLeft = NewTilesPerFrame;
     }
 
     /// <summary>Cancels what is under way and takes the tiles down.</summary>
@@ -104,16 +112,22 @@ internal sealed class TileGrid : IDisposable
             else if (id.Z != z) Place(tile);
         }
         var hasOlder = _tiles.Keys.Any(id => id.Z != z);
+        // Nearest first, so the middle of the screen fills in before its edges.
+        var (cx, cy) = WebMercator.Project(_map.Center);
+        var missing = new List<TileId>();
         for (var y = minY; y <= maxY; y++)
         {
             for (var x = minX; x <= maxX; x++)
             {
                 var id = new TileId(z, x, y);
-                if (!_tiles.ContainsKey(id)) Add(id, hidden: hasOlder);
+                if (!_tiles.ContainsKey(id)) missing.Add(id);
             }
         }
-        // Nearest first, so the middle of the screen fills in before its edges.
-        var (cx, cy) = WebMercator.Project(_map.Center);
+        missing.Sort((a, b) => Distance(a, cx, cy).CompareTo(Distance(b, cx, cy)));
+        var made = Math.Min(missing.Count, _newTilesLeft);
+        for (var i = 0; i < made; i++) Add(missing[i], hidden: hasOlder);
+        _newTilesLeft -= made;
+        _incomplete = made < missing.Count;
         _queue.Sort((a, b) => Distance(a.Id, cx, cy).CompareTo(Distance(b.Id, cx, cy)));
     }
 
@@ -160,7 +174,7 @@ internal sealed class TileGrid : IDisposable
             var tile = _queue[0];
             _queue.RemoveAt(0);
             var cancel = new CancellationTokenSource();
-            var task = Task.Run(() => _source.LoadAsync(tile.Id, cache, cancel.Token), cancel.Token);
+            var task = Task.Run(() => LoadWithMipChain(tile.Id, cache, cancel.Token), cancel.Token);
             _inFlight[tile.Id] = new Request(tile, task, cancel);
         }
         while (_revalidating.Count < _map.MaxTilesInFlight && _stale.Count > 0)
@@ -170,6 +184,14 @@ internal sealed class TileGrid : IDisposable
             var cancel = new CancellationTokenSource();
             _revalidating[tile.Id] = new Request(tile, Task.Run(() => revalidate(cancel.Token), cancel.Token), cancel);
         }
+    }
+
+    /// <summary>On a worker: the tile and its smaller levels, so its upload makes none on the main thread.</summary>
+    private async Task<TileResult> LoadWithMipChain(TileId id, TileCache cache, CancellationToken cancel)
+    {
+        var result = await _source.LoadAsync(id, cache, cancel);
+        result.Image?.BuildMipChain();
+        return result;
     }
 
     private void Collect()
@@ -229,9 +251,10 @@ internal sealed class TileGrid : IDisposable
         }
     }
 
-    /// <summary>Old-zoom tiles go once every current tile has an answer.</summary>
+    /// <summary>Old-zoom tiles go once every current tile is made and has an answer.</summary>
     private void RetireOldZoom()
     {
+        if (_incomplete) return;
         var z = _range.Z;
         var hasOld = false;
         foreach (var tile in _tiles.Values)
@@ -251,7 +274,8 @@ internal sealed class TileGrid : IDisposable
         var (cx, cy) = WebMercator.Project(_map.Center);
         var centre = ((int)Math.Floor(cx * n), (int)Math.Floor(cy * n));
         int minX = centre.Item1, maxX = centre.Item1, minY = centre.Item2, maxY = centre.Item2;
-        foreach (var (x, y) in ViewFootprint())
+        Span<(double X, double Y)> footprint = stackalloc (double, double)[ScreenPoints.Length];
+        foreach (var (x, y) in footprint[..ViewFootprint(footprint)])
         {
             var tx = (int)Math.Floor(x * n);
             var ty = (int)Math.Floor(y * n);
@@ -282,25 +306,29 @@ internal sealed class TileGrid : IDisposable
         return height / (2f * distance * MathF.Tan(Engine.Rotation.Radians(camera.FieldOfView) / 2f)) * worldScale;
     }
 
-    /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units.</summary>
-    private IEnumerable<(double X, double Y)> ViewFootprint()
+    // The screen's corners and edge middles, as fractions of its size.
+    private static readonly (float X, float Y)[] ScreenPoints = [(0f, 0f), (0.5f, 0f), (1f, 0f), (0f, 0.5f), (1f, 0.5f), (0f, 1f), (0.5f, 1f), (1f, 1f)];
+
+    /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units; how many there are (none without a camera).</summary>
+    private int ViewFootprint(Span<(double X, double Y)> points)
     {
         if (_camera is not { IsActiveAndEnabled: true }) _camera = _map.Scene.MainCamera;
-        if (_camera is not { } camera) yield break;
+        if (_camera is not { } camera) return 0;
         var w = _map.Scene.Screen.Width;
         var h = _map.Scene.Screen.Height;
         var planePoint = _map.Transform.Position;
         var normal = Vector3.Normalize(_map.Transform.Up);
         var toLocal = _map.Transform.WorldToLocal;
-        foreach (var (sx, sy) in new[] { (0f, 0f), (0.5f, 0f), (1f, 0f), (0f, 0.5f), (1f, 0.5f), (0f, 1f), (0.5f, 1f), (1f, 1f) })
+        for (var i = 0; i < ScreenPoints.Length; i++)
         {
-            var ray = camera.ScreenPointToRay(new Vector2(sx * w, sy * h));
+            var ray = camera.ScreenPointToRay(new Vector2(ScreenPoints[i].X * w, ScreenPoints[i].Y * h));
             var facing = Vector3.Dot(ray.Direction, normal);
             var distance = MathF.Abs(facing) < 1e-6f ? float.PositiveInfinity : Vector3.Dot(planePoint - ray.Origin, normal) / facing;
             // Rays that miss the plane, or meet it beyond the far clip, stop at the far clip over the plane.
             if (distance < 0 || distance > camera.FarClip) distance = camera.FarClip;
-            yield return _map.LocalToMercator(Vector3.Transform(ray.GetPoint(distance), toLocal));
+            points[i] = _map.LocalToMercator(Vector3.Transform(ray.GetPoint(distance), toLocal));
         }
+        return ScreenPoints.Length;
     }
 
     private static bool Overlaps(TileId id, (int Z, int MinX, int MinY, int MaxX, int MaxY) range)

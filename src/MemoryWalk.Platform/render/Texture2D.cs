@@ -30,13 +30,21 @@ public sealed class Texture2D
 
     public string Name { get; set; } = "";
 
-    /// <summary>Replaces size and pixels at once (a decoded image, say).</summary>
-    public void Replace(int width, int height, byte[] rgba)
+    /// <summary>
+    /// The smaller levels of <see cref="Pixels"/> (<see cref="Render.MipChain"/>), when they were made
+    /// beforehand; without them the backend generates its own. Dropped by any other change.
+    /// </summary>
+    public byte[]? MipChain { get; private set; }
+
+    /// <summary>Replaces size and pixels at once (a decoded image, say), with their smaller levels if made.</summary>
+    public void Replace(int width, int height, byte[] rgba, byte[]? mipChain = null)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
+        if (mipChain is not null && mipChain.Length != Render.MipChain.Bytes(width, height)) throw new ArgumentException("The smaller levels do not match the size.", nameof(mipChain));
         Width = width;
         Height = height;
         Pixels = rgba;
+        MipChain = mipChain;
         Version++;
     }
 
@@ -56,7 +64,11 @@ public sealed class Texture2D
     }
 
     /// <summary>Marks edits made through <see cref="Pixels"/> or <see cref="SetPixel"/> for upload.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        MipChain = null;
+        Version++;
+    }
 
     public void Release() => IsReleased = true;
 

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace MemoryWalk.Platform.UI;
 
 /// <summary>
-/// Finds a regular and a bold TrueType face on this machine: an explicit file first, then
-/// fontconfig (<c>fc-match</c>), then the paths where distributions put DejaVu Sans.
+/// Finds a regular and a bold TrueType face on this machine: an explicit file first, then the
+/// paths where distributions put DejaVu Sans, then fontconfig (<c>fc-match</c>), whose two
+/// processes cost the start some 60 ms.
 /// </summary>
 public static class FontLocator
 {
@@ -35,8 +36,9 @@ public static class FontLocator
             return (overrideFile, BoldSibling(overrideFile) ?? overrideFile);
         }
 
-        var regular = fontConfigMatch(Family) ?? knownPaths.FirstOrDefault(File.Exists)
-            ?? throw new FontNotFoundException(MissingFontHelp);
+        var known = knownPaths.FirstOrDefault(File.Exists);
+        if (known is not null && BoldSibling(known) is { } sibling) return (known, sibling);
+        var regular = known ?? fontConfigMatch(Family) ?? throw new FontNotFoundException(MissingFontHelp);
         var bold = fontConfigMatch(Family + ":bold") is { } b && b != regular ? b : BoldSibling(regular);
         return (regular, bold ?? regular);
     }

@@ -115,6 +115,27 @@ public sealed class DesktopDrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_texture_drawn_small_shows_its_ready_made_levels_and_an_edit_drops_them()
+    {
+        AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
+        // Level 0 is red and the levels below it blue, as no generated chain would be: seeing blue proves the upload took them.
+        var red = Color.FromBytes(220, 40, 40);
+        var blue = Color.FromBytes(30, 60, 210);
+        var texture = new Texture2D(64, 64);
+        var pixels = Solid(64, 64, red);
+        texture.Replace(64, 64, pixels, Solid(1, MipChain.Bytes(64, 64) / 4, blue));
+        // 64 pixels over a tenth of a unit: a few screen pixels, drawn from the smallest levels.
+        _scene.CreateNode("Picture").AddComponent(new SpriteRenderer { Sprite = new Sprite(texture, pixelsPerUnit: 640f) });
+
+        var small = Draw();
+        Assert.True(Near(Rgb(small, small.Width / 2, small.Height / 2), Rgb(blue), 12), $"drew {Rgb(small, small.Width / 2, small.Height / 2)}");
+
+        texture.Apply();
+        var edited = Draw();
+        Assert.True(Near(Rgb(edited, edited.Width / 2, edited.Height / 2), Rgb(red), 12), $"drew {Rgb(edited, edited.Width / 2, edited.Height / 2)}");
+    }
+
+    [WindowFact]
     public void A_burst_of_new_textures_uploads_over_several_frames_and_released_ones_are_freed()
     {
         AddCamera(new Vector3(0, 0, -30), Vector3.Zero);
@@ -133,7 +154,7 @@ public sealed class DesktopDrawingTests(WindowFixture window)
             var before = host.UploadedTextureCount;
             host.Run(_scene, 1);
             var first = host.UploadedTextureCount - before;
-            host.Run(_scene, 12);
+            host.Run(_scene, 24);
             var all = host.UploadedTextureCount - before;
             textures.ForEach(t => t.Release());
             host.Run(_scene, 1);
@@ -143,6 +164,14 @@ public sealed class DesktopDrawingTests(WindowFixture window)
         Assert.InRange(first, 1, GpuTextures.UploadBytesPerFrame / (512 * 512 * 4));
         Assert.Equal(24, all);
         Assert.Equal(0, afterRelease);
+    }
+
+    private static byte[] Solid(int width, int height, Color color)
+    {
+        var bytes = new byte[width * height * 4];
+        var (r, g, b) = Rgb(color);
+        for (var i = 0; i < bytes.Length; i += 4) (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = ((byte)r, (byte)g, (byte)b, 255);
+        return bytes;
     }
 
     private Texture2D Draw() => window.OnWindow(host =>

@@ -20,4 +20,23 @@ public sealed class LogSinkFailureTests
         var line = Assert.Single(report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("The log file /dev/full failed and is dropped: ", line);
     }
+
+    [Fact]
+    public void A_console_whose_output_is_gone_is_dropped_when_its_held_lines_go_out()
+    {
+        var capture = new LogCapture();
+        var report = new StringWriter();
+        var closed = new StringWriter();
+        closed.Dispose();
+        var scene = new Scene(new Log(new ConsoleLogSink(closed, closed), capture) { FailureReport = report });
+
+        scene.Log.Info("held");
+        scene.Step(1f / 60f);
+        scene.Log.Info("later");
+        scene.Step(1f / 60f);
+
+        Assert.Equal(["held", "later"], capture.Lines.Select(l => l.Text));
+        var line = Assert.Single(report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The log console failed and is dropped: ", line);
+    }
 }

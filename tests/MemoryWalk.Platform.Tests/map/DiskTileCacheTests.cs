@@ -65,6 +65,35 @@ public sealed class DiskTileCacheTests : IDisposable
         Assert.NotNull(again.Get("new"));
     }
 
+    [Fact]
+    public void Reads_count_as_use_across_a_restart_and_past_a_batch_of_them()
+    {
+        using (var cache = Open(maxBytes: 5_000))
+        {
+            cache.Put("read", Body(2_000));
+            cache.Put("unread", Body(2_000));
+            Assert.NotNull(cache.Get("read"));
+        }
+        using (var again = Open(maxBytes: 5_000))
+        {
+            again.Put("newest", Body(2_000));
+            Assert.Null(again.Get("unread"));
+            Assert.NotNull(again.Get("read"));
+        }
+
+        // Many reads later, stamps written in batches along the way, the least recently read still goes first.
+        using var third = Open(maxBytes: 5_000);
+        for (var i = 0; i < 100; i++)
+        {
+            _clock.Now += TimeSpan.FromSeconds(1);
+            Assert.NotNull(third.Get("newest"));
+        }
+        Assert.NotNull(third.Get("read"));
+        third.Put("last", Body(2_000));
+        Assert.Null(third.Get("newest"));
+        Assert.NotNull(third.Get("read"));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("foreign database")]

@@ -28,6 +28,28 @@ public sealed class TileGridTests
     }
 
     [Fact]
+    public void A_new_grid_is_made_over_a_few_frames_from_the_middle_out()
+    {
+        var source = new ControlledTileSource();
+        using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
+        var counts = new List<int>();
+        for (var i = 0; i < 8; i++)
+        {
+            map.Host.Frame();
+            counts.Add(map.Tiles.Count);
+        }
+        var whole = counts[^1];
+        Assert.True(whole > 60, $"only {whole} tiles");
+        Assert.True(counts[0] < whole / 2, $"tiles made frame by frame: {string.Join(",", counts)}");
+        Assert.Equal(whole, counts[whole / counts[0] + 1]);
+
+        var first = map.Tiles.Take(counts[0]).Select(t => t.Id).ToList();
+        var centre = WebMercator.Project(map.Map.Center);
+        var n = 1 << first[0].Z;
+        Assert.Contains(new TileId(first[0].Z, (int)(centre.X * n), (int)(centre.Y * n)), first);
+    }
+
+    [Fact]
     public void The_previous_zoom_stays_until_its_replacements_arrive()
     {
         var source = new ControlledTileSource();
@@ -87,6 +109,8 @@ public sealed class TileGridTests
         var perFrame = loaded.Zip(loaded.Skip(1), (before, after) => after - before).ToList();
         Assert.All(perFrame, n => Assert.InRange(n, 0, 2));
         Assert.True(perFrame.Count(n => n == 2) >= total / 2 - 1, $"uploads per frame: {string.Join(",", perFrame)}");
+        // Their smaller levels came with them from the worker, so the upload generates none.
+        Assert.All(map.Tiles.Where(t => t.State == TileState.Loaded), t => Assert.Equal(MipChain.Bytes(t.Texture.Width, t.Texture.Height), t.Texture.MipChain?.Length));
     }
 
     [Theory]

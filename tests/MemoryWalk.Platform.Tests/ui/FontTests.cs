@@ -40,6 +40,24 @@ public class FontTests
     }
 
     [Fact]
+    public void A_well_known_path_with_its_bold_beside_it_needs_no_fontconfig_and_without_one_fontconfig_decides()
+    {
+        var asked = new List<string>();
+        string? FontConfig(string pattern)
+        {
+            asked.Add(pattern);
+            return Path.Combine(DejaVuFolder, pattern.EndsWith(":bold", StringComparison.Ordinal) ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        }
+
+        Assert.Equal(Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf"), FontLocator.Find(null, FontConfig, [Path.Combine(DejaVuFolder, "DejaVuSans.ttf")]).Bold);
+        Assert.Empty(asked);
+
+        var (regular, bold) = FontLocator.Find(null, FontConfig, ["/nowhere/DejaVuSans.ttf"]);
+        Assert.Equal((Path.Combine(DejaVuFolder, "DejaVuSans.ttf"), Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf")), (regular, bold));
+        Assert.Equal([FontLocator.Family, FontLocator.Family + ":bold"], asked);
+    }
+
+    [Fact]
     public void No_font_at_all_is_an_error_that_names_the_package_to_install()
     {
         var error = Assert.Throws<FontNotFoundException>(() => FontLocator.Find(null, _ => null, ["/nowhere/DejaVuSans.ttf"]));

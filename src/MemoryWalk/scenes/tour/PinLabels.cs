@@ -39,6 +39,8 @@ public sealed class PinLabels : Component
     private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
     private readonly List<(float Distance, int Pin)> _order = [];
+    // Pin node name to the site's name, so a frame cuts no strings.
+    private readonly Dictionary<string, string> _siteNames = [];
     private Tag _target = null!;
     private Spot _targetSpot;
 
@@ -71,7 +73,7 @@ public sealed class PinLabels : Component
         foreach (var (_, i) in _order)
         {
             var icon = Icon(list[i])!;
-            Place(_tags[i], _spots[i], list[i].Name[AllLocationsPins.PinNamePrefix.Length..], icon.Sprite == visitedSprite, window, own: i);
+            Place(_tags[i], _spots[i], SiteName(list[i].Name), icon.Sprite == visitedSprite, window, own: i);
         }
         foreach (var tag in _tags) tag.Commit();
         _target.Commit();
@@ -96,6 +98,12 @@ public sealed class PinLabels : Component
     }
 
     /// <summary>To the right of the pin, else to its left, else over its head slid into the window: the first place free of names and other pins.</summary>
+    private string SiteName(string pinName)
+    {
+        if (!_siteNames.TryGetValue(pinName, out var name)) _siteNames[pinName] = name = pinName[AllLocationsPins.PinNamePrefix.Length..];
+        return name;
+    }
+
     private void Place(Tag tag, Spot spot, string name, bool muted, RectF window, int own)
     {
         tag.SetText(name.Trim(), muted);
