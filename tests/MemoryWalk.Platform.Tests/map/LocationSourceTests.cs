@@ -1,6 +1,7 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 

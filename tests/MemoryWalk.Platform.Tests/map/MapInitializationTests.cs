@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 
