@@ -1,13 +1,10 @@
 using MemoryWalk;
 using MemoryWalk.Demo;
 using MemoryWalk.Platform.Desktop;
-using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
-using MemoryWalk.Scenes;
-using MemoryWalk.Tilemap;
 
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
@@ -70,58 +67,17 @@ using (host)
 using (var canvases = new CanvasRenderer())
 {
     host.AddOverlay(canvases);
-    switch (options.Scene)
+    try
     {
-        case "gallery":
-            GalleryScene.Build(scene);
-            break;
-        case "first":
-            FirstScene.Build(scene);
-            break;
-        case "map":
-            // The map scene's visitor stands still unless --location says otherwise, so the arrows pan the map.
-            var location = options.Location == LocationOption.Default ? null : options.Location;
-            try
-            {
-                MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            break;
-        case "raster":
-            try
-            {
-                // As in the map scene, the visitor stands still unless --location says otherwise, so the arrows move the map.
-                RasterScene.Build(scene, DataFolder.Resolve(options.DataDir),
-                    options.Tiles is { } rasterUrl ? new ServerRasterTiles(rasterUrl) : new OfflineRasterTiles(),
-                    options.Location == LocationOption.Default ? MapScene.Visitor : options.Location, options.GrantLocation);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            break;
-        default:
-            try
-            {
-                // Before the tour's nodes, so a fix is there in the frame it arrives.
-                DeviceServices.AddTo(scene, options.Location, options.GrantLocation);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            var dataFolder = DataFolder.Resolve(options.DataDir);
-            SpeechServices.AddTo(scene, dataFolder, EspeakSynthesizer.Find(), () => audio = RaylibAudioSink.TryOpen());
-            TourScene.Build(scene, options.Screen, dataFolder, options.Tiles is { } tiles ? new XyzTileSource(tiles) : null, options.Narrate);
-            if (options.Demo) demo = DemoVisit.Attach(host, scene);
-            break;
+        AppScene.Named(options.Scene)!.Build(new SceneStart(scene, options, () => audio = RaylibAudioSink.TryOpen()));
     }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+    // The options allow --demo with the tour only.
+    if (options.Demo) demo = DemoVisit.Attach(host, scene);
     host.Run(scene);
     audio?.Dispose();
     screenshotError = host.ScreenshotError;
