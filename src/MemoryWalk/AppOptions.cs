@@ -13,9 +13,9 @@ public sealed partial record AppOptions
 
     public string? Screenshot { get; init; }
 
-    public int Width { get; init; } = 540;
+    public int Width { get; init; } = Platform.Engine.Screen.DefaultWidth;
 
-    public int Height { get; init; } = 960;
+    public int Height { get; init; } = Platform.Engine.Screen.DefaultHeight;
 
     public int? Seed { get; init; }
 
@@ -23,8 +23,8 @@ public sealed partial record AppOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>Which authored scene runs: "tour" (the default), "gallery", "first", "map" or "raster".</summary>
-    public string Scene { get; init; } = "tour";
+    /// <summary>Which authored scene runs, by its name in <see cref="AppScene.All"/>.</summary>
+    public string Scene { get; init; } = AppScene.Default.Name;
 
     /// <summary>A TrueType file for the UI instead of the system's DejaVu Sans.</summary>
     public string? Font { get; init; }
@@ -67,7 +67,7 @@ public sealed partial record AppOptions
         };
         var size = new Option<(int Width, int Height)?>("--size")
         {
-            Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960).",
+            Description = $"Window size in pixels, WIDTHxHEIGHT (default {Platform.Engine.Screen.DefaultWidth}x{Platform.Engine.Screen.DefaultHeight}).",
             HelpName = "WxH",
             CustomParser = WindowSize,
         };
@@ -96,9 +96,10 @@ public sealed partial record AppOptions
             HelpName = "N",
             CustomParser = ScreenNumber,
         };
+        var scenes = AppScene.All.Select(s => $"{s.Name} ({s.Help})").ToArray();
         var scene = new Option<string?>("--scene")
         {
-            Description = "Scene to run: tour (default), gallery (the UI toolkit's widgets), first (the renderer's reference: lit mesh, sprite, halo), map (the map's reference scene) or raster (the raster tile map).",
+            Description = $"Scene to run: {string.Join(", ", scenes[..^1])} or {scenes[^1]}.",
             HelpName = "NAME",
             CustomParser = SceneName,
         };
@@ -169,12 +170,12 @@ public sealed partial record AppOptions
         {
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot),
-            Width = window?.Width ?? 540,
-            Height = window?.Height ?? 960,
+            Width = window?.Width ?? Platform.Engine.Screen.DefaultWidth,
+            Height = window?.Height ?? Platform.Engine.Screen.DefaultHeight,
             Seed = result.GetValue(seed),
             LogFile = result.GetValue(log),
             DataDir = result.GetValue(dataDir),
-            Scene = result.GetValue(scene) ?? "tour",
+            Scene = result.GetValue(scene) ?? AppScene.Default.Name,
             Font = result.GetValue(font),
             Screen = result.GetValue(screen) ?? 0,
             Location = result.GetValue(location) ?? LocationOption.Default,
@@ -240,7 +241,7 @@ public sealed partial record AppOptions
     private static string? SceneName(ArgumentResult r)
     {
         var text = Token(r);
-        return text is "tour" or "gallery" or "first" or "map" or "raster" ? text : Reject<string?>(r, text, "--scene tour|gallery|first|map|raster");
+        return AppScene.Named(text) is not null ? text : Reject<string?>(r, text, "--scene " + string.Join('|', AppScene.All.Select(s => s.Name)));
     }
 
     private static LocationOption? LocationForm(ArgumentResult r)

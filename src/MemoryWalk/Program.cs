@@ -1,13 +1,10 @@
 using MemoryWalk;
 using MemoryWalk.Demo;
 using MemoryWalk.Platform.Desktop;
-using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
-using MemoryWalk.Scenes;
-using MemoryWalk.Tilemap;
 
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
@@ -46,10 +43,10 @@ catch (FontNotFoundException e)
 
 var scene = new Scene(log, options.Seed);
 AppResources.RegisterTo(scene);
+RaylibAudioSink? audio = null;
 // Built while the window opens, which takes most of the start: the scene needs no window until
 // its first frame, and it loads nothing onto the GPU before it is drawn.
-RaylibAudioSink? audio = null;
-var building = Task.Run(() => BuildScene(scene, options, () => audio = RaylibAudioSink.TryOpen()));
+var building = Task.Run(() => BuildScene(new SceneStart(scene, options, () => audio = RaylibAudioSink.TryOpen())));
 DesktopHost host;
 try
 {
@@ -92,58 +89,16 @@ if (demo is { IsFinished: false } or { Failure: not null })
 return 0;
 
 // The scene the options ask for; an exit code when they cannot make one.
-static int? BuildScene(Scene scene, AppOptions options, Func<IAudioSink?> openAudio)
+static int? BuildScene(SceneStart start)
 {
-    switch (options.Scene)
+    try
     {
-        case "gallery":
-            GalleryScene.Build(scene);
-            break;
-        case "first":
-            FirstScene.Build(scene);
-            break;
-        case "map":
-            // The map scene's visitor stands still unless --location says otherwise, so the arrows pan the map.
-            var location = options.Location == LocationOption.Default ? null : options.Location;
-            try
-            {
-                MapScene.Build(scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            break;
-        case "raster":
-            try
-            {
-                // As in the map scene, the visitor stands still unless --location says otherwise, so the arrows move the map.
-                RasterScene.Build(scene, DataFolder.Resolve(options.DataDir),
-                    options.Tiles is { } rasterUrl ? new ServerRasterTiles(rasterUrl) : new OfflineRasterTiles(),
-                    options.Location == LocationOption.Default ? MapScene.Visitor : options.Location, options.GrantLocation);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            break;
-        default:
-            try
-            {
-                // Before the tour's nodes, so a fix is there in the frame it arrives.
-                DeviceServices.AddTo(scene, options.Location, options.GrantLocation);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            var dataFolder = DataFolder.Resolve(options.DataDir);
-            SpeechServices.AddTo(scene, dataFolder, EspeakSynthesizer.Find(), openAudio);
-            TourScene.Build(scene, options.Screen, dataFolder, options.Tiles is { } tiles ? new XyzTileSource(tiles) : null, options.Narrate);
-            break;
+        AppScene.Named(start.Options.Scene)!.Build(start);
+        return null;
     }
-    return null;
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
 }

@@ -16,12 +16,12 @@ public static class TileImages
     /// <summary>Side of the oversized tile: a real server sent tiles this large.</summary>
     public const int OversizedSide = 4096;
 
-    private static readonly Lazy<byte[]> s_bomb = new(() => GreyPng(BombSide));
-    private static readonly Lazy<byte[]> s_oversized = new(() => GreyPng(OversizedSide));
+    private static readonly Lazy<byte[]> BombPng = new(() => GreyPng(BombSide));
+    private static readonly Lazy<byte[]> OversizedPng = new(() => GreyPng(OversizedSide));
 
-    public static byte[] Bomb => s_bomb.Value;
+    public static byte[] Bomb => BombPng.Value;
 
-    public static byte[] Oversized => s_oversized.Value;
+    public static byte[] Oversized => OversizedPng.Value;
 
     /// <summary>The colour of a tile's inside (a darker one-pixel border frames it), distinct for neighbours.</summary>
     public static (byte R, byte G, byte B) ColorOf(int z, int x, int y, int revision = 0)

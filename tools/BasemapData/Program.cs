@@ -18,9 +18,9 @@ if (args.Length != 3)
 var bounds = new Envelope(-9.50, -8.70, 38.45, 38.95);
 // The source was cut into tiles before it was merged again; the seams left rings of a handful of
 // points (slivers and triangles along tile edges). Real islands and lakes here have more.
-const int SeamRingPoints = 8;
+const int seamRingPoints = 8;
 // About 2 m on the ground: keeps the shore as drawn at zoom 18 and drops points on straight runs.
-const double SimplifyDegrees = 0.00002;
+const double simplifyDegrees = 0.00002;
 
 var factory = new GeometryFactory();
 var clip = factory.ToGeometry(bounds);
@@ -37,8 +37,8 @@ using (var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { MaxDepth =
         foreach (var polygon in polygons)
         {
             var rings = polygon.EnumerateArray().Select(ReadRing).ToList();
-            if (!rings[0].EnvelopeInternal.Intersects(bounds) || rings[0].NumPoints <= SeamRingPoints) continue;
-            var holes = rings.Skip(1).Where(r => r.NumPoints > SeamRingPoints && r.EnvelopeInternal.Intersects(bounds)).ToArray();
+            if (!rings[0].EnvelopeInternal.Intersects(bounds) || rings[0].NumPoints <= seamRingPoints) continue;
+            var holes = rings.Skip(1).Where(r => r.NumPoints > seamRingPoints && r.EnvelopeInternal.Intersects(bounds)).ToArray();
             var shape = factory.CreatePolygon(rings[0], holes).Buffer(0);
             var inside = shape.Intersection(clip);
             if (!inside.IsEmpty) land.Add(inside);
@@ -47,7 +47,7 @@ using (var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { MaxDepth =
 }
 
 var redrawn = RedrawnShore.Read(args[1]).SpliceInto(factory.BuildGeometry(land).Union());
-var merged = TopologyPreservingSimplifier.Simplify(redrawn, SimplifyDegrees);
+var merged = TopologyPreservingSimplifier.Simplify(redrawn, simplifyDegrees);
 var output = new StringBuilder();
 output.Append("{\n  \"attribution\": \"© OpenStreetMap contributors\",\n");
 output.Append("  \"licence\": \"ODbL 1.0, see LICENCE.md beside this file\",\n");

@@ -18,15 +18,15 @@ internal static partial class CpuTime
     private static long Read(int clock)
     {
         if (clock_gettime(clock, out var time) != 0) throw new InvalidOperationException("clock_gettime failed");
-        var nanoseconds = time.Seconds * 1_000_000_000 + time.Nanoseconds;
+        var nanoseconds = time.seconds * 1_000_000_000 + time.nanoseconds;
         return (long)(nanoseconds * (System.Diagnostics.Stopwatch.Frequency / 1e9));
     }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {
-        public long Seconds;
-        public long Nanoseconds;
+        public long seconds;
+        public long nanoseconds;
     }
 
     [LibraryImport("libc", SetLastError = true)]

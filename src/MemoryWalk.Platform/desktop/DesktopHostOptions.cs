@@ -1,11 +1,13 @@
+using MemoryWalk.Platform.Engine;
+
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>How the desktop window opens and how long a scripted run lasts.</summary>
 public sealed record DesktopHostOptions
 {
-    public int Width { get; init; } = 540;
+    public int Width { get; init; } = Screen.DefaultWidth;
 
-    public int Height { get; init; } = 960;
+    public int Height { get; init; } = Screen.DefaultHeight;
 
     public string Title { get; init; } = "MemoryWalk";
 

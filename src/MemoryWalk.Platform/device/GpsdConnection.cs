@@ -18,7 +18,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
 
     /// <summary>gpsd's own lines are a few kilobytes; a longer one is a peer that is not gpsd, or a broken stream.</summary>
     public const int MaxLineChars = 64 * 1024;
-    private static readonly TimeSpan s_connectLimit = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan ConnectLimit = TimeSpan.FromSeconds(5);
 
     private readonly CancellationTokenSource _stop = new();
     private readonly string _name = $"gpsd at {host}:{port}";
@@ -93,14 +93,14 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
         using var tcp = new TcpClient { NoDelay = true };
         using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(token))
         {
-            connectLimit.CancelAfter(s_connectLimit);
+            connectLimit.CancelAfter(ConnectLimit);
             try
             {
                 await tcp.ConnectAsync(host, port, connectLimit.Token);
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested)
             {
-                throw new TimeoutException($"no connection within {s_connectLimit.TotalSeconds} s");
+                throw new TimeoutException($"no connection within {ConnectLimit.TotalSeconds} s");
             }
         }
         await using var stream = tcp.GetStream();

@@ -12,7 +12,7 @@ public sealed class HeadlessHost
     private readonly TouchTracker _touches = new();
     private readonly List<(int Id, Vector2 Position)> _fingers = [];
 
-    public HeadlessHost(Scene? scene = null, float step = 1f / 60f, int width = 540, int height = 960)
+    public HeadlessHost(Scene? scene = null, float step = 1f / 60f, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
     {
         Scene = scene ?? new Scene(new Log(Capture));
         Step = step;

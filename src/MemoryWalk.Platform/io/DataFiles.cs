@@ -8,7 +8,7 @@ namespace MemoryWalk.Platform.IO;
 public sealed class DataFiles(string folder)
 {
     // Simple matching: no 8.3 quirks ("*.jpg" matching "a.jpgx" on Windows), the same rules everywhere.
-    private static readonly EnumerationOptions s_topLevel = new()
+    private static readonly EnumerationOptions TopLevel = new()
     {
         MatchType = MatchType.Simple,
         MatchCasing = MatchCasing.CaseSensitive,
@@ -56,7 +56,7 @@ public sealed class DataFiles(string folder)
     {
         if (!Directory.Exists(Folder)) return [];
         var directory = new DirectoryInfo(Folder);
-        return directory.EnumerateFiles(pattern, s_topLevel)
+        return directory.EnumerateFiles(pattern, TopLevel)
             .Select(f => new DataFile(f.Name, f.FullName, f.Length, f.LastAccessTimeUtc))
             .ToList();
     }

@@ -14,7 +14,7 @@ public sealed class HttpImageClient
     /// <summary>"MemoryWalk/1.2.3": public tile servers refuse library defaults and anonymous clients.</summary>
     public static string UserAgent { get; } = "MemoryWalk/" + ProductVersion();
 
-    private static readonly HttpClient s_http = CreateHttp();
+    private static readonly HttpClient SharedHttp = CreateHttp();
 
     /// <summary>The app's client, with the default limits.</summary>
     public static HttpImageClient Shared { get; } = new();
@@ -40,7 +40,7 @@ public sealed class HttpImageClient
             request.Fail($"GET {request.SafeUrl}: not an http or https URL");
             return request;
         }
-        _ = Task.Run(() => request.RunAsync(s_http, uri, validators, this));
+        _ = Task.Run(() => request.RunAsync(SharedHttp, uri, validators, this));
         return request;
     }
 

@@ -27,8 +27,8 @@ public sealed class MapView : Component
     private bool _viewSet;
     private bool _isSetUp;
 
-    /// <summary>Where the map opens.</summary>
-    public LatLon InitialCenter { get; set; } = new(38.7139, -9.1394);
+    /// <summary>Where the map opens; the scene that adds the map says where.</summary>
+    public LatLon InitialCenter { get; set; }
 
     /// <summary>The whole zoom level the map opens at; the scale of <see cref="Root"/> is 1 there.</summary>
     public int InitialZoom { get; set; } = 16;

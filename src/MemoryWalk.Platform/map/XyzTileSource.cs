@@ -24,7 +24,7 @@ public sealed class XyzTileSource : TileSource
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(5);
 
     // A hanging server holds a tile for this long at most, not the shared client's 30 s.
-    private static readonly HttpImageClient s_tiles = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpImageClient TileClient = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     private readonly string _template;
     private readonly HttpImageClient _http;
@@ -36,7 +36,7 @@ public sealed class XyzTileSource : TileSource
     {
         if (!IsTemplate(urlTemplate)) throw new ArgumentException("A tile URL needs {z}, {x} and {y}.", nameof(urlTemplate));
         _template = urlTemplate;
-        _http = http ?? s_tiles;
+        _http = http ?? TileClient;
         Attribution = attribution;
         MaxZoom = maxZoom;
         // The template may carry a key; the cache only needs to tell servers apart.

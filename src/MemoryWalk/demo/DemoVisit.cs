@@ -14,7 +14,8 @@ namespace MemoryWalk.Demo;
 /// the buttons where they are drawn, the permission allowed, a site picked, the simulated walker
 /// sent to it, the quiz answered right three times by reading the question shown, the
 /// not-possible sequence watched, and back to the list, where the site is now greyed out. Each
-/// step waits for what it needs on screen and gives up, failing the demo, if it never comes.
+/// step waits for what it needs on screen and gives up, failing the demo, if it never comes; the
+/// first failure ends the visit.
 /// </summary>
 public sealed class DemoVisit : Component
 {
@@ -56,7 +57,23 @@ public sealed class DemoVisit : Component
     {
         _states = Scene.Find("GameStateManager")!.GetComponent<GameStateManager>()!;
         _canvas = Scene.Root.FindChild("Canvas")!;
-        StartRoutine(Play());
+        StartRoutine(UntilFailed(Play()));
+    }
+
+    /// <summary>
+    /// Steps the visit as the frame loop would, nested steps included, and ends it at the first
+    /// failure, wherever inside a step it came, so no step has to check on the ones before it.
+    /// </summary>
+    private IEnumerator UntilFailed(IEnumerator visit)
+    {
+        var steps = new Stack<IEnumerator>([visit]);
+        while (Failure is null && steps.TryPeek(out var step))
+        {
+            if (!step.MoveNext()) steps.Pop();
+            else if (step.Current is IEnumerator nested) steps.Push(nested);
+            else yield return step.Current;
+        }
+        IsFinished = true;
     }
 
     private IEnumerator Play()
@@ -72,16 +89,13 @@ public sealed class DemoVisit : Component
         yield return WatchNotPossible();
         yield return Step("the list again", () => Shown("NotPossiblePanel"), Click("TopMenu", "LocationsButton"));
         yield return CheckGreyedOut();
-        if (Failure is null) Log.Info("DEMO: the visit is over.");
-        IsFinished = true;
+        Log.Info("DEMO: the visit is over.");
     }
 
     /// <summary>Waits for a screen, pauses a beat, then does what it shows.</summary>
     private IEnumerator Step(string what, Func<bool> ready, IEnumerator action)
     {
-        if (Failure is not null) yield break;
         yield return Await(what, ready, StepTimeout);
-        if (Failure is not null) yield break;
         Log.Info("DEMO: " + what);
         yield return new WaitSeconds(Beat);
         yield return action;
@@ -103,7 +117,6 @@ public sealed class DemoVisit : Component
 
     private IEnumerator AllowLocation()
     {
-        if (Failure is not null) yield break;
         var permission = Scene.FindFirst<LocationPermission>();
         if (permission is null || permission.IsGranted) yield break;
         yield return Step("the location prompt", () => PromptButton("Allow") is not null, ClickNode(() => PromptButton("Allow")));
@@ -121,9 +134,7 @@ public sealed class DemoVisit : Component
 
     private IEnumerator WalkToSite()
     {
-        if (Failure is not null) yield break;
         yield return Await("the map", () => Shown("MapManager", Scene.Root) && Scene.Find("Visitor")?.FindChild("Dot") is { ActiveSelf: true }, StepTimeout);
-        if (Failure is not null) yield break;
         Log.Info("DEMO: walking to " + Site);
         yield return new WaitSeconds(Beat * 2);
         // Running, and T sends the walker straight to the target.
@@ -137,13 +148,12 @@ public sealed class DemoVisit : Component
 
     private IEnumerator AnswerTheQuiz()
     {
-        if (Failure is not null) yield break;
         var quiz = Scene.FindFirst<QuestionnairePanel>(includeInactive: true)!;
         Toggle[] toggles = [quiz.toggle1, quiz.toggle2, quiz.toggle3];
-        for (var answered = 0; answered < QuestionnairePanel.maxCorrectAnswers && Failure is null; answered++)
+        for (var answered = 0; answered < QuestionnairePanel.maxCorrectAnswers; answered++)
         {
             yield return Await("a question", () => Shown("NotPossiblePanel") || (Shown("QuestionnairePanel") && toggles[0].Interactable && !quiz.rightResult.ActiveSelf), StepTimeout);
-            if (Failure is not null || Shown("NotPossiblePanel")) yield break;
+            if (Shown("NotPossiblePanel")) yield break;
             yield return new WaitSeconds(Beat);
 
             var question = quiz.questionText.Text;
@@ -173,9 +183,7 @@ public sealed class DemoVisit : Component
 
     private IEnumerator WatchNotPossible()
     {
-        if (Failure is not null) yield break;
         yield return Await("the not-possible screen", () => Shown("NotPossiblePanel"), StepTimeout);
-        if (Failure is not null) yield break;
         Log.Info("DEMO: the not-possible screen");
         var score = _canvas.FindChild("NotPossiblePanel")!.FindDescendant("Score")!;
         yield return Await("the points lost", () => score.ActiveInHierarchy, StepTimeout);
@@ -184,10 +192,8 @@ public sealed class DemoVisit : Component
 
     private IEnumerator CheckGreyedOut()
     {
-        if (Failure is not null) yield break;
         var list = Scene.FindFirst<LocationsLevelManager>()!;
         yield return Await("the list", () => Shown("LocationsPanel"), StepTimeout);
-        if (Failure is not null) yield break;
         var entry = list.contentParent.Node.FindChild(Site);
         if (entry?.GetComponent<FadeGroup>() is not { Alpha: < 1f }) Fail(Site + " is not greyed out in the list");
         else Log.Info("DEMO: " + Site + " is greyed out in the list");
@@ -217,7 +223,6 @@ public sealed class DemoVisit : Component
     /// <summary>A press at the middle of the node as it is drawn, and the release a frame later.</summary>
     private IEnumerator ClickNode(Func<SceneNode?> find)
     {
-        if (Failure is not null) yield break;
         if (find() is not { } node)
         {
             Fail("nothing to click");
@@ -239,7 +244,7 @@ public sealed class DemoVisit : Component
 
     private void Fail(string reason)
     {
-        Failure ??= reason;
+        Failure = reason;
         Log.Error("DEMO: " + reason);
     }
 }

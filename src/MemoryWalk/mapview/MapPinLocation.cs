@@ -33,9 +33,9 @@ public sealed class MapPinLocation : Component
     /// target is another one, so every site of a visit can be reached on foot; standing at a
     /// reached target after coming back to the map does not fire again.
     /// </summary>
-    private (string name, float latitude, float longitude, string description)? proximityTriggeredFor;
+    private (string name, float latitude, float longitude, string description)? _proximityTriggeredFor;
 
-    private bool hasTriggeredProximity => proximityTriggeredFor == Locations.targetLocation;
+    private bool hasTriggeredProximity => _proximityTriggeredFor == Locations.targetLocation;
 
     private static LatLon TargetLocation => new(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
 
@@ -86,7 +86,7 @@ public sealed class MapPinLocation : Component
         if (HaversineDistance(position, TargetLocation) < ArrivalMetres)
         {
             Log.Info(" -------------------------->User is within 25 meters of the pin!");
-            proximityTriggeredFor = Locations.targetLocation;
+            _proximityTriggeredFor = Locations.targetLocation;
             TransitionToNewObject();
         }
     }

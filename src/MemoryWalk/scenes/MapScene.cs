@@ -14,8 +14,6 @@ namespace MemoryWalk.Scenes;
 /// </summary>
 public static class MapScene
 {
-    public static readonly LatLon Rossio = new(38.7139, -9.1394);
-
     public static readonly LocationOption Visitor = new(LocationProviderKind.Fixed, new LatLon(38.7128, -9.1389));
 
     public static MapView Build(Scene scene, string dataFolder, TileSource? tiles = null, LocationOption? location = null)
@@ -29,7 +27,7 @@ public static class MapScene
         camera.AddComponent(new Camera { FieldOfView = 60f, FarClip = 2000f, Background = Color.FromBytes(228, 224, 216) });
 
         var mapNode = scene.CreateNode("Map");
-        var map = mapNode.AddComponent(new MapView { InitialCenter = Rossio, InitialZoom = 16, ConfiguredTileSource = tiles });
+        var map = mapNode.AddComponent(new MapView { InitialCenter = Lisbon.Rossio, InitialZoom = 16, ConfiguredTileSource = tiles });
         mapNode.AddComponent(new MapKeys { map = map });
 
         scene.CreateNode("Visitor").AddComponent(new VisitorMarker { Map = map });

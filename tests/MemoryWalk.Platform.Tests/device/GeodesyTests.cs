@@ -5,16 +5,16 @@ namespace MemoryWalk.Platform.Tests.Device;
 
 public class GeodesyTests
 {
-    private static readonly LatLon s_rossio = new(38.7139, -9.1394);
-    private static readonly LatLon s_caisDoSodre = new(38.7060, -9.1450);
+    private static readonly LatLon Rossio = new(38.7139, -9.1394);
+    private static readonly LatLon CaisDoSodre = new(38.7060, -9.1450);
 
     // Reference: Vincenty's inverse on the WGS 84 ellipsoid gives 1003.17 m at 209.05°; a sphere is good to a metre and a tenth of a degree here.
     [Fact]
     public void FromTheRossioCaisDoSodreIsAKilometreSouthSouthWest()
     {
-        Assert.Equal(1003.17, Geodesy.Metres(s_rossio, s_caisDoSodre), 1.0);
-        Assert.Equal(209.05, Geodesy.Bearing(s_rossio, s_caisDoSodre), 0.2);
-        Assert.Equal(29.05, Geodesy.Bearing(s_caisDoSodre, s_rossio), 0.2);
+        Assert.Equal(1003.17, Geodesy.Metres(Rossio, CaisDoSodre), 1.0);
+        Assert.Equal(209.05, Geodesy.Bearing(Rossio, CaisDoSodre), 0.2);
+        Assert.Equal(29.05, Geodesy.Bearing(CaisDoSodre, Rossio), 0.2);
     }
 
     [Theory]
@@ -25,6 +25,6 @@ public class GeodesyTests
     [InlineData(100, -100, 315)]
     public void BearingsRunClockwiseFromNorth(double north, double east, double degrees)
     {
-        Assert.Equal(degrees, Geodesy.Bearing(s_rossio, Geodesy.Offset(s_rossio, north, east)), 0.05);
+        Assert.Equal(degrees, Geodesy.Bearing(Rossio, Geodesy.Offset(Rossio, north, east)), 0.05);
     }
 }

@@ -7,7 +7,7 @@ namespace MemoryWalk.Platform.Tests.Device;
 /// <summary>The gpsd provider against a real gpsd, fed by gpsfake.</summary>
 public sealed class GpsdReceiverTests : IDisposable
 {
-    private static readonly LatLon s_caisDoSodre = new(38.7060, -9.1450);
+    private static readonly LatLon CaisDoSodre = new(38.7060, -9.1450);
 
     private readonly HeadlessHost _host = new();
     private readonly List<LocationReading> _fixes = [];
@@ -57,9 +57,9 @@ public sealed class GpsdReceiverTests : IDisposable
         WaitUntil(() => _fixes.Count >= 3, "no fixes before the restart");
 
         _gpsfake.Dispose();
-        _gpsfake = new Gpsfake(NmeaLog.Walk(s_caisDoSodre, fixes: 40, metresNorthPerFix: 2), _port);
+        _gpsfake = new Gpsfake(NmeaLog.Walk(CaisDoSodre, fixes: 40, metresNorthPerFix: 2), _port);
 
-        WaitUntil(() => Geodesy.Metres(_service.LastData.Position, s_caisDoSodre) < 100, "no fixes from the restarted gpsd");
+        WaitUntil(() => Geodesy.Metres(_service.LastData.Position, CaisDoSodre) < 100, "no fixes from the restarted gpsd");
         var warnings = _host.Capture.Warnings.ToList();
         Assert.Contains(warnings, w => w.StartsWith($"gpsd at 127.0.0.1:{_port}: connection lost"));
         Assert.Contains($"gpsd at 127.0.0.1:{_port}: connected again", _host.Capture.Infos);

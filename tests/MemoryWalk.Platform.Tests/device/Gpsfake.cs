@@ -11,7 +11,7 @@ namespace MemoryWalk.Platform.Tests.Device;
 internal sealed class Gpsfake : IDisposable
 {
     // gpsfake finds gpsd on the PATH; Debian keeps it in /usr/sbin, which a user's PATH may lack.
-    private static readonly string s_path = string.Join(':', Environment.GetEnvironmentVariable("PATH"), "/usr/sbin", "/sbin");
+    private static readonly string SearchPath = string.Join(':', Environment.GetEnvironmentVariable("PATH"), "/usr/sbin", "/sbin");
 
     private readonly Process _process;
     private readonly string _log;
@@ -30,7 +30,7 @@ internal sealed class Gpsfake : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.Environment["PATH"] = s_path;
+        start.Environment["PATH"] = SearchPath;
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
@@ -62,7 +62,7 @@ internal sealed class Gpsfake : IDisposable
         File.Delete(_log);
     }
 
-    private static bool Find(string program) => s_path.Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+    private static bool Find(string program) => SearchPath.Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 }
 
 /// <summary>A test that needs gpsfake; skipped, saying what to install, where it is missing.</summary>

@@ -11,7 +11,7 @@ public class LifecycleTests
     {
         var node = parent is null ? new SceneNode(name) : parent.AddChild(name);
         node.SetActive(active);
-        node.AddComponent(new Probe { Journal = _journal });
+        node.AddComponent(new Probe { journal = _journal });
         return node;
     }
 
@@ -104,7 +104,7 @@ public class LifecycleTests
     public void AComponentAddedToAnActiveNodeIsCreatedAndActivatedInsideTheCall()
     {
         var node = _host.Scene.CreateNode("n");
-        node.AddComponent(new Probe { Journal = _journal });
+        node.AddComponent(new Probe { journal = _journal });
         Assert.Equal(["n.created", "n.active"], _journal);
     }
 
@@ -114,7 +114,7 @@ public class LifecycleTests
         var panel = Node("panel", active: false);
         var first = Node("first", panel);
         var second = Node("second", panel);
-        first.GetComponent<Probe>()!.OnActivate = () => second.SetActive(false);
+        first.GetComponent<Probe>()!.onActivate = () => second.SetActive(false);
         panel.SetParent(_host.Scene.Root);
 
         panel.SetActive(true);

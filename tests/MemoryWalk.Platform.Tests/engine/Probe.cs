@@ -5,18 +5,18 @@ namespace MemoryWalk.Platform.Tests.Engine;
 /// <summary>Records every handler call as "node.handler" into a shared journal.</summary>
 internal sealed class Probe : Component
 {
-    public List<string> Journal = [];
+    public List<string> journal = [];
 
-    public Action? OnActivate;
+    public Action? onActivate;
 
-    private void Note(string what) => Journal.Add($"{Node.Name}.{what}");
+    private void Note(string what) => journal.Add($"{Node.Name}.{what}");
 
     protected internal override void OnCreated() => Note("created");
 
     protected internal override void OnBecameActive()
     {
         Note("active");
-        OnActivate?.Invoke();
+        onActivate?.Invoke();
     }
 
     protected internal override void OnBeforeFirstFrame() => Note("start");

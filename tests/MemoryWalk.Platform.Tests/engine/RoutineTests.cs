@@ -13,11 +13,11 @@ public class RoutineTests
 
     private sealed class Owner : Component
     {
-        public List<string> Steps = [];
+        public List<string> steps = [];
 
         public long Frame => Time.FrameCount;
 
-        protected internal override void OnEveryFrame() => Steps.Add($"frame {Time.FrameCount}");
+        protected internal override void OnEveryFrame() => steps.Add($"frame {Time.FrameCount}");
     }
 
     private string Stamp(string what) => $"{what} @{_host.Scene.Time.FrameCount}";

@@ -6,9 +6,9 @@ public class SceneEventTests
 {
     private sealed class Listener : Component
     {
-        public List<string> Heard = [];
+        public List<string> heard = [];
 
-        public void OnUpdated() => Heard.Add(Name);
+        public void OnUpdated() => heard.Add(Name);
     }
 
     [Fact]
@@ -16,8 +16,8 @@ public class SceneEventTests
     {
         var scene = new HeadlessHost().Scene;
         var heard = new List<string>();
-        var first = scene.CreateNode("first").AddComponent(new Listener { Heard = heard });
-        var second = scene.CreateNode("second").AddComponent(new Listener { Heard = heard });
+        var first = scene.CreateNode("first").AddComponent(new Listener { heard = heard });
+        var second = scene.CreateNode("second").AddComponent(new Listener { heard = heard });
         var updated = new SceneEvent();
         updated.Add(first.OnUpdated);
         updated.Add(second.OnUpdated);

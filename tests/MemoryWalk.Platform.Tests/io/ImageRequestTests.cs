@@ -27,28 +27,28 @@ public sealed class ImageRequestTests : IDisposable
         var loader = host.Scene.CreateNode("loader").AddComponent<TileLoader>();
         loader.Load(_client.Get(_server.UrlOf(4, 3, 5)));
 
-        Assert.True(RealTime.WaitUntil(() => loader.Texture is not null, host), "the routine never resumed");
+        Assert.True(RealTime.WaitUntil(() => loader.texture is not null, host), "the routine never resumed");
 
-        Assert.Equal(Environment.CurrentManagedThreadId, loader.ResumedOnThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, loader.resumedOnThread);
         var (r, g, b) = TileImages.ColorOf(4, 3, 5);
-        Assert.Equal(Color.FromBytes(r, g, b), loader.Texture!.GetPixel(100, 100));
+        Assert.Equal(Color.FromBytes(r, g, b), loader.texture!.GetPixel(100, 100));
         Assert.Equal(["tile arrived"], host.Capture.Infos);
     }
 
     private sealed class TileLoader : Component
     {
-        public Texture2D? Texture;
-        public int ResumedOnThread;
+        public Texture2D? texture;
+        public int resumedOnThread;
 
         public void Load(ImageRequest request) => StartRoutine(Wait(request));
 
         private IEnumerator Wait(ImageRequest request)
         {
             yield return new WaitUntil(() => request.IsDone);
-            ResumedOnThread = Environment.CurrentManagedThreadId;
-            var texture = new Texture2D(2, 2);
-            request.Image!.ApplyTo(texture);
-            Texture = texture;
+            resumedOnThread = Environment.CurrentManagedThreadId;
+            var loaded = new Texture2D(2, 2);
+            request.Image!.ApplyTo(loaded);
+            texture = loaded;
             Log.Info("tile arrived");
         }
     }

@@ -7,7 +7,7 @@ namespace MemoryWalk.Platform.Tests.Map;
 /// <summary>The map's location source fed by the scene's location service, as the map screen reads it.</summary>
 public sealed class LocationServiceFeedTests : IDisposable
 {
-    private static readonly LatLon s_caisDoSodre = new(38.7060, -9.1450);
+    private static readonly LatLon CaisDoSodre = new(38.7060, -9.1450);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-feed-").FullName;
     private readonly HeadlessHost _host = new();
@@ -46,7 +46,7 @@ public sealed class LocationServiceFeedTests : IDisposable
             if (source.IsPositionUpdated) updatedFrames.Add(frame);
         }
 
-        Assert.Equal(s_caisDoSodre, source.CurrentPosition);
+        Assert.Equal(CaisDoSodre, source.CurrentPosition);
         Assert.InRange(updatedFrames.Count, 8, 9);
         Assert.All(updatedFrames.Zip(updatedFrames.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 59, 61));
     }

@@ -1,6 +1,7 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 
@@ -9,21 +10,21 @@ public sealed class LocationSourceTests
     /// <summary>Reads the default source every frame, as the arrival check does.</summary>
     private sealed class Reader : Component
     {
-        public readonly List<bool> Updated = [];
+        public readonly List<bool> updated = [];
 
-        protected internal override void OnEveryFrame() => Updated.Add(MapServices.Of(Scene).DefaultLocationSource.IsPositionUpdated);
+        protected internal override void OnEveryFrame() => updated.Add(MapServices.Of(Scene).DefaultLocationSource.IsPositionUpdated);
     }
 
     /// <summary>Delivers a fix in its own every-frame handler when asked, like a provider on the main thread.</summary>
     private sealed class Deliverer : Component
     {
-        public FakeLocationFeed Feed = null!;
-        public LatLon? Next;
+        public FakeLocationFeed feed = null!;
+        public LatLon? next;
 
         protected internal override void OnEveryFrame()
         {
-            if (Next is { } position) Feed.Fix(position);
-            Next = null;
+            if (next is { } position) feed.Fix(position);
+            next = null;
         }
     }
 
@@ -36,16 +37,16 @@ public sealed class LocationSourceTests
         var feed = new FakeLocationFeed();
         MapServices.Of(host.Scene).DefaultLocationSource.Feed = feed;
         var first = host.Scene.CreateNode("First").AddComponent<Reader>();
-        var deliverer = host.Scene.CreateNode("Provider").AddComponent(new Deliverer { Feed = feed });
+        var deliverer = host.Scene.CreateNode("Provider").AddComponent(new Deliverer { feed = feed });
         if (readerBeforeDeliverer) deliverer.Node.SetSiblingIndex(0);
         var second = host.Scene.CreateNode("Second").AddComponent<Reader>();
         host.Frames(2);
 
-        deliverer.Next = new LatLon(38.71, -9.14);
+        deliverer.next = new LatLon(38.71, -9.14);
         host.Frames(4);
 
-        Assert.Equal(first.Updated, second.Updated);
-        Assert.Equal(1, first.Updated.Count(u => u));
+        Assert.Equal(first.updated, second.updated);
+        Assert.Equal(1, first.updated.Count(u => u));
         Assert.Equal(new LatLon(38.71, -9.14), MapServices.Of(host.Scene).DefaultLocationSource.CurrentPosition);
     }
 
@@ -81,7 +82,7 @@ public sealed class LocationSourceTests
 
         Assert.True(source.IsServiceEnabled);
         Assert.Equal(new LatLon(38.7139, -9.1394), source.CurrentPosition);
-        Assert.Equal(1, reader.Updated.Count(u => u));
+        Assert.Equal(1, reader.updated.Count(u => u));
     }
 
     [Fact]

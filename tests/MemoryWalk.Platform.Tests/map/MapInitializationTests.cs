@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 
@@ -8,13 +9,13 @@ public sealed class MapInitializationTests
     /// <summary>Subscribes before its first frame, as the app's pin components do.</summary>
     private sealed class Listener : Component
     {
-        public MapView Map = null!;
-        public readonly List<string> Seen = [];
+        public MapView map = null!;
+        public readonly List<string> seen = [];
 
         protected internal override void OnBeforeFirstFrame()
         {
-            Seen.Add($"start, tile source present: {Map.TileSource is not null}");
-            Map.Initialized += () => Seen.Add($"initialized, tile source present: {Map.TileSource is not null}, tiles: {Map.Root.ChildCount}");
+            seen.Add($"start, tile source present: {map.TileSource is not null}");
+            map.Initialized += () => seen.Add($"initialized, tile source present: {map.TileSource is not null}, tiles: {map.Root.ChildCount}");
         }
     }
 
@@ -23,11 +24,11 @@ public sealed class MapInitializationTests
     {
         var source = new ControlledTileSource();
         using var map = new TestMap(source);
-        var listener = map.Scene.CreateNode("Pins").AddComponent(new Listener { Map = map.Map });
+        var listener = map.Scene.CreateNode("Pins").AddComponent(new Listener { map = map.Map });
 
         map.Host.Frames(10);
 
-        Assert.Equal(["start, tile source present: False", "initialized, tile source present: True, tiles: 0"], listener.Seen);
+        Assert.Equal(["start, tile source present: False", "initialized, tile source present: True, tiles: 0"], listener.seen);
         Assert.Same(source, map.Map.TileSource);
         source.WaitForPending(1);
         Assert.NotEmpty(source.Requested);

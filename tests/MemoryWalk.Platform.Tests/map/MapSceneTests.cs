@@ -15,7 +15,7 @@ public sealed class MapSceneTests : IDisposable
         var map = MapScene.Build(host.Scene, _folder);
         host.Frames(3);
 
-        Assert.Equal(MapScene.Rossio, map.Center);
+        Assert.Equal(Lisbon.Rossio, map.Center);
         Assert.Equal(16f, map.Zoom);
         Assert.True(MapServices.Of(host.Scene).DefaultLocationSource.HasFix);
         Assert.True(host.Scene.Find("Visitor")!.FindChild("Dot")!.ActiveSelf);
@@ -28,7 +28,7 @@ public sealed class MapSceneTests : IDisposable
 
         Press(host, Key.Right);
         Press(host, Key.Up);
-        Assert.True(map.Center.Longitude > MapScene.Rossio.Longitude && map.Center.Latitude > MapScene.Rossio.Latitude, $"the centre went to {map.Center}");
+        Assert.True(map.Center.Longitude > Lisbon.Rossio.Longitude && map.Center.Latitude > Lisbon.Rossio.Latitude, $"the centre went to {map.Center}");
         map.Node.Destroy();
         MapServices.Of(host.Scene).TileCache.Dispose();
     }

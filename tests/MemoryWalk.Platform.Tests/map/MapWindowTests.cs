@@ -3,6 +3,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.Tests.Desktop;
+using MemoryWalk.TestSupport;
 using static MemoryWalk.Platform.Tests.Desktop.Frames;
 
 namespace MemoryWalk.Platform.Tests.Map;

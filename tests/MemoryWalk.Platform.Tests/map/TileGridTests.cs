@@ -1,6 +1,7 @@
 using System.Numerics;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 

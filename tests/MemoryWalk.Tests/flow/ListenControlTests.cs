@@ -168,11 +168,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
 
         // The simulated visitor runs to the site.
-        tour.Host.KeyDown(Key.LeftShift);
-        tour.Host.KeyDown(Key.T);
-        tour.Host.Frame();
-        tour.Host.KeyUp(Key.T);
-        for (var i = 0; i < 60 * 30 && tour.States.state == 4; i++) tour.Host.Frame();
+        tour.RunToTarget();
 
         Assert.Equal(5, tour.States.state);
         WaitFor(tour, SpeechState.Playing);

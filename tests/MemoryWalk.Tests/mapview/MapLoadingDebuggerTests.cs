@@ -2,13 +2,14 @@ using MemoryWalk.Mapview;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Tests.Mapview;
 
 public sealed class MapLoadingDebuggerTests : IDisposable
 {
     // Disabled, so each test says when the map sets itself up.
-    private readonly HeadlessMap _map = new(mapEnabled: false);
+    private readonly TestMap _map = new(configure: m => m.Enabled = false);
 
     public void Dispose() => _map.Dispose();
 

@@ -5,6 +5,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.TestSupport;
 using MemoryWalk.Tests.Scenes;
 
 namespace MemoryWalk.Tests.Mapview;

@@ -96,12 +96,12 @@ public class MapZoomTests : SharedCatalogueTest
         screen.FixAt(Alfama);
 
         var lines = screen.Infos.Where(l => !l.StartsWith("PIN SCALE") && !l.StartsWith("UPDATED TARGET PIN") && !l.StartsWith("TARGET SCALE")).ToList();
-        string[] block(string before) =>
+        string[] Block(string before) =>
         [
             "====================================", "RECENTER ON PLAYER", "Player = -9.13000,38.71150",
             "Before Center = " + before, "Zoom = 16", "Immediately after = -9.13000,38.71150",
         ];
-        Assert.Equal([.. block("-9.13940,38.71390"), .. block("-9.13000,38.71150")], lines);
+        Assert.Equal([.. Block("-9.13940,38.71390"), .. Block("-9.13000,38.71150")], lines);
         Assert.Equal(Alfama, screen.Map.Center);
 
         screen.Host.Frame();

@@ -1,5 +1,4 @@
 using MemoryWalk.Platform.Device;
-using MemoryWalk.Platform.Engine;
 using MemoryWalk.Tests.Scenes;
 
 namespace MemoryWalk.Tests.Mapview;
@@ -13,11 +12,7 @@ public class WalkToTargetTests : SharedCatalogueTest
         tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
         Assert.Equal(4, tour.States.state);
 
-        tour.Host.KeyDown(Key.LeftShift);
-        tour.Host.KeyDown(Key.T);
-        tour.Host.Frame();
-        tour.Host.KeyUp(Key.T);
-        for (var i = 0; i < 60 * 30 && tour.States.state == 4; i++) tour.Host.Frame();
+        tour.RunToTarget();
 
         Assert.Equal(5, tour.States.state);
         Assert.Equal("MOSTEIRO DE S. DOMINGOS", tour.States.currentLocation);

@@ -60,5 +60,15 @@ internal sealed class Tour
         Host.Frame();
     }
 
+    /// <summary>Sends the simulated walker running to the target (Shift and T) and steps frames until the map screen closes, 30 s at most.</summary>
+    public void RunToTarget()
+    {
+        Host.KeyDown(Key.LeftShift);
+        Host.KeyDown(Key.T);
+        Host.Frame();
+        Host.KeyUp(Key.T);
+        for (var i = 0; i < 60 * 30 && States.state == 4; i++) Host.Frame();
+    }
+
     public Vector2 WindowSize => new(Scene.Screen.Width, Scene.Screen.Height);
 }

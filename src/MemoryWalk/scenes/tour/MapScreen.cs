@@ -14,9 +14,6 @@ namespace MemoryWalk.Scenes.Tour;
 /// </summary>
 internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins, PinLabels Labels, TargetMarker Marker, TargetDistance Distance)
 {
-    /// <summary>Where the map opens before it is recentred on the visitor: the Rossio, where the walks begin.</summary>
-    public static readonly LatLon Start = new(38.7139, -9.1394);
-
     /// <summary>Canvas units at the top of the window under the tour's top menu.</summary>
     private const float TopMenuHeight = TopMenu.Height;
 
@@ -26,7 +23,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
     public static MapScreen Create(SceneNode root, Camera camera, TileSource? tiles)
     {
         var mapNode = root.AddChild("Map");
-        var map = mapNode.AddComponent(new MapView { InitialCenter = Start, InitialZoom = 16, ConfiguredTileSource = tiles });
+        var map = mapNode.AddComponent(new MapView { InitialCenter = Lisbon.Rossio, InitialZoom = 16, ConfiguredTileSource = tiles });
         mapNode.AddComponent(new MapLoadingDebugger { map = map });
 
         var targetPin = MapPins.Target(root, MapPinLocation.PinLift, map);

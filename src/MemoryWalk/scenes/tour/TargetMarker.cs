@@ -36,7 +36,7 @@ public sealed class TargetMarker : Component
     public float bottomClear;
 
     // One picture per ten degrees, made when first needed and shared by every marker.
-    private static readonly Sprite?[] s_arrows = new Sprite?[Directions];
+    private static readonly Sprite?[] Arrows = new Sprite?[Directions];
 
     private Button _button = null!;
     private Image _arrow = null!;
@@ -121,7 +121,7 @@ public sealed class TargetMarker : Component
     {
         var index = (int)MathF.Round(MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI / (360f / Directions));
         index = (index % Directions + Directions) % Directions;
-        var arrow = s_arrows[index] ??= new Sprite(ArrowIcon.Make(index * 360f / Directions));
+        var arrow = Arrows[index] ??= new Sprite(ArrowIcon.Make(index * 360f / Directions));
         if (!ReferenceEquals(_arrow.Sprite, arrow)) _arrow.Sprite = arrow;
     }
 

@@ -1,9 +1,9 @@
 using MemoryWalk.Platform.Map;
 
-namespace MemoryWalk.Platform.Tests.Map;
+namespace MemoryWalk.TestSupport;
 
-/// <summary>A location feed the test moves by hand.</summary>
-internal sealed class FakeLocationFeed : ILocationFeed
+/// <summary>A location feed the test moves by hand: each fix is a new reading.</summary>
+public sealed class FakeLocationFeed : ILocationFeed
 {
     private double _clock;
 

@@ -2,14 +2,16 @@ using System.Numerics;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
+using Xunit;
 
-namespace MemoryWalk.Platform.Tests.Map;
+namespace MemoryWalk.TestSupport;
 
-/// <summary>A headless scene with the tour's map camera and one map, its cache in a folder of its own.</summary>
-internal sealed class TestMap : IDisposable
+/// <summary>A headless scene with the tour's map camera and one map over the Rossio, its cache in a folder of its own.</summary>
+public sealed class TestMap : IDisposable
 {
     public static readonly LatLon Rossio = new(38.7139, -9.1394);
 
+    /// <param name="configure">Sets the map's fields before it is added; a map left disabled sets itself up only when enabled.</param>
     public TestMap(TileSource? source = null, bool camera = true, Action<MapView>? configure = null)
     {
         Folder = Directory.CreateTempSubdirectory("memorywalk-map-").FullName;
@@ -37,7 +39,12 @@ internal sealed class TestMap : IDisposable
 
     public string Folder { get; }
 
+    public MapServices Services => MapServices.Of(Scene);
+
     public IReadOnlyList<MapTile> Tiles => Map.Root.Node.Children.Select(c => c.GetComponent<MapTile>()).OfType<MapTile>().ToList();
+
+    /// <summary>The renderers of the map's tiles, as the map has made them so far.</summary>
+    public IReadOnlyList<Renderer> TileRenderers => Tiles.Select(t => t.Node.GetComponent<Renderer>()!).ToList();
 
     /// <summary>Runs frames until <paramref name="done"/> holds; tile loads finish on worker threads.</summary>
     public void FramesUntil(Func<bool> done, int limit = 600)
@@ -53,7 +60,7 @@ internal sealed class TestMap : IDisposable
     public void Dispose()
     {
         Map.Node.Destroy();
-        MapServices.Of(Scene).TileCache.Dispose();
+        Services.TileCache.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }

@@ -1,0 +1,26 @@
+using MemoryWalk.Demo;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Tests.Scenes;
+
+namespace MemoryWalk.Tests.Demo;
+
+public class DemoVisitTests : SharedCatalogueTest
+{
+    [Fact]
+    public void AStepThatFailsEndsTheVisitThere()
+    {
+        // Nothing applies the demo's hand here, so its press on Begin never lands and the first
+        // introduction never shows.
+        var tour = new Tour();
+        var demo = tour.Scene.CreateNode("Demo").AddComponent<DemoVisit>();
+
+        tour.Host.Seconds(32);
+        Assert.True(demo.IsFinished);
+        Assert.Equal("the first introduction did not show within 30 s", demo.Failure);
+
+        tour.Host.Seconds(40);
+        Assert.Equal(
+            [(LogLevel.Info, "DEMO: the title"), (LogLevel.Error, "DEMO: the first introduction did not show within 30 s")],
+            tour.Log.Lines.Where(l => l.Text.StartsWith("DEMO:", StringComparison.Ordinal)));
+    }
+}
