@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using MemoryWalk.Platform.Physics;
 using MemoryWalk.Platform.Render;
 
@@ -12,6 +13,7 @@ public sealed class Scene
 {
     private static readonly InputFrame NoInput = new();
     private readonly List<Component> _frameComponents = [];
+    private readonly ConcurrentQueue<Action> _posted = new();
     private PhysicsWorld? _physics;
     private Physics2DWorld? _physics2D;
 
@@ -81,17 +83,41 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// Hands work from any thread to the main thread: it runs at the start of the next frame, after
+    /// the input and before every handler, in the order posted.
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    private void RunPosted()
+    {
+        // Only what was posted before the frame began; work posted meanwhile waits for the next one.
+        for (var count = _posted.Count; count > 0 && _posted.TryDequeue(out var action); count--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Work handed to the main thread failed: {e}");
+            }
+        }
+    }
+
     /// <summary>Asks the runtime for a full garbage collection.</summary>
     public void RequestGarbageCollection() => GC.Collect();
 
     /// <summary>
-    /// One frame: advance the clock and input, then before-first-frame handlers, every-frame
-    /// handlers, routines, and after-all-updates handlers. The host draws after this returns.
+    /// One frame: advance the clock and input, run the work posted from other threads, then
+    /// before-first-frame handlers, every-frame handlers, routines, and after-all-updates handlers.
+    /// The host draws after this returns.
     /// </summary>
     public void Step(float deltaTime, InputFrame? input = null)
     {
         Time.Advance(deltaTime);
         Input.Apply(input ?? NoInput);
+        RunPosted();
 
         _frameComponents.Clear();
         CollectLive(Root);
