@@ -13,6 +13,9 @@ public abstract class TileSource
     /// <summary>Tells this source's tiles apart from other sources' in the shared caches.</summary>
     public abstract string CacheKey { get; }
 
+    /// <summary>A tile's key in the memory and disk caches alike.</summary>
+    public string KeyOf(TileId id) => $"{CacheKey}/{id}";
+
     /// <summary>Fetches and decodes one tile; called on a worker thread.</summary>
     public abstract Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel);
 }

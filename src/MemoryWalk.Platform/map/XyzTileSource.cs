@@ -21,7 +21,6 @@ public sealed class XyzTileSource : TileSource
     public static readonly TimeSpan AskAgainAfterRefusal = TimeSpan.FromMinutes(15);
 
     private static readonly TimeSpan[] Backoff = [TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(1)];
-    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(5);
 
     // A hanging server holds a tile for this long at most, not the shared client's 30 s.
     private static readonly HttpImageClient TileClient = new() { Timeout = TimeSpan.FromSeconds(10) };
@@ -59,7 +58,7 @@ public sealed class XyzTileSource : TileSource
 
     public override async Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel)
     {
-        var key = $"{CacheKey}/{id}";
+        var key = KeyOf(id);
         if (cache.Disk.Get(key) is { } stored)
         {
             // A body that no longer decodes is as good as none: fetch it again.
@@ -79,10 +78,11 @@ public sealed class XyzTileSource : TileSource
         for (var attempt = 0; ; attempt++)
         {
             if (Admit(cache.Clock) is not { } askingAgain) return Old(stored) ?? TileResult.Failure(Refused);
-            var request = _http.Get(UrlOf(id), validators, MaxTilePixels);
-            // The shared client tells completion by a flag, made for routines; this worker polls it.
-            while (!request.IsDone) await Task.Delay(Poll, cancel).ConfigureAwait(false);
+            var request = _http.Get(UrlOf(id), validators, MaxTilePixels, cancel);
+            await request.Completion.ConfigureAwait(false);
             Answered(request.StatusCode, askingAgain, cache.Clock);
+            // A tile that left the view: its connection is closed, and nobody waits for an answer.
+            if (request.Cancelled) cancel.ThrowIfCancellationRequested();
             var expires = request.ExpiresAt ?? cache.Clock.GetUtcNow() + DefaultLifetime;
             if (request.NotModified && stored is not null)
             {
