@@ -170,6 +170,22 @@ public sealed class XyzTileSourceTests : IDisposable
     }
 
     [Fact]
+    public void Tiles_that_leave_the_view_stop_downloading()
+    {
+        _server.Fault = TileFault.SlowBody;
+        _server.SlowDelay = TimeSpan.FromSeconds(60);
+        var patient = new XyzTileSource(_server.BaseUrl + "/{z}/{x}/{y}.png", http: new HttpImageClient { Timeout = TimeSpan.FromSeconds(60) });
+        using var map = new TestMap(patient, configure: m => m.MaxTilesInFlight = 3);
+        map.FramesUntil(() => _server.RequestCount == 3);
+
+        map.Map.SetView(new LatLon(38.80, -9.30), 16f);
+        map.Host.Frame();
+
+        Assert.True(RealTime.WaitUntil(() => _server.AbandonedCount == 3, map.Host, seconds: 20), $"{_server.AbandonedCount} of 3 connections closed");
+        Assert.Empty(map.Host.Capture.Lines);
+    }
+
+    [Fact]
     public void A_reason_phrase_with_control_characters_cannot_forge_a_log_line()
     {
         _server.Fault = TileFault.ForgedReason;
