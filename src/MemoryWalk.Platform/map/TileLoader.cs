@@ -93,7 +93,7 @@ internal sealed class TileLoader
     /// <summary>On a worker: the tile and its smaller levels, so its upload makes none on the main thread.</summary>
     private async Task<TileResult> LoadWithMipChain(TileId id, TileCache cache, CancellationToken cancel)
     {
-        var result = await _source.LoadAsync(id, cache, cancel);
+        var result = await TileFetch.LoadAsync(_source, id, cache, cancel);
         result.Image?.BuildMipChain();
         return result;
     }

@@ -21,10 +21,10 @@ public sealed class XyzTileSourceTests : IDisposable
         _source = new XyzTileSource(_server.BaseUrl + "/{z}/{x}/{y}.png", http: new HttpImageClient { Timeout = TimeSpan.FromSeconds(5) });
     }
 
-    /// <summary>As the grid does: an expired copy's revalidation runs after it, and its answer is the tile's.</summary>
+    /// <summary>As the loader does: an expired copy's revalidation runs after it, and its answer is the tile's.</summary>
     private TileResult Load()
     {
-        var result = _source.LoadAsync(Tile, _cache, CancellationToken.None).GetAwaiter().GetResult();
+        var result = TileFetch.LoadAsync(_source, Tile, _cache, CancellationToken.None).GetAwaiter().GetResult();
         return result.Revalidate is { } revalidate ? revalidate(CancellationToken.None).GetAwaiter().GetResult() : result;
     }
 
@@ -163,7 +163,7 @@ public sealed class XyzTileSourceTests : IDisposable
         _server.SlowDelay = TimeSpan.FromSeconds(30);
         var source = new XyzTileSource(_server.BaseUrl + "/{z}/{x}/{y}.png", http: new HttpImageClient { Timeout = TimeSpan.FromSeconds(0.5) });
 
-        var result = await source.LoadAsync(Tile, _cache, CancellationToken.None);
+        var result = await TileFetch.LoadAsync(source, Tile, _cache, CancellationToken.None);
 
         Assert.Contains("no complete answer within 0.5 s", result.Error);
         Assert.Equal(1, _server.RequestCount);
