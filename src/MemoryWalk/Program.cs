@@ -45,6 +45,7 @@ catch (FontNotFoundException e)
 }
 
 var scene = new Scene(log, options.Seed);
+scene.Screen.TextScale = options.TextScale;
 AppResources.RegisterTo(scene);
 DesktopHost host;
 try

@@ -14,8 +14,9 @@ public readonly record struct TextLine(int Start, int Count, float Width, float 
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(List<PlacedGlyph> glyphs, List<TextLine> lines, float lineHeight)
+    private TextLayout(List<PlacedGlyph> glyphs, List<TextLine> lines, float emSize, float lineHeight)
     {
+        EmSize = emSize;
         Glyphs = glyphs;
         Lines = lines;
         LineHeight = lineHeight;
@@ -26,6 +27,9 @@ public sealed class TextLayout
     public IReadOnlyList<PlacedGlyph> Glyphs { get; }
 
     public IReadOnlyList<TextLine> Lines { get; }
+
+    /// <summary>The em size the text was laid out at.</summary>
+    public float EmSize { get; }
 
     public float LineHeight { get; }
 
@@ -87,7 +91,7 @@ public sealed class TextLayout
         public TextLayout Finish()
         {
             if (_any) EndLine(_glyphs.Count);
-            return new TextLayout(_glyphs, _lines, _any ? _lineHeight : 0);
+            return new TextLayout(_glyphs, _lines, size, _any ? _lineHeight : 0);
         }
 
         /// <summary>Moves the word being typed to a new line, or breaks the word when it fills the line alone.</summary>

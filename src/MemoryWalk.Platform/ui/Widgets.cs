@@ -67,6 +67,7 @@ public static class Widgets
         label.Node.Rect().Stretch(Theme.SpaceSmall, 0, Theme.SpaceSmall, 0);
         label.Alignment = TextAlignment.Center;
         label.WordWrap = false;
+        label.ShrinkToFit = true;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = background;
         return button;

@@ -34,6 +34,8 @@ internal static class PowerBarRow
 
         var label = Widgets.Label(row, "Label", "<b>POWER</b>", Theme.CaptionSize, Theme.Accent);
         label.Alignment = TextAlignment.Left;
+        label.WordWrap = false;
+        label.ShrinkToFit = true;
         label.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.Margin, 0), new Vector2(LabelWidth, Height));
 
         var track = Widgets.Image(row, "Track", Theme.SurfaceSunken, TrackHeight / 2);
