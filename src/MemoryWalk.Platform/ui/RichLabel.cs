@@ -51,8 +51,9 @@ public sealed class RichLabel : Graphic
     public bool WordWrap { get; set; } = true;
 
     /// <summary>
-    /// A label that does not wrap is laid out smaller when its text is wider than its rect, so a
-    /// button's words stay whole inside it at any text size.
+    /// The text is laid out smaller where it would not fit its rect's width otherwise: a label that
+    /// does not wrap when its line is wider (a button's words), one that wraps when a single word
+    /// is wider than the line, so that no word is ever broken (a heading at a large text size).
     /// </summary>
     public bool ShrinkToFit { get; set; }
 
@@ -83,9 +84,12 @@ public sealed class RichLabel : Graphic
         {
             var wrap = WordWrap ? key.Width : float.PositiveInfinity;
             _layout = TextLayout.Build(Runs, key.Font, key.Size, wrap, key.LineSpacing);
-            // A hair under the exact factor, so rounding cannot leave it a fraction too wide.
-            if (ShrinkToFit && !WordWrap && _layout.Width > width && width > 0)
-                _layout = TextLayout.Build(Runs, key.Font, key.Size * width / _layout.Width * 0.999f, wrap, key.LineSpacing);
+            if (ShrinkToFit && width > 0 && float.IsFinite(width))
+            {
+                var widest = WordWrap ? TextLayout.WidestWord(Runs, key.Font, key.Size) : _layout.Width;
+                // A hair under the exact factor, so rounding cannot leave it a fraction too wide.
+                if (widest > width) _layout = TextLayout.Build(Runs, key.Font, key.Size * width / widest * 0.999f, wrap, key.LineSpacing);
+            }
             _layoutKey = key;
         }
         return _layout;

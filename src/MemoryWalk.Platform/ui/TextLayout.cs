@@ -131,6 +131,27 @@ public sealed class TextLayout
         }
     }
 
+    /// <summary>The width of the widest word (a run of characters between spaces and line breaks) at an em size.</summary>
+    public static float WidestWord(IReadOnlyList<TextRun> runs, Font font, float size)
+    {
+        float widest = 0, word = 0;
+        foreach (var run in runs)
+        {
+            var face = font.Face(run.Bold);
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                if (rune.Value is ' ' or '\n' or '\t' or '\r')
+                {
+                    word = 0;
+                    continue;
+                }
+                word += face.Advance(GlyphSet.Resolve(rune.Value, face)) * size;
+                widest = MathF.Max(widest, word);
+            }
+        }
+        return widest;
+    }
+
     /// <summary>Ascender to descender plus the face's line gap, at an em size.</summary>
     public static float NaturalLineHeight(FontFace face, float size) =>
         (face.Ascender - face.Descender + face.LineGap) * size / face.UnitsPerEm;

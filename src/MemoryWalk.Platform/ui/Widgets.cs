@@ -47,10 +47,11 @@ public static class Widgets
         return label;
     }
 
-    /// <summary>A label that is as tall as its wrapped text, for vertical layouts.</summary>
+    /// <summary>A label that is as tall as its wrapped text, for vertical layouts; a word too long for a line shrinks the text rather than break.</summary>
     public static RichLabel Paragraph(SceneNode parent, string name, string text, float size = Theme.BodySize, Color? color = null)
     {
         var label = Label(parent, name, text, size, color);
+        label.ShrinkToFit = true;
         label.Node.AddComponent<HeightFitter>();
         return label;
     }

@@ -53,7 +53,6 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
         var label = button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
         label.Alignment = TextAlignment.Left;
         label.WordWrap = true;
-        label.ShrinkToFit = false;
         label.Node.AddComponent(new HeightFitter { MinHeight = EntryHeight - 2 * Theme.SpaceSmall });
 
         var chevron = Widgets.Label(button.Node, "Chevron", "›", Theme.HeadingSize, Theme.Accent);

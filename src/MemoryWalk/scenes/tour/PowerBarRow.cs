@@ -13,7 +13,7 @@ internal static class PowerBarRow
 {
     public const float Height = 96;
 
-    private const float LabelWidth = 176;
+    private const float LabelWidth = 240;
     private const float TrackHeight = 28;
 
     public static Slider Create(SceneNode menu)

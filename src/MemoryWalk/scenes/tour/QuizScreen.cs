@@ -127,7 +127,10 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         text.Node.SetActive(false);
         text.Node.AddComponent<IgnoredByLayout>();
         text.Alignment = TextAlignment.Center;
-        text.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.SpaceLarge, 0), new Vector2(BadgeSize, BadgeSize));
+        // The circle keeps its size: large text shrinks to stay inside it.
+        text.WordWrap = false;
+        text.ShrinkToFit = true;
+        text.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.SpaceLarge + Theme.SpaceMedium, 0), new Vector2(BadgeSize - 2 * Theme.SpaceMedium, BadgeSize));
         return (circle, text);
     }
 }
