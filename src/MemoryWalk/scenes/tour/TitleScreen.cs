@@ -52,6 +52,8 @@ internal sealed record TitleScreen(SceneNode Panel, Button Begin)
 
         var note = Widgets.Label(column, "Note", texts.TitleNote, Theme.CaptionSize, Theme.InkMuted);
         note.Alignment = TextAlignment.Center;
+        note.WordWrap = false;
+        note.ShrinkToFit = true;
         note.Node.Rect().BottomBand(Theme.Margin, 80);
 
         return new TitleScreen(panel, begin);
