@@ -94,6 +94,7 @@ public static class Widgets
         var label = Label(node, "Label", text);
         label.Node.Rect().Stretch(box + Theme.SpaceMedium, 0, 0, 0);
         label.Alignment = TextAlignment.Left;
+        label.ShrinkToFit = true;
 
         var toggle = node.AddComponent<Toggle>();
         toggle.TargetGraphic = frame;
