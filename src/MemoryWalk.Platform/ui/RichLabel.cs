@@ -1,3 +1,5 @@
+using MemoryWalk.Platform.Engine;
+
 namespace MemoryWalk.Platform.UI;
 
 /// <summary>
@@ -14,6 +16,8 @@ public sealed class RichLabel : Graphic
     private List<TextRun>? _runs;
     private TextLayout? _layout;
     private LayoutKey _layoutKey;
+    // Found once: walking up to the scene for every layout would cost more than the layout's cache saves.
+    private Screen? _screen;
 
     public RichLabel()
     {
@@ -44,7 +48,7 @@ public sealed class RichLabel : Graphic
     public float FontSize { get; set; } = Theme.BodySize;
 
     /// <summary><see cref="FontSize"/> times the screen's text scale.</summary>
-    private float ScaledFontSize => FontSize * (Node?.Scene?.Screen.TextScale ?? 1f);
+    private float ScaledFontSize => FontSize * ((_screen ??= Node?.Scene?.Screen)?.TextScale ?? 1f);
 
     public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
 
@@ -84,11 +88,11 @@ public sealed class RichLabel : Graphic
         {
             var wrap = WordWrap ? key.Width : float.PositiveInfinity;
             _layout = TextLayout.Build(Runs, key.Font, key.Size, wrap, key.LineSpacing);
-            if (ShrinkToFit && width > 0 && float.IsFinite(width))
+            if (ShrinkToFit && width > 0 && float.IsFinite(width) && (WordWrap ? _layout.BreaksWords : _layout.Width > width))
             {
                 var widest = WordWrap ? TextLayout.WidestWord(Runs, key.Font, key.Size) : _layout.Width;
                 // A hair under the exact factor, so rounding cannot leave it a fraction too wide.
-                if (widest > width) _layout = TextLayout.Build(Runs, key.Font, key.Size * width / widest * 0.999f, wrap, key.LineSpacing);
+                _layout = TextLayout.Build(Runs, key.Font, key.Size * width / widest * 0.999f, wrap, key.LineSpacing);
             }
             _layoutKey = key;
         }

@@ -14,9 +14,10 @@ public readonly record struct TextLine(int Start, int Count, float Width, float 
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(List<PlacedGlyph> glyphs, List<TextLine> lines, float emSize, float lineHeight)
+    private TextLayout(List<PlacedGlyph> glyphs, List<TextLine> lines, float emSize, float lineHeight, bool breaksWords)
     {
         EmSize = emSize;
+        BreaksWords = breaksWords;
         Glyphs = glyphs;
         Lines = lines;
         LineHeight = lineHeight;
@@ -30,6 +31,9 @@ public sealed class TextLayout
 
     /// <summary>The em size the text was laid out at.</summary>
     public float EmSize { get; }
+
+    /// <summary>A word wider than the line had to be broken.</summary>
+    public bool BreaksWords { get; }
 
     public float LineHeight { get; }
 
@@ -58,6 +62,7 @@ public sealed class TextLayout
         private int _lastSpace = -1;
         private float _pen;
         private bool _softWrapped;
+        private bool _brokeWord;
         private bool _any;
 
         public void Add(int codePoint, bool bold)
@@ -91,7 +96,7 @@ public sealed class TextLayout
         public TextLayout Finish()
         {
             if (_any) EndLine(_glyphs.Count);
-            return new TextLayout(_glyphs, _lines, size, _any ? _lineHeight : 0);
+            return new TextLayout(_glyphs, _lines, size, _any ? _lineHeight : 0, _brokeWord);
         }
 
         /// <summary>Moves the word being typed to a new line, or breaks the word when it fills the line alone.</summary>
@@ -109,6 +114,7 @@ public sealed class TextLayout
             else
             {
                 EndLine(_glyphs.Count);
+                _brokeWord = true;
             }
             _softWrapped = true;
         }
