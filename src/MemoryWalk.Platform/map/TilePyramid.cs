@@ -1,5 +1,4 @@
 using System.Numerics;
-using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 
 namespace MemoryWalk.Platform.Map;

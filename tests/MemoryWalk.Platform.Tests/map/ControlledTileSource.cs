@@ -8,6 +8,7 @@ namespace MemoryWalk.Platform.Tests.Map;
 internal sealed class ControlledTileSource : TileSource
 {
     private readonly ConcurrentDictionary<TileId, TaskCompletionSource<TileAnswer>> _pending = new();
+    private readonly ConcurrentQueue<DecodedImage> _delivered = new();
 
     public ConcurrentQueue<TileId> Requested { get; } = new();
 
@@ -45,9 +46,19 @@ internal sealed class ControlledTileSource : TileSource
         var count = 0;
         foreach (var id in _pending.Keys.Where(id => zoom is null || id.Z == zoom))
         {
-            if (_pending.TryRemove(id, out var tile) && tile.TrySetResult(AnswerOf(result ?? Solid(id)))) count++;
+            var answer = AnswerOf(result ?? Solid(id));
+            if (!_pending.TryRemove(id, out var tile) || !tile.TrySetResult(answer)) continue;
+            if (answer.Image is { } image) _delivered.Enqueue(image);
+            count++;
         }
         return count;
+    }
+
+    /// <summary>Waits (briefly) for the map's workers to finish with every image delivered so far.</summary>
+    public void WaitForWorkers()
+    {
+        for (var i = 0; i < 2000 && _delivered.Any(image => image.MipChain is null); i++) Thread.Sleep(2);
+        Thread.Sleep(20);
     }
 
     /// <summary>What the source answers for the result the test asks the map to end with.</summary>
