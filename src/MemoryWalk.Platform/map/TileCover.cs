@@ -26,10 +26,10 @@ internal static class TileCover
     /// <see cref="MinTilePixels"/> wide in the middle of the view. A camera far from the map (a
     /// wide window pulls the tour's camera back) would otherwise need hundreds of tiny tiles.
     /// </summary>
-    public static int Zoom(MapView map, Camera? camera, TileSource source)
+    private static int Zoom(MapView map, Camera? camera, TileSource source, HitPlane plane)
     {
         var z = Math.Clamp((int)MathF.Round(map.Zoom), source.MinZoom, source.MaxZoom);
-        var pixelsPerUnit = PixelsPerUnitAtCentre(map, camera);
+        var pixelsPerUnit = PixelsPerUnitAtCentre(map, camera, plane);
         while (z > source.MinZoom && map.TileWorldSize * MathF.Pow(2f, map.Zoom - z) * pixelsPerUnit < MinTilePixels) z--;
         return z;
     }
@@ -37,13 +37,14 @@ internal static class TileCover
     /// <summary>The tiles the camera sees, with the map's margin, never more than a few tiles from the centre.</summary>
     public static TileRange Range(MapView map, Camera? camera, TileSource source)
     {
-        var z = Zoom(map, camera, source);
+        var plane = PlaneOf(map);
+        var z = Zoom(map, camera, source, plane);
         var n = 1 << z;
         var (cx, cy) = WebMercator.Project(map.Center);
         var centre = ((int)Math.Floor(cx * n), (int)Math.Floor(cy * n));
         int minX = centre.Item1, maxX = centre.Item1, minY = centre.Item2, maxY = centre.Item2;
         Span<(double X, double Y)> footprint = stackalloc (double, double)[ScreenPoints.Length];
-        foreach (var (x, y) in footprint[..ViewFootprint(map, camera, footprint)])
+        foreach (var (x, y) in footprint[..ViewFootprint(map, camera, plane, footprint)])
         {
             var tx = (int)Math.Floor(x * n);
             var ty = (int)Math.Floor(y * n);
@@ -68,18 +69,18 @@ internal static class TileCover
     }
 
     /// <summary>Window pixels per world unit where the middle of the view meets the map; infinite without a camera, so nothing coarsens.</summary>
-    private static float PixelsPerUnitAtCentre(MapView map, Camera? camera)
+    private static float PixelsPerUnitAtCentre(MapView map, Camera? camera, HitPlane plane)
     {
         if (camera is null) return float.PositiveInfinity;
         var height = map.Scene.Screen.Height;
         var worldScale = map.Transform.LossyScale.X;
         if (camera.Orthographic) return height / (2f * camera.OrthographicSize) * worldScale;
-        var distance = DistanceToPlane(map, camera, camera.ScreenPointToRay(new Vector2(map.Scene.Screen.Width / 2f, height / 2f)));
+        var distance = DistanceToPlane(plane, camera, camera.ScreenPointToRay(new Vector2(map.Scene.Screen.Width / 2f, height / 2f)));
         return height / (2f * distance * MathF.Tan(Rotation.Radians(camera.FieldOfView) / 2f)) * worldScale;
     }
 
     /// <summary>Where the screen's corners and edge middles meet the map plane, in normalised Mercator units; how many there are (none without a camera).</summary>
-    private static int ViewFootprint(MapView map, Camera? camera, Span<(double X, double Y)> points)
+    private static int ViewFootprint(MapView map, Camera? camera, HitPlane plane, Span<(double X, double Y)> points)
     {
         if (camera is null) return 0;
         var w = map.Scene.Screen.Width;
@@ -88,14 +89,14 @@ internal static class TileCover
         for (var i = 0; i < ScreenPoints.Length; i++)
         {
             var ray = camera.ScreenPointToRay(new Vector2(ScreenPoints[i].X * w, ScreenPoints[i].Y * h));
-            points[i] = map.LocalToMercator(Vector3.Transform(ray.GetPoint(DistanceToPlane(map, camera, ray)), toLocal));
+            points[i] = map.LocalToMercator(Vector3.Transform(ray.GetPoint(DistanceToPlane(plane, camera, ray)), toLocal));
         }
         return ScreenPoints.Length;
     }
 
     /// <summary>Along the ray to the map plane; a ray that misses it, or meets it beyond the far clip, stops at the far clip.</summary>
-    private static float DistanceToPlane(MapView map, Camera camera, Ray ray) =>
-        new HitPlane(map.Transform.Up, map.Transform.Position).Raycast(ray, out var distance) && distance > 0 && distance <= camera.FarClip
-            ? distance
-            : camera.FarClip;
+    private static float DistanceToPlane(HitPlane plane, Camera camera, Ray ray) =>
+        plane.Raycast(ray, out var distance) && distance > 0 && distance <= camera.FarClip ? distance : camera.FarClip;
+
+    private static HitPlane PlaneOf(MapView map) => new(map.Transform.Up, map.Transform.Position);
 }
