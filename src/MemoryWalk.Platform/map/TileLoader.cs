@@ -135,13 +135,18 @@ internal sealed class TileLoader
     private void RetryFailed()
     {
         var now = _map.Scene.Time.Now;
-        _failed.RemoveAll(tile =>
+        for (var i = 0; i < _failed.Count;)
         {
-            if (tile.RetryAt > now || _queue.Contains(tile) || _inFlight.ContainsKey(tile.Id)) return false;
+            var tile = _failed[i];
+            if (tile.RetryAt > now || _queue.Contains(tile) || _inFlight.ContainsKey(tile.Id))
+            {
+                i++;
+                continue;
+            }
+            _failed.RemoveAt(i);
             tile.State = TileState.Waiting;
             _queue.Add(tile);
-            return true;
-        });
+        }
     }
 
     private sealed record Request(MapTile Tile, CancellationTokenSource Cancel);
