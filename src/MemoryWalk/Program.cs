@@ -74,7 +74,7 @@ using (var canvases = new CanvasRenderer())
     if (building.GetAwaiter().GetResult() is { } failed) return failed;
     host.AddOverlay(canvases);
     // --demo goes only with the tour.
-    if (options.Demo) demo = DemoVisit.Attach(host, scene);
+    if (options.Demo) demo = DemoVisit.Attach(host.Loop, scene);
     host.Run(scene);
     audio?.Dispose();
     screenshotError = host.ScreenshotError;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using FrameBench;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
 
 // Frame cost of a 1,000-node scene: headless (step and draw-list gathering, no GPU) and in a real
 // window (step, draw submission and the whole frame, swap included). Run the window part under

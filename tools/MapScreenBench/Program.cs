@@ -136,7 +136,7 @@ static void DragInWindow(string folder)
     window.AddOverlay(clock);
     var middle = new Vector2(270, 560);
     var frame = 0;
-    window.InputScript = input =>
+    window.Loop.InputScript = input =>
     {
         input.PointerPosition = middle + new Vector2(40 * MathF.Sin(frame++ / 20f), 0);
         input.PrimaryDown = true;

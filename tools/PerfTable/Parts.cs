@@ -79,9 +79,9 @@ internal static class Parts
         // First in the tree, so its handler starts the frame's clock before any other runs.
         clock.Node.SetSiblingIndex(0);
         window.AddOverlay(clock);
-        window.InputScript = input;
+        window.Loop.InputScript = input;
         window.Run(scene, warmUp + Frames);
-        window.InputScript = null;
+        window.Loop.InputScript = null;
         window.RemoveOverlay(clock);
         clock.Node.Destroy();
         return clock;

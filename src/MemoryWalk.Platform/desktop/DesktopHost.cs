@@ -5,25 +5,19 @@ using Texture2D = MemoryWalk.Platform.Render.Texture2D;
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
-/// A real window that runs scenes: each frame it polls input, sizes the scene's screen to the
-/// window, steps the scene, draws the 3D pass through the main camera and then every overlay.
+/// A real window that runs scenes through the <see cref="FrameLoop"/>, drawing each frame with
+/// Raylib (see <see cref="WindowBackend"/>).
 /// Raylib keeps one window per process, so only one host can be open at a time; create it (and
 /// everything that loads GPU resources, such as fonts) on the thread that runs it.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>A stalled frame (a breakpoint, a dragged window) steps the scene by at most this much.</summary>
-    public const float MaxStep = 0.1f;
-
     private const string NoWindow = "Could not open a window. Is a display available? Without one, run under xvfb-run.";
 
     private static int _open;
 
-    private readonly List<IOverlayRenderer> _overlays = [];
-    private readonly DesktopInput _input = new();
-    private readonly SceneDrawer _drawer;
+    private readonly WindowBackend _window;
     private bool _disposed;
-    private bool _stopRequested;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -48,7 +42,8 @@ public sealed class DesktopHost : IDisposable
         // Escape is the app's key, not a way to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
-        _drawer = new SceneDrawer();
+        _window = new WindowBackend();
+        Loop = new FrameLoop(_window);
     }
 
     public DesktopHostOptions Options { get; }
@@ -60,32 +55,26 @@ public sealed class DesktopHost : IDisposable
     /// The pixels of the last frame of the latest run (RGBA, rows from the top), kept when the
     /// options ask for a screenshot or for the last frame.
     /// </summary>
-    public Texture2D? LastFrame { get; private set; }
+    public Texture2D? LastFrame => _window.LastFrame;
 
     /// <summary>Why the latest run's screenshot could not be saved; null when it was, or none was asked for.</summary>
     public string? ScreenshotError { get; private set; }
 
     /// <summary>Frames drawn by the latest run.</summary>
-    public int FramesDrawn { get; private set; }
+    public int FramesDrawn => Loop.Frames;
 
     /// <summary>How many textures currently have a GPU copy.</summary>
-    public int UploadedTextureCount => _drawer.TextureCount;
+    public int UploadedTextureCount => _window.TextureCount;
+
+    /// <summary>The loop the window's frames run in; its input script and stop drive a scripted run.</summary>
+    public FrameLoop Loop { get; }
+
+    public void AddOverlay(IOverlayRenderer overlay) => _window.Overlays.Add(overlay);
+
+    public void RemoveOverlay(IOverlayRenderer overlay) => _window.Overlays.Remove(overlay);
 
     /// <summary>
-    /// Called with every frame's input as the devices gave it, just before the scene steps: a
-    /// script (the demo) puts its own presses and keys there, so they take the real input path.
-    /// </summary>
-    public Action<InputFrame>? InputScript { get; set; }
-
-    /// <summary>Ends the run in progress once the current frame is drawn.</summary>
-    public void Stop() => _stopRequested = true;
-
-    public void AddOverlay(IOverlayRenderer overlay) => _overlays.Add(overlay);
-
-    public void RemoveOverlay(IOverlayRenderer overlay) => _overlays.Remove(overlay);
-
-    /// <summary>
-    /// Runs <paramref name="scene"/> until the window is closed, <see cref="Stop"/> is called or
+    /// Runs <paramref name="scene"/> until the window is closed, <see cref="FrameLoop.Stop"/> is called or
     /// <paramref name="frameLimit"/> (else the options' limit) frames have been drawn, then saves
     /// the screenshot if one is asked for. With <paramref name="fixedStep"/> every frame advances
     /// the scene by that many seconds whatever it took, so a test's scene time runs at full speed.
@@ -93,28 +82,10 @@ public sealed class DesktopHost : IDisposable
     public void Run(Scene scene, int? frameLimit = null, float? fixedStep = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var limit = frameLimit ?? Options.FrameLimit;
-        var keepFrames = Options.ScreenshotPath is not null || Options.KeepLastFrame;
-        LastFrame = null;
-        FramesDrawn = 0;
-        _stopRequested = false;
+        _window.KeepFrames = Options.ScreenshotPath is not null || Options.KeepLastFrame;
+        _window.LastFrame = null;
         ScreenshotError = null;
-
-        while (FramesDrawn != limit && !_stopRequested && !Raylib.WindowShouldClose())
-        {
-            var input = _input.Poll(scene.Input.PinchFromMouse);
-            InputScript?.Invoke(input);
-            scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            scene.Step(fixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxStep), input);
-
-            Raylib.BeginDrawing();
-            _drawer.Draw(scene);
-            foreach (var overlay in _overlays) overlay.Draw(scene);
-            FramesDrawn++;
-            // Without a limit any frame may be the last, so each one is kept; so is the frame a stopped run ends on.
-            if (keepFrames && (limit is null || FramesDrawn == limit || _stopRequested)) LastFrame = FrameCapture.ReadBackBuffer();
-            Raylib.EndDrawing();
-        }
+        Loop.Run(scene, frameLimit ?? Options.FrameLimit, fixedStep);
 
         if (Options.ScreenshotPath is { } path && LastFrame is { } frame) ScreenshotError = TrySaveScreenshot(scene.Log, frame, path);
     }
@@ -139,7 +110,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _drawer.Dispose();
+        _window.Dispose();
         Raylib.CloseWindow();
         _open = 0;
     }

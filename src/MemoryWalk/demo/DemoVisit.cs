@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using MemoryWalk.Flow;
-using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -39,16 +38,16 @@ public sealed class DemoVisit : Component
     /// <summary>Why the visit could not be played through; null while it plays and once it has.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Adds the demo to a tour scene and lets it drive <paramref name="host"/>, which it stops when the visit is over.</summary>
-    public static DemoVisit Attach(DesktopHost host, Scene scene)
+    /// <summary>Adds the demo to a tour scene and lets it drive <paramref name="loop"/>, which it stops when the visit is over.</summary>
+    public static DemoVisit Attach(FrameLoop loop, Scene scene)
     {
         var demo = scene.CreateNode("Demo").AddComponent<DemoVisit>();
-        host.InputScript = frame =>
+        loop.InputScript = frame =>
         {
             demo.Hand.ApplyTo(frame);
             if (!demo.IsFinished) return;
-            host.InputScript = null;
-            host.Stop();
+            loop.InputScript = null;
+            loop.Stop();
         };
         return demo;
     }

@@ -1,5 +1,7 @@
+using MemoryWalk.Catalogue;
 using MemoryWalk.Demo;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Tests.Desktop;
 using MemoryWalk.Tests.Scenes;
 
 namespace MemoryWalk.Tests.Demo;
@@ -22,5 +24,27 @@ public class DemoVisitTests : SharedCatalogueTest
         Assert.Equal(
             [(LogLevel.Info, "DEMO: the title"), (LogLevel.Error, "DEMO: the first introduction did not show within 30 s")],
             tour.Log.Lines.Where(l => l.Text.StartsWith("DEMO:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheWholeVisitPlaysHeadlessInVirtualTime()
+    {
+        var folder = Directory.CreateTempSubdirectory("memorywalk-demo-").FullName;
+        try
+        {
+            var log = new LogCapture();
+            var host = new HeadlessHost(DemoRoad.Tour(log, folder), DemoRoad.Step, WindowFixture.Width, WindowFixture.Height);
+            var demo = DemoVisit.Attach(host.Loop, host.Scene);
+
+            host.Run(DemoRoad.FrameLimit);
+
+            DemoRoad.AssertWholeVisit(demo, host.Loop.Frames, log);
+            Assert.Null(host.Loop.InputScript);
+        }
+        finally
+        {
+            Locations.ResetForNewRun();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -2,7 +2,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Scenes;
 
-namespace MemoryWalk.Platform.Tests.Map;
+namespace MemoryWalk.Tests.Scenes;
 
 public sealed class MapSceneTests : IDisposable
 {

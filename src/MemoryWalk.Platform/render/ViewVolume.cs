@@ -1,8 +1,7 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
-using MemoryWalk.Platform.Render;
 
-namespace MemoryWalk.Platform.Desktop;
+namespace MemoryWalk.Platform.Render;
 
 /// <summary>
 /// What a camera can see, for skipping what it cannot: a sphere is tested against the view's side

@@ -2,7 +2,7 @@ using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 
-namespace MemoryWalk.Platform.Tests.Map;
+namespace MemoryWalk.Tests.Catalogue;
 
 public sealed class BasemapShoreTests
 {

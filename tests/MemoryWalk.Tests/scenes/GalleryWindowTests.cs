@@ -6,7 +6,7 @@ using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes;
 using static MemoryWalk.Platform.Tests.Desktop.Frames;
 
-namespace MemoryWalk.Platform.Tests.UI;
+namespace MemoryWalk.Tests.Scenes;
 
 [Collection(WindowCollection.Name)]
 public sealed class GalleryWindowTests(WindowFixture window)

@@ -1,20 +1,20 @@
 using System.Text.RegularExpressions;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Demo;
-using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
-using MemoryWalk.Scenes;
 
-namespace MemoryWalk.Platform.Tests.Desktop;
+namespace MemoryWalk.Tests.Demo;
 
-/// <summary>The tour's whole visit, played by the demo in a real window, as <c>./run --demo</c> plays it.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class DemoVisitWindowTests(WindowFixture window) : IDisposable
+/// <summary>The tour scene <c>./run --demo</c> plays, and what a whole visit of it must have logged, in a window or headless.</summary>
+internal static class DemoRoad
 {
-    private const string Site = DemoVisit.Site;
+    public const string Site = DemoVisit.Site;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-demo-").FullName;
+    /// <summary>Scene time at full speed: a visit takes about three quarters of a minute of it.</summary>
+    public const int FrameLimit = 60 * 180;
+
+    public const float Step = 1 / 60f;
 
     // One line of each step of the visit, in the order the visit reaches them.
     private static readonly string[] Road =
@@ -38,28 +38,18 @@ public sealed class DemoVisitWindowTests(WindowFixture window) : IDisposable
         "DEMO: the visit is over.",
     ];
 
-    [WindowFact]
-    public void TheDemoPlaysAWholeVisitThroughTheButtonsAndEndsByItself()
+    public static Scene Tour(LogCapture log, string folder)
     {
         Locations.ResetForNewRun();
-        var log = new LogCapture();
         var scene = new Scene(new Log(log), seed: 11);
         AppResources.RegisterTo(scene);
         DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: false);
-        TourScene.Build(scene, firstState: 0, _folder);
+        MemoryWalk.Scenes.TourScene.Build(scene, firstState: 0, folder);
+        return scene;
+    }
 
-        var (demo, frames) = window.OnWindow(host =>
-        {
-            using var canvases = new CanvasRenderer();
-            host.AddOverlay(canvases);
-            var visit = DemoVisit.Attach(host, scene);
-            // Scene time at full speed: a visit takes about three quarters of a minute of it.
-            host.Run(scene, frameLimit: 60 * 180, fixedStep: 1 / 60f);
-            host.RemoveOverlay(canvases);
-            host.InputScript = null;
-            return (visit, host.FramesDrawn);
-        });
-
+    public static void AssertWholeVisit(DemoVisit demo, int frames, LogCapture log)
+    {
         Assert.Null(demo.Failure);
         Assert.True(demo.IsFinished, $"the visit was still going after {frames} frames");
         var lines = log.Infos.ToList();
@@ -74,12 +64,5 @@ public sealed class DemoVisitWindowTests(WindowFixture window) : IDisposable
         Assert.Contains(lines, l => Regex.IsMatch(l, "^Lost [1-9] points\\.$"));
         Assert.Empty(log.Errors);
         Assert.True(Locations.lisbonLocations.Single(s => s.name == Site).wasVisited);
-    }
-
-    public void Dispose()
-    {
-        Locations.ResetForNewRun();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
     }
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
-using MemoryWalk.Platform.Render;
 
-namespace MemoryWalk.Platform.Desktop;
+namespace MemoryWalk.Platform.Render;
 
 /// <summary>
 /// What one frame draws, gathered in one walk over the active tree: opaque meshes in tree order,

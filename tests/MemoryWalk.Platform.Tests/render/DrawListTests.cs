@@ -1,9 +1,8 @@
 using System.Numerics;
-using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 
-namespace MemoryWalk.Platform.Tests.Desktop;
+namespace MemoryWalk.Platform.Tests.Render;
 
 /// <summary>What a frame draws is gathered without a window, so these run headless.</summary>
 public sealed class DrawListTests

@@ -1,6 +1,5 @@
-using MemoryWalk.Platform.Render;
 
-namespace MemoryWalk.Platform.Desktop;
+namespace MemoryWalk.Platform.Render;
 
 /// <summary>The soft disc every halo is drawn with: white, its alpha falling smoothly to nothing at the rim.</summary>
 internal static class HaloGlow
