@@ -141,7 +141,6 @@ public sealed class MapView : Component
         if (!_isSetUp) SetUp();
         Services.DefaultLocationSource.Snapshot();
         _grid!.Pump();
-        Services.FlushWarnings();
     }
 
     protected internal override void OnDestroyed()

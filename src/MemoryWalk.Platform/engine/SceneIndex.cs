@@ -1,0 +1,77 @@
+using MemoryWalk.Platform.Physics;
+using MemoryWalk.Platform.Render;
+
+namespace MemoryWalk.Platform.Engine;
+
+/// <summary>
+/// The cameras and colliders in one scene's tree, so look-ups visit these instead of the whole
+/// tree. One joins when it is added to a node of the tree or its node is brought into the tree,
+/// and leaves when it is destroyed or taken out with its node. Whether it counts (enabled, on an
+/// active node) and where it stands in tree order are asked at look-up time, as they change
+/// without the index hearing of it.
+/// </summary>
+internal sealed class SceneIndex(SceneNode root)
+{
+    public List<Camera> Cameras { get; } = [];
+
+    public List<Collider> Colliders { get; } = [];
+
+    public List<BoxCollider2D> Boxes2D { get; } = [];
+
+    public void Enlist(Component component)
+    {
+        switch (component)
+        {
+            case Camera camera:
+                Cameras.Add(camera);
+                break;
+            case Collider collider:
+                Colliders.Add(collider);
+                break;
+            case BoxCollider2D box:
+                Boxes2D.Add(box);
+                break;
+        }
+    }
+
+    public void Withdraw(Component component)
+    {
+        switch (component)
+        {
+            case Camera camera:
+                Cameras.Remove(camera);
+                break;
+            case Collider collider:
+                Colliders.Remove(collider);
+                break;
+            case BoxCollider2D box:
+                Boxes2D.Remove(box);
+                break;
+        }
+    }
+
+    /// <summary>A subtree moved between scenes (or into or out of one): its components follow it.</summary>
+    public static void Moved(SceneNode node, Scene? from, Scene? to)
+    {
+        foreach (var component in node.ComponentList)
+        {
+            if (component.IsDestroyed) continue;
+            from?.Index.Withdraw(component);
+            to?.Index.Enlist(component);
+        }
+        foreach (var child in node.ChildList) Moved(child, from, to);
+    }
+
+    /// <summary>
+    /// The node hangs from the root through nodes whose own flags are all on (the root's own flag
+    /// is not asked: callers that care ask it once).
+    /// </summary>
+    public bool ReachesActively(SceneNode node)
+    {
+        for (var n = node; !ReferenceEquals(n, root); n = n.Parent)
+        {
+            if (n is null || !n.ActiveSelf) return false;
+        }
+        return true;
+    }
+}
