@@ -35,6 +35,7 @@ public sealed class GpsdLocationProvider(string host = GpsdLocationProvider.Defa
         connection.Start();
     }
 
+    // What the connection has to say arrives through the scene's post queue, before this call.
     public void Update(LocationService service) { }
 
     public void Stop()
