@@ -62,9 +62,12 @@ internal sealed class SceneIndex(SceneNode root)
         foreach (var child in node.ChildList) Moved(child, from, to);
     }
 
+    /// <summary>A collider that counts: enabled, on a node active in this scene.</summary>
+    public bool Counts(Component collider) => collider.Enabled && root.ActiveSelf && ReachesActively(collider.Node);
+
     /// <summary>
-    /// The node hangs from the root through nodes whose own flags are all on (the root's own flag
-    /// is not asked: callers that care ask it once).
+    /// The node hangs from the root through nodes whose own flags are all on; the root's own flag
+    /// is not asked, as the main camera never has.
     /// </summary>
     public bool ReachesActively(SceneNode node)
     {

@@ -25,7 +25,7 @@ public sealed class Physics2DWorld
         var bestZ = 0f;
         foreach (var collider in _scene.Index.Boxes2D)
         {
-            if (!collider.Enabled || !_scene.Root.ActiveSelf || !_scene.Index.ReachesActively(collider.Node)) continue;
+            if (!_scene.Index.Counts(collider)) continue;
             if (!collider.Raycast(origin, unit, out var distance, out var z)) continue;
             if (best is { } b && (distance > b.Distance || (distance == b.Distance && (z > bestZ || (z == bestZ && TreeOrder.Compare(collider, b.Collider) < 0))))) continue;
             best = new RaycastHit2D(collider, origin + unit * distance, distance);

@@ -45,7 +45,7 @@ public sealed class PhysicsWorld
     private bool Hit(Collider collider, Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!collider.Enabled || !_scene.Root.ActiveSelf || !_scene.Index.ReachesActively(collider.Node)) return false;
+        if (!_scene.Index.Counts(collider)) return false;
         if (!collider.Raycast(ray, out var distance, out var normal) || distance > maxDistance) return false;
         hit = new RaycastHit(collider, ray.GetPoint(distance), normal, distance);
         return true;
