@@ -47,6 +47,9 @@ public sealed partial record AppOptions
     /// <summary>Each site's story is read aloud as soon as it opens.</summary>
     public bool Narrate { get; init; }
 
+    /// <summary>The factor on every text size, 1 to 2.</summary>
+    public float TextScale { get; init; } = 1f;
+
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
@@ -139,9 +142,16 @@ public sealed partial record AppOptions
             Description = "Read each site's story aloud as soon as it opens (on arrival too); needs espeak-ng.",
         };
 
+        var textScale = new Option<float?>("--text-scale")
+        {
+            Description = "Make all text larger: a factor from 1.0 (the default) to 2.0. Ctrl and + or - change it while running.",
+            HelpName = "X",
+            CustomParser = TextScaleFactor,
+        };
+
         var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
         {
-            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo, narrate,
+            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo, narrate, textScale,
         };
         // The demo walks the simulated visitor from the Rossio through the tour from its title.
         command.Validators.Add(r =>
@@ -183,6 +193,7 @@ public sealed partial record AppOptions
             Tiles = result.GetValue(tiles),
             Demo = result.GetValue(demo),
             Narrate = result.GetValue(narrate),
+            TextScale = result.GetValue(textScale) ?? 1f,
         }, 0, "");
     }
 
@@ -205,6 +216,15 @@ public sealed partial record AppOptions
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 7) return n;
         return Reject<int?>(r, text, "--screen N, a screen number from 0 to 7 (e.g. --screen 3)");
+    }
+
+    private static float? TextScaleFactor(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var x)
+            && x >= Platform.Engine.Screen.MinTextScale && x <= Platform.Engine.Screen.MaxTextScale)
+            return x;
+        return Reject<float?>(r, text, "--text-scale X, a number from 1.0 to 2.0 (e.g. --text-scale 1.5)");
     }
 
     private static string? Path(ArgumentResult r, string form)

@@ -42,6 +42,7 @@ catch (FontNotFoundException e)
 }
 
 var scene = new Scene(log, options.Seed);
+scene.Screen.TextScale = options.TextScale;
 AppResources.RegisterTo(scene);
 RaylibAudioSink? audio = null;
 // Built while the window opens, which takes most of the start: the scene needs no window until

@@ -19,6 +19,7 @@ public sealed partial class LoopbackTileServer : IDisposable
     private volatile TileFault _fault;
     private int _requestCount;
     private int _notModifiedCount;
+    private int _abandonedCount;
 
     public LoopbackTileServer()
     {
@@ -54,6 +55,9 @@ public sealed partial class LoopbackTileServer : IDisposable
     public int RequestCount => Volatile.Read(ref _requestCount);
 
     public int NotModifiedCount => Volatile.Read(ref _notModifiedCount);
+
+    /// <summary>Requests whose client closed the connection before their body was sent (<see cref="TileFault.SlowBody"/>).</summary>
+    public int AbandonedCount => Volatile.Read(ref _abandonedCount);
 
     /// <summary>Every request so far, in the order they arrived.</summary>
     public IReadOnlyList<TileServerRequest> Requests => [.. _requests];
@@ -100,7 +104,7 @@ public sealed partial class LoopbackTileServer : IDisposable
                 if (request is null) return;
                 _requests.Enqueue(request);
                 Interlocked.Increment(ref _requestCount);
-                await AnswerAsync(stream, request);
+                await AnswerAsync(client.Client, stream, request);
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
@@ -109,7 +113,7 @@ public sealed partial class LoopbackTileServer : IDisposable
         }
     }
 
-    private async Task AnswerAsync(NetworkStream stream, TileServerRequest request)
+    private async Task AnswerAsync(Socket socket, NetworkStream stream, TileServerRequest request)
     {
         var match = TilePath().Match(request.Path.Split('?')[0]);
         if (!match.Success) { await WriteAsync(stream, 404, "Not Found", [], "text/plain", "no such path"u8.ToArray()); return; }
@@ -141,18 +145,42 @@ public sealed partial class LoopbackTileServer : IDisposable
             TileFault.Oversized => TileImages.Oversized,
             _ => TileImages.RenderTile(z, x, y, revision),
         };
+        if (fault == TileFault.SlowBody)
+        {
+            await WriteHeadAsync(stream, 200, "OK", headers, "image/png", body.Length);
+            if (await HangsUpWithinAsync(socket, SlowDelay)) Interlocked.Increment(ref _abandonedCount);
+            else await stream.WriteAsync(body, _stop.Token);
+            return;
+        }
         await WriteAsync(stream, 200, "OK", headers, "image/png", body);
+    }
+
+    /// <summary>Whether the client closes the connection within the time, watching every few milliseconds.</summary>
+    private async Task<bool> HangsUpWithinAsync(Socket socket, TimeSpan time)
+    {
+        var until = DateTime.UtcNow + time;
+        while (DateTime.UtcNow < until)
+        {
+            if (socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0) return true;
+            await Task.Delay(5, _stop.Token);
+        }
+        return false;
     }
 
     private async Task WriteAsync(NetworkStream stream, int status, string reason, List<string> headers, string? contentType, byte[] body)
     {
+        await WriteHeadAsync(stream, status, reason, headers, contentType, body.Length);
+        await stream.WriteAsync(body, _stop.Token);
+    }
+
+    private async Task WriteHeadAsync(NetworkStream stream, int status, string reason, List<string> headers, string? contentType, int length)
+    {
         var head = new StringBuilder($"HTTP/1.1 {status} {reason}\r\n");
         if (contentType is not null) head.Append($"Content-Type: {contentType}\r\n");
-        head.Append($"Content-Length: {body.Length}\r\nConnection: close\r\n");
+        head.Append($"Content-Length: {length}\r\nConnection: close\r\n");
         foreach (var h in headers) head.Append(h).Append("\r\n");
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
-        await stream.WriteAsync(body, _stop.Token);
     }
 
     /// <summary>The request line and headers; a GET has no body to read.</summary>

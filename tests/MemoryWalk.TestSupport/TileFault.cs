@@ -9,6 +9,8 @@ public enum TileFault
     ServerError,
     /// <summary>The tile, but only after <see cref="LoopbackTileServer.SlowDelay"/>.</summary>
     Slow,
+    /// <summary>The tile's headers at once, its body after <see cref="LoopbackTileServer.SlowDelay"/>, unless the client hangs up first.</summary>
+    SlowBody,
     /// <summary>Bytes that are no image, served as image/png.</summary>
     Garbage,
     /// <summary>The first half of the tile's PNG, with a Content-Length that matches the half.</summary>

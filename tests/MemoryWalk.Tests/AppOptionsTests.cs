@@ -27,6 +27,9 @@ public sealed class AppOptionsTests
     [InlineData("--scene", "raster", "Scene", "raster")]
     [InlineData("--tiles", "https://tiles.example.org/{z}/{x}/{y}.png", "Tiles", "https://tiles.example.org/{z}/{x}/{y}.png")]
     [InlineData("--font", "/fonts/Serif.ttf", "Font", "/fonts/Serif.ttf")]
+    [InlineData("--text-scale", "1.5", "TextScale", 1.5f)]
+    [InlineData("--text-scale", "2", "TextScale", 2f)]
+    [InlineData("--text-scale", "1.0", "TextScale", 1f)]
     public void A_good_value_sets_its_option(string option, string value, string property, object expected)
     {
         var options = Run(option, value);
@@ -54,6 +57,12 @@ public sealed class AppOptionsTests
     [InlineData("--scene", "galery", "--scene tour|gallery|first|map|raster")]
     [InlineData("--tiles", "https://tiles.example.org/{z}/{x}.png", "--tiles URL with {z}, {x} and {y}")]
     [InlineData("--tiles", "tiles/{z}/{x}/{y}.png", "--tiles URL with {z}, {x} and {y}")]
+    [InlineData("--text-scale", "2.5", "--text-scale X, a number from 1.0 to 2.0")]
+    [InlineData("--text-scale", "0.9", "--text-scale X, a number from 1.0 to 2.0")]
+    [InlineData("--text-scale", "-1", "--text-scale X, a number from 1.0 to 2.0")]
+    [InlineData("--text-scale", "1,5", "--text-scale X, a number from 1.0 to 2.0")]
+    [InlineData("--text-scale", "NaN", "--text-scale X, a number from 1.0 to 2.0")]
+    [InlineData("--text-scale", "large", "--text-scale X, a number from 1.0 to 2.0")]
     public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
     {
         var result = AppOptions.Parse([option, value]);

@@ -1,3 +1,4 @@
+using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 
 namespace MemoryWalk.Tests;
@@ -9,5 +10,5 @@ internal sealed class BlankTiles : TileSource
 
     public override string CacheKey => "blank";
 
-    public override Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel) => Task.FromResult(TileResult.Empty);
+    public override Task<TileAnswer> RequestAsync(TileId id, CacheValidators? validators, TimeProvider clock, CancellationToken cancel) => Task.FromResult(TileAnswer.None);
 }

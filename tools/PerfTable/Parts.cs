@@ -114,7 +114,7 @@ internal static class Parts
         return FormattableString.Invariant($"first={walls[0]:F1} afterFirst={walls.Skip(1).Max():F1} frames={walls.Count} tiles={tiles}");
     }
 
-    /// <summary>A tile from the disk cache to its pixels, through the tile source, against SkiaSharp decoding the same bytes.</summary>
+    /// <summary>A tile from the disk cache to its pixels, through the tile loader's fetch, against SkiaSharp decoding the same bytes.</summary>
     private static string CachedTile(string folder)
     {
         using var cache = new TileCache(folder) { AutoRefresh = false };
@@ -129,7 +129,7 @@ internal static class Parts
         foreach (var id in ids)
         {
             bodies[id] = Png(basemap.Render(id), bodies.Count);
-            cache.Disk.Put($"{source.CacheKey}/{id}", new DiskTileEntry(bodies[id], DateTimeOffset.UtcNow.AddDays(7), null, null));
+            cache.Disk.Put(source.KeyOf(id), new DiskTileEntry(bodies[id], DateTimeOffset.UtcNow.AddDays(7), null, null));
         }
 
         var app = new Timings("cached tile");
@@ -140,7 +140,7 @@ internal static class Parts
             foreach (var id in ids)
             {
                 var start = Stopwatch.GetTimestamp();
-                var result = source.LoadAsync(id, cache, CancellationToken.None).GetAwaiter().GetResult();
+                var result = TileFetch.LoadAsync(source, id, cache, CancellationToken.None).GetAwaiter().GetResult();
                 var end = Stopwatch.GetTimestamp();
                 if (result.Image is null) throw new InvalidOperationException($"tile {id} did not come from the cache");
                 if (round > 2) app.Add(start, end);

@@ -22,6 +22,7 @@ internal static class KeyMap
             (Key.PageUp, Rl.KeyboardKey.PageUp), (Key.PageDown, Rl.KeyboardKey.PageDown),
             (Key.Home, Rl.KeyboardKey.Home), (Key.End, Rl.KeyboardKey.End), (Key.Delete, Rl.KeyboardKey.Delete),
             (Key.Minus, Rl.KeyboardKey.Minus), (Key.Equal, Rl.KeyboardKey.Equal),
+            (Key.KeypadAdd, Rl.KeyboardKey.KpAdd), (Key.KeypadSubtract, Rl.KeyboardKey.KpSubtract),
         ]);
         return [.. map];
     }

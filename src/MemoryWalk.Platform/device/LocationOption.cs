@@ -14,7 +14,7 @@ public sealed record LocationOption(LocationProviderKind Kind, LatLon Position =
 {
     public const string AcceptedForms =
         "sim (a simulated visitor at the Rossio), sim:LAT,LON (one starting elsewhere), gpx:FILE (replay a GPX track), " +
-        "gpsd (a receiver through gpsd at 127.0.0.1:2947), gpsd:HOST:PORT, fixed:LAT,LON (one fix, there) or off";
+        "gpsd (a receiver through gpsd at 127.0.0.1:2947), gpsd:HOST:PORT, fixed:LAT,LON (a receiver standing still there) or off";
 
     /// <summary>The simulated visitor at the Rossio.</summary>
     public static LocationOption Default { get; } = new(LocationProviderKind.Simulated, SimulatedWalker.Rossio);

@@ -30,9 +30,10 @@ public sealed class HttpImageClient
     /// <summary>
     /// Fetches and decodes off the main thread; a routine waits with
     /// <c>yield return new WaitUntil(() => request.IsDone)</c>.
-    /// A caller that knows its images are small (map tiles) may lower the pixel limit for its request.
+    /// A caller that knows its images are small (map tiles) may lower the pixel limit for its request;
+    /// cancelling <paramref name="cancel"/> closes the connection, body unread.
     /// </summary>
-    public ImageRequest Get(string url, CacheValidators? validators = null, int? maxPixels = null)
+    public ImageRequest Get(string url, CacheValidators? validators = null, int? maxPixels = null, CancellationToken cancel = default)
     {
         var request = new ImageRequest(url, Math.Min(MaxPixels, maxPixels ?? MaxPixels));
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
@@ -40,7 +41,7 @@ public sealed class HttpImageClient
             request.Fail($"GET {request.SafeUrl}: not an http or https URL");
             return request;
         }
-        _ = Task.Run(() => request.RunAsync(SharedHttp, uri, validators, this));
+        _ = Task.Run(() => request.RunAsync(SharedHttp, uri, validators, this, cancel), CancellationToken.None);
         return request;
     }
 

@@ -5,12 +5,13 @@ namespace MemoryWalk.Platform.IO;
 /// <summary>
 /// One HTTP GET of an image, running off the main thread. Until <see cref="IsDone"/> the other
 /// properties hold their defaults; once it is set they no longer change, so the main thread reads
-/// them without locks.
+/// them without locks. A worker awaits <see cref="Completion"/> instead.
 /// </summary>
 public sealed class ImageRequest
 {
     private volatile bool _done;
     private readonly int _maxPixels;
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal ImageRequest(string url, int maxPixels)
     {
@@ -22,6 +23,12 @@ public sealed class ImageRequest
     public string SafeUrl { get; }
 
     public bool IsDone => _done;
+
+    /// <summary>Completes (never faults) when <see cref="IsDone"/> becomes true.</summary>
+    public Task Completion => _completion.Task;
+
+    /// <summary>The caller gave up on it: the connection was closed, whatever had arrived is dropped.</summary>
+    public bool Cancelled { get; private set; }
 
     /// <summary>An image arrived and decoded, or the server said the cached copy is still good.</summary>
     public bool Succeeded { get; private set; }
@@ -53,19 +60,21 @@ public sealed class ImageRequest
     internal void Fail(string error)
     {
         Error = error;
-        _done = true;
+        Finish();
     }
 
-    internal async Task RunAsync(HttpClient http, Uri uri, CacheValidators? validators, HttpImageClient limits)
+    internal async Task RunAsync(HttpClient http, Uri uri, CacheValidators? validators, HttpImageClient limits, CancellationToken cancel)
     {
         using var deadline = new CancellationTokenSource(limits.Timeout);
+        // Either ends the HTTP call itself, so a request nobody wants closes its connection.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, cancel);
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             if (validators?.ETag is { } etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
             if (validators?.LastModified is { } modified) message.Headers.IfModifiedSince = modified;
 
-            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stop.Token).ConfigureAwait(false);
             StatusCode = (int)response.StatusCode;
             ReadCacheHeaders(response);
             if (response.StatusCode == HttpStatusCode.NotModified)
@@ -80,7 +89,7 @@ public sealed class ImageRequest
                 return;
             }
 
-            var body = await ReadBodyAsync(response.Content, limits.MaxBodyBytes, deadline.Token).ConfigureAwait(false);
+            var body = await ReadBodyAsync(response.Content, limits.MaxBodyBytes, stop.Token).ConfigureAwait(false);
             if (body is null)
             {
                 Error = $"GET {SafeUrl}: the body is larger than {limits.MaxBodyBytes} bytes";
@@ -95,6 +104,11 @@ public sealed class ImageRequest
             Image = image;
             Succeeded = true;
         }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            Cancelled = true;
+            Error = $"GET {SafeUrl}: cancelled";
+        }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
             TimedOut = true;
@@ -107,8 +121,14 @@ public sealed class ImageRequest
         }
         finally
         {
-            _done = true;
+            Finish();
         }
+    }
+
+    private void Finish()
+    {
+        _done = true;
+        _completion.TrySetResult();
     }
 
     private void ReadCacheHeaders(HttpResponseMessage response)

@@ -27,9 +27,11 @@ public sealed class MapTile : Component
 
     internal double RetryAt { get; set; }
 
+    /// <summary>The server has nothing here: the placeholder stays, and the tile shows.</summary>
     internal void ShowEmpty()
     {
         State = TileState.Empty;
+        Node.SetActive(true);
     }
 
     internal void Show(DecodedImage image)
@@ -37,6 +39,7 @@ public sealed class MapTile : Component
         image.ApplyTo(Texture);
         Texture.Name = $"map tile {Id}";
         State = TileState.Loaded;
+        Node.SetActive(true);
     }
 
     protected internal override void OnDestroyed() => Texture.Release();

@@ -21,7 +21,7 @@ public sealed class MapView : Component
     private readonly SceneEvent _updated = new();
     private readonly SceneEvent _redrawn = new();
     private Transform? _root;
-    private TileGrid? _grid;
+    private TilePyramid? _tiles;
     private TileSource? _configuredSource;
     private (double X, double Y) _anchor;
     private bool _viewSet;
@@ -47,9 +47,9 @@ public sealed class MapView : Component
         {
             _configuredSource = value;
             if (!_isSetUp) return;
-            _grid!.Dispose();
+            _tiles!.Dispose();
             UseSource();
-            _grid.Refresh();
+            _tiles.Refresh();
             _redrawn.Raise();
         }
     }
@@ -100,7 +100,7 @@ public sealed class MapView : Component
         var scale = MathF.Pow(2f, Zoom - InitialZoom);
         Root.LocalScale = new Vector3(scale, scale, scale);
         PlaceRoot();
-        _grid?.Refresh();
+        _tiles?.Refresh();
         _updated.Raise();
     }
 
@@ -140,12 +140,12 @@ public sealed class MapView : Component
     {
         if (!_isSetUp) SetUp();
         Services.DefaultLocationSource.Snapshot();
-        _grid!.Pump();
+        _tiles!.Pump();
     }
 
     protected internal override void OnDestroyed()
     {
-        _grid?.Dispose();
+        _tiles?.Dispose();
         if (ReferenceEquals(Services.SharedMap, this)) Services.SharedMap = null;
     }
 
@@ -155,13 +155,13 @@ public sealed class MapView : Component
         UseSource();
         Services.SharedMap ??= this;
         _initialized.Raise();
-        _grid!.Refresh();
+        _tiles!.Refresh();
     }
 
     private void UseSource()
     {
         TileSource = _configuredSource ?? new OfflineBasemap();
-        _grid = new TileGrid(this, TileSource);
+        _tiles = new TilePyramid(this, TileSource);
     }
 
     private void EnsureView()

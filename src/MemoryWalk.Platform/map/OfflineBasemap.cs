@@ -33,8 +33,8 @@ public sealed class OfflineBasemap : TileSource
 
     public override string CacheKey => "offline-lisbon";
 
-    public override Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel) =>
-        Task.Run(() => TileResult.Of(Render(id)), cancel);
+    public override Task<TileAnswer> RequestAsync(TileId id, CacheValidators? validators, TimeProvider clock, CancellationToken cancel) =>
+        Task.Run(() => TileAnswer.Of(Render(id)), cancel);
 
     /// <summary>Draws one 256-pixel tile.</summary>
     public DecodedImage Render(TileId id)

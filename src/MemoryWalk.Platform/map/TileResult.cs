@@ -3,9 +3,9 @@ using MemoryWalk.Platform.IO;
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>
-/// What a tile request came to: an image, an empty tile (the server has none there, as a 404 says),
+/// What loading a tile came to: an image, an empty tile (the server has none there, as a 404 says),
 /// or a failure that is worth trying again later. An expired copy comes with the revalidation
-/// that may replace it, for the grid to start when it has room.
+/// that may replace it, for the loader to start when it has room.
 /// </summary>
 public sealed record TileResult(DecodedImage? Image, bool Failed, string? Error = null)
 {

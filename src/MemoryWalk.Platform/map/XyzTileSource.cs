@@ -3,25 +3,19 @@ using MemoryWalk.Platform.IO;
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>
-/// Raster tiles from a server, by a URL template with {z}, {x} and {y}. Bodies go through the disk
-/// cache with the server's expiry (a week when it names none). An expired copy is shown at once
-/// and revalidated with If-None-Match / If-Modified-Since when the cache's auto-refresh is on. A
-/// 404 is an empty tile; server errors are tried again after a short back-off; a server that
-/// refuses the client (403) is asked once more, much later, and then no more this run.
+/// Raster tiles from a server, by a URL template with {z}, {x} and {y}, kept on disk with the
+/// server's expiry (a week when it names none) and revalidated with If-None-Match /
+/// If-Modified-Since. A 404 is an empty tile; server errors and dropped connections are worth a
+/// quick second try, a time-out is not; a server that refuses the client (403) is asked once more,
+/// much later, and then no more this run.
 /// </summary>
 public sealed class XyzTileSource : TileSource
 {
     /// <summary>Tile servers' usage rules ask for a week when the server says nothing.</summary>
     public static readonly TimeSpan DefaultLifetime = TimeSpan.FromDays(7);
 
-    /// <summary>A tile is 256 or 512 pixels square; anything past this is no tile, only memory.</summary>
-    public const int MaxTilePixels = 1024 * 1024;
-
     /// <summary>How long a refusing server is left alone before it is asked once more.</summary>
     public static readonly TimeSpan AskAgainAfterRefusal = TimeSpan.FromMinutes(15);
-
-    private static readonly TimeSpan[] Backoff = [TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(1)];
-    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(5);
 
     // A hanging server holds a tile for this long at most, not the shared client's 30 s.
     private static readonly HttpImageClient TileClient = new() { Timeout = TimeSpan.FromSeconds(10) };
@@ -49,6 +43,8 @@ public sealed class XyzTileSource : TileSource
 
     public override string CacheKey { get; }
 
+    public override bool KeptOnDisk => true;
+
     public static bool IsTemplate(string url) =>
         url.Contains("{z}") && url.Contains("{x}") && url.Contains("{y}")
         && Uri.TryCreate(url.Replace("{z}", "0").Replace("{x}", "0").Replace("{y}", "0"), UriKind.Absolute, out var uri)
@@ -57,49 +53,22 @@ public sealed class XyzTileSource : TileSource
     public string UrlOf(TileId id) =>
         _template.Replace("{z}", id.Z.ToString()).Replace("{x}", id.X.ToString()).Replace("{y}", id.Y.ToString());
 
-    public override async Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel)
+    public override async Task<TileAnswer> RequestAsync(TileId id, CacheValidators? validators, TimeProvider clock, CancellationToken cancel)
     {
-        var key = $"{CacheKey}/{id}";
-        if (cache.Disk.Get(key) is { } stored)
-        {
-            // A body that no longer decodes is as good as none: fetch it again.
-            if (Decoded(stored) is { } kept)
-            {
-                if (!cache.AutoRefresh || !stored.IsExpired(cache.Clock.GetUtcNow())) return kept;
-                // Better the old tile now than a blank one until the server answers.
-                return kept with { Revalidate = token => FetchAsync(id, key, cache, stored, token) };
-            }
-        }
-        return await FetchAsync(id, key, cache, null, cancel).ConfigureAwait(false);
-    }
-
-    private async Task<TileResult> FetchAsync(TileId id, string key, TileCache cache, DiskTileEntry? stored, CancellationToken cancel)
-    {
-        var validators = stored is null ? null : new CacheValidators(stored.ETag, ParseDate(stored.LastModified));
-        for (var attempt = 0; ; attempt++)
-        {
-            if (Admit(cache.Clock) is not { } askingAgain) return Old(stored) ?? TileResult.Failure(Refused);
-            var request = _http.Get(UrlOf(id), validators, MaxTilePixels);
-            // The shared client tells completion by a flag, made for routines; this worker polls it.
-            while (!request.IsDone) await Task.Delay(Poll, cancel).ConfigureAwait(false);
-            Answered(request.StatusCode, askingAgain, cache.Clock);
-            var expires = request.ExpiresAt ?? cache.Clock.GetUtcNow() + DefaultLifetime;
-            if (request.NotModified && stored is not null)
-            {
-                cache.Disk.Renew(key, expires, request.ETag, request.LastModified?.ToString("R"));
-                return Decoded(stored) ?? TileResult.Failure($"the cached copy of tile {id} does not decode");
-            }
-            if (request is { Succeeded: true, Body: { } body, Image: { } image })
-            {
-                cache.Disk.Put(key, new DiskTileEntry(body, expires, request.ETag, request.LastModified?.ToString("R")));
-                return TileResult.Of(image);
-            }
-            if (request.StatusCode == 404) return TileResult.Empty;
-            // A time-out is not tried again at once: the grid's longer back-off spares a hanging server.
-            var retry = (request.StatusCode >= 500 || request is { StatusCode: 0, TimedOut: false }) && attempt < Backoff.Length;
-            if (!retry) return Old(stored) ?? TileResult.Failure(Reason(request));
-            await Task.Delay(Backoff[attempt], cancel).ConfigureAwait(false);
-        }
+        if (Admit(clock) is not { } askingAgain) return TileAnswer.Failure(Refused);
+        var request = _http.Get(UrlOf(id), validators, MaxTilePixels, cancel);
+        await request.Completion.ConfigureAwait(false);
+        Answered(request.StatusCode, askingAgain, clock);
+        // A tile that left the view: its connection is closed, and nobody waits for an answer.
+        if (request.Cancelled) cancel.ThrowIfCancellationRequested();
+        var expires = request.ExpiresAt ?? clock.GetUtcNow() + DefaultLifetime;
+        var lastModified = request.LastModified?.ToString("R");
+        if (request.NotModified) return new TileAnswer { NotModified = true, Expires = expires, ETag = request.ETag, LastModified = lastModified };
+        if (request is { Succeeded: true, Body: { } body, Image: { } image })
+            return new TileAnswer { Image = image, Body = body, Expires = expires, ETag = request.ETag, LastModified = lastModified };
+        if (request.StatusCode == 404) return TileAnswer.None;
+        // A time-out is not tried again at once: the loader's longer back-off spares a hanging server.
+        return TileAnswer.Failure(Reason(request), tryAgainSoon: request.StatusCode >= 500 || request is { StatusCode: 0, TimedOut: false });
     }
 
     /// <summary>Whether a request may go now: null while refused, else whether it is the one asking again.</summary>
@@ -124,12 +93,6 @@ public sealed class XyzTileSource : TileSource
         }
     }
 
-    /// <summary>Better an old tile than none when the server is away or refuses.</summary>
-    private static TileResult? Old(DiskTileEntry? stored) => stored is null ? null : Decoded(stored);
-
-    private static TileResult? Decoded(DiskTileEntry stored) =>
-        ImageCodec.TryDecode(stored.Data, MaxTilePixels, out var image, out _) ? TileResult.Of(image) : null;
-
     /// <summary>What went wrong, without the tile's URL, so one cause is one log line however many tiles it hits.</summary>
     private static string Reason(ImageRequest request)
     {
@@ -140,6 +103,4 @@ public sealed class XyzTileSource : TileSource
     }
 
     private const string Refused = "the tile server refuses this client (HTTP 403): access blocked";
-
-    private static DateTimeOffset? ParseDate(string? text) => DateTimeOffset.TryParse(text, out var date) ? date : null;
 }

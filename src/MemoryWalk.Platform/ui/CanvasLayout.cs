@@ -69,6 +69,7 @@ internal static class CanvasLayout
         var innerWidth = MathF.Max(0, rect.Width - padding.Horizontal);
         var y = rect.Y + padding.Top;
         var children = node.Children;
+        var free = FreeHeight(node, group, rect.Height, innerWidth);
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -79,7 +80,7 @@ internal static class CanvasLayout
                 continue;
             }
             var width = group.ControlChildWidth ? innerWidth : r.Size.X;
-            var height = HeightInGroup(child, r, width);
+            var height = IsFlexible(child) ? free : HeightInGroup(child, r, width);
             LayOutChild(node, child, new RectF(rect.X + padding.Left, y, width, height), rect, clip);
             y += height + group.Spacing;
         }
@@ -107,6 +108,20 @@ internal static class CanvasLayout
 
     private static bool Fits(SceneNode node) => node.GetComponent<HeightFitter>() is { Enabled: true };
 
+    private static bool IsFlexible(SceneNode node) => node.GetComponent<FlexibleHeight>() is { Enabled: true };
+
+    /// <summary>What a group of <paramref name="height"/> leaves for each flexible child; 0 when there is none.</summary>
+    private static float FreeHeight(SceneNode node, VerticalLayout group, float height, float innerWidth)
+    {
+        var flexible = 0;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && IsFlexible(children[i]) && !IsIgnored(children[i])) flexible++;
+        }
+        return flexible == 0 ? 0 : MathF.Max(0, height - ContentHeight(node, innerWidth + group.Padding.Horizontal)) / flexible;
+    }
+
     private static bool IsIgnored(SceneNode node) => node.GetComponent<IgnoredByLayout>() is { Enabled: true };
 
     private static float HeightInGroup(SceneNode child, UiRect rect, float width) =>
@@ -128,7 +143,7 @@ internal static class CanvasLayout
             {
                 var child = children[i];
                 if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } r || IsIgnored(child)) continue;
-                total += HeightInGroup(child, r, group.ControlChildWidth ? innerWidth : r.Size.X);
+                if (!IsFlexible(child)) total += HeightInGroup(child, r, group.ControlChildWidth ? innerWidth : r.Size.X);
                 count++;
             }
             return total + group.Spacing * Math.Max(0, count - 1);

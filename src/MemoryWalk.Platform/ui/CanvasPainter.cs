@@ -60,7 +60,7 @@ public static class CanvasPainter
         var (alignX, alignY) = label.Alignment.Fractions();
         var top = rect.Y + (rect.Height - layout.Height) * alignY;
         var font = label.Font;
-        var em = label.FontSize;
+        var em = layout.EmSize;
         var emPixels = em * scale;
         var glyphs = layout.Glyphs;
         foreach (var line in layout.Lines)

@@ -9,6 +9,7 @@ namespace MemoryWalk.Platform.UI;
 /// a scroll view's controls in their own order at the scroll view's place. Enter or Space presses
 /// the control with the ring (Enter the canvas's default button while none has it), Up and Down
 /// move through a scroll view's controls and scroll them into view, Escape is the canvas's Cancel.
+/// Ctrl and + or – make all text a step larger or smaller, Ctrl and 0 gives it its own size back.
 /// </summary>
 internal sealed class KeyboardFocus(EventSystem events)
 {
@@ -21,7 +22,11 @@ internal sealed class KeyboardFocus(EventSystem events)
     /// <summary>Controls whose centres lie within this many canvas units of each other share a row.</summary>
     private const float RowTolerance = 24;
 
-    private static readonly Key[] Keys = [Key.Tab, Key.Down, Key.Up, Key.PageDown, Key.PageUp, Key.Enter, Key.Space, Key.Escape];
+    /// <summary>How much Ctrl and + or – change the text scale.</summary>
+    public const float TextScaleStep = 0.25f;
+
+    private static readonly Key[] Keys =
+        [Key.Tab, Key.Down, Key.Up, Key.PageDown, Key.PageUp, Key.Enter, Key.Space, Key.Escape, Key.Equal, Key.Minus, Key.KeypadAdd, Key.KeypadSubtract, Key.Digit0];
 
     private Image? _ring;
 
@@ -58,7 +63,18 @@ internal sealed class KeyboardFocus(EventSystem events)
             else if (input.WasKeyPressed(Key.Enter) && front?.DefaultButton is { } button && IsFocusable(button)) button.PointerClick();
         }
         if (input.WasKeyPressed(Key.Escape)) front?.RaiseCancel();
+        if (input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl)) ChangeTextSize(input);
         ShowRing();
+    }
+
+    private void ChangeTextSize(InputState input)
+    {
+        var screen = events.Scene.Screen;
+        // In steps from 1, so a scale given on the command line (1.3, say) steps onto the grid.
+        var steps = (screen.TextScale - Screen.MinTextScale) / TextScaleStep;
+        if (input.WasKeyPressed(Key.Equal) || input.WasKeyPressed(Key.KeypadAdd)) screen.TextScale = Screen.MinTextScale + (MathF.Floor(steps + 1e-3f) + 1) * TextScaleStep;
+        else if (input.WasKeyPressed(Key.Minus) || input.WasKeyPressed(Key.KeypadSubtract)) screen.TextScale = Screen.MinTextScale + (MathF.Ceiling(steps - 1e-3f) - 1) * TextScaleStep;
+        else if (input.WasKeyPressed(Key.Digit0)) screen.TextScale = Screen.MinTextScale;
     }
 
     private static bool AnyPressed(InputState input)

@@ -1,10 +1,13 @@
+using MemoryWalk.Platform.Engine;
+
 namespace MemoryWalk.Platform.UI;
 
 /// <summary>
 /// A text label: text with <c>&lt;b&gt;</c> markup (see <see cref="RichText"/>), a font, an em size
 /// in canvas units, a colour and an alignment, wrapped to its rect's width when
 /// <see cref="WordWrap"/> is on. The laid-out text is cached and only redone when the text, font,
-/// size, spacing or width changes. A disabled label is not drawn but keeps its place in layouts.
+/// size, spacing or width changes. The size is scaled by the screen's text scale here, so every
+/// label follows the reader's text size. A disabled label is not drawn but keeps its place in layouts.
 /// </summary>
 public sealed class RichLabel : Graphic
 {
@@ -13,6 +16,8 @@ public sealed class RichLabel : Graphic
     private List<TextRun>? _runs;
     private TextLayout? _layout;
     private LayoutKey _layoutKey;
+    // Found once: walking up to the scene for every layout would cost more than the layout's cache saves.
+    private Screen? _screen;
 
     public RichLabel()
     {
@@ -39,12 +44,22 @@ public sealed class RichLabel : Graphic
         set => _font = value;
     }
 
-    /// <summary>Em size in canvas units.</summary>
+    /// <summary>Em size in canvas units, at a text scale of 1.</summary>
     public float FontSize { get; set; } = Theme.BodySize;
+
+    /// <summary><see cref="FontSize"/> times the screen's text scale.</summary>
+    private float ScaledFontSize => FontSize * ((_screen ??= Node?.Scene?.Screen)?.TextScale ?? 1f);
 
     public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
 
     public bool WordWrap { get; set; } = true;
+
+    /// <summary>
+    /// The text is laid out smaller where it would not fit its rect's width otherwise: a label that
+    /// does not wrap when its line is wider (a button's words), one that wraps when a single word
+    /// is wider than the line, so that no word is ever broken (a heading at a large text size).
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
 
     /// <summary>Line height as a multiple of the font's natural one.</summary>
     public float LineSpacing { get; set; } = 1f;
@@ -68,10 +83,17 @@ public sealed class RichLabel : Graphic
 
     public TextLayout LayoutFor(float width)
     {
-        var key = new LayoutKey(_text, Font, FontSize, WordWrap ? width : float.PositiveInfinity, LineSpacing);
+        var key = new LayoutKey(_text, Font, ScaledFontSize, WordWrap || ShrinkToFit ? width : float.PositiveInfinity, LineSpacing);
         if (_layout is null || !key.Equals(_layoutKey))
         {
-            _layout = TextLayout.Build(Runs, key.Font, key.Size, key.Width, key.LineSpacing);
+            var wrap = WordWrap ? key.Width : float.PositiveInfinity;
+            _layout = TextLayout.Build(Runs, key.Font, key.Size, wrap, key.LineSpacing);
+            if (ShrinkToFit && width > 0 && float.IsFinite(width) && (WordWrap ? _layout.BreaksWords : _layout.Width > width))
+            {
+                var widest = WordWrap ? TextLayout.WidestWord(Runs, key.Font, key.Size) : _layout.Width;
+                // A hair under the exact factor, so rounding cannot leave it a fraction too wide.
+                _layout = TextLayout.Build(Runs, key.Font, key.Size * width / widest * 0.999f, wrap, key.LineSpacing);
+            }
             _layoutKey = key;
         }
         return _layout;

@@ -14,8 +14,10 @@ public readonly record struct TextLine(int Start, int Count, float Width, float 
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(List<PlacedGlyph> glyphs, List<TextLine> lines, float lineHeight)
+    private TextLayout(List<PlacedGlyph> glyphs, List<TextLine> lines, float emSize, float lineHeight, bool breaksWords)
     {
+        EmSize = emSize;
+        BreaksWords = breaksWords;
         Glyphs = glyphs;
         Lines = lines;
         LineHeight = lineHeight;
@@ -26,6 +28,12 @@ public sealed class TextLayout
     public IReadOnlyList<PlacedGlyph> Glyphs { get; }
 
     public IReadOnlyList<TextLine> Lines { get; }
+
+    /// <summary>The em size the text was laid out at.</summary>
+    public float EmSize { get; }
+
+    /// <summary>A word wider than the line had to be broken.</summary>
+    public bool BreaksWords { get; }
 
     public float LineHeight { get; }
 
@@ -54,6 +62,7 @@ public sealed class TextLayout
         private int _lastSpace = -1;
         private float _pen;
         private bool _softWrapped;
+        private bool _brokeWord;
         private bool _any;
 
         public void Add(int codePoint, bool bold)
@@ -87,7 +96,7 @@ public sealed class TextLayout
         public TextLayout Finish()
         {
             if (_any) EndLine(_glyphs.Count);
-            return new TextLayout(_glyphs, _lines, _any ? _lineHeight : 0);
+            return new TextLayout(_glyphs, _lines, size, _any ? _lineHeight : 0, _brokeWord);
         }
 
         /// <summary>Moves the word being typed to a new line, or breaks the word when it fills the line alone.</summary>
@@ -105,6 +114,7 @@ public sealed class TextLayout
             else
             {
                 EndLine(_glyphs.Count);
+                _brokeWord = true;
             }
             _softWrapped = true;
         }
@@ -125,6 +135,27 @@ public sealed class TextLayout
             _pen = 0;
             _lastSpace = -1;
         }
+    }
+
+    /// <summary>The width of the widest word (a run of characters between spaces and line breaks) at an em size.</summary>
+    public static float WidestWord(IReadOnlyList<TextRun> runs, Font font, float size)
+    {
+        float widest = 0, word = 0;
+        foreach (var run in runs)
+        {
+            var face = font.Face(run.Bold);
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                if (rune.Value is ' ' or '\n' or '\t' or '\r')
+                {
+                    word = 0;
+                    continue;
+                }
+                word += face.Advance(GlyphSet.Resolve(rune.Value, face)) * size;
+                widest = MathF.Max(widest, word);
+            }
+        }
+        return widest;
     }
 
     /// <summary>Ascender to descender plus the face's line gap, at an em size.</summary>

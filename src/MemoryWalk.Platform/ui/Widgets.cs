@@ -47,10 +47,11 @@ public static class Widgets
         return label;
     }
 
-    /// <summary>A label that is as tall as its wrapped text, for vertical layouts.</summary>
+    /// <summary>A label that is as tall as its wrapped text, for vertical layouts; a word too long for a line shrinks the text rather than break.</summary>
     public static RichLabel Paragraph(SceneNode parent, string name, string text, float size = Theme.BodySize, Color? color = null)
     {
         var label = Label(parent, name, text, size, color);
+        label.ShrinkToFit = true;
         label.Node.AddComponent<HeightFitter>();
         return label;
     }
@@ -67,6 +68,7 @@ public static class Widgets
         label.Node.Rect().Stretch(Theme.SpaceSmall, 0, Theme.SpaceSmall, 0);
         label.Alignment = TextAlignment.Center;
         label.WordWrap = false;
+        label.ShrinkToFit = true;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = background;
         return button;
@@ -92,6 +94,7 @@ public static class Widgets
         var label = Label(node, "Label", text);
         label.Node.Rect().Stretch(box + Theme.SpaceMedium, 0, 0, 0);
         label.Alignment = TextAlignment.Left;
+        label.ShrinkToFit = true;
 
         var toggle = node.AddComponent<Toggle>();
         toggle.TargetGraphic = frame;

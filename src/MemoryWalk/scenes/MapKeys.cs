@@ -16,8 +16,10 @@ public sealed class MapKeys : Component
     protected override void OnEveryFrame()
     {
         var zoom = map.Zoom + _wheel.Take(Input.Wheel);
-        if (Input.WasKeyPressed(Key.Equal)) zoom += 1f;
-        if (Input.WasKeyPressed(Key.Minus)) zoom -= 1f;
+        // Ctrl and + or − size the text instead.
+        var textKeys = Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+        if (Input.WasKeyPressed(Key.Equal) && !textKeys) zoom += 1f;
+        if (Input.WasKeyPressed(Key.Minus) && !textKeys) zoom -= 1f;
 
         // A fifth of a tile's span at the current zoom, in degrees of longitude.
         var step = 360.0 / Math.Pow(2, zoom) / 5;

@@ -8,7 +8,6 @@ public static class PinTexture
 {
     private const int Width = 128;
     private const int Height = 192;
-    private const int Samples = 4;
 
     public static Texture2D Make(Color color)
     {
@@ -20,18 +19,8 @@ public static class PinTexture
         {
             for (var x = 0; x < Width; x++)
             {
-                float inside = 0, inDot = 0;
-                for (var sy = 0; sy < Samples; sy++)
-                {
-                    for (var sx = 0; sx < Samples; sx++)
-                    {
-                        var p = new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
-                        if (InPin(p, head, radius)) inside++;
-                        if (Vector2.Distance(p, head) < radius * 0.38f) inDot++;
-                    }
-                }
-                inside /= Samples * Samples;
-                inDot /= Samples * Samples;
+                var inside = CoverageTexture.Of(x, y, p => InPin(p, head, radius));
+                var inDot = CoverageTexture.Of(x, y, p => Vector2.Distance(p, head) < radius * 0.38f);
                 // Transparent pixels keep the pin's colour so filtering does not darken the rim.
                 var rgb = Mix(color, dot, inDot);
                 texture.SetPixel(x, y, rgb.WithAlpha(inside));

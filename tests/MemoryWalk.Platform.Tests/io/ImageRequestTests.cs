@@ -94,6 +94,23 @@ public sealed class ImageRequestTests : IDisposable
     }
 
     [Fact]
+    public void ACancelledRequestClosesItsConnectionBeforeTheBodyIsSent()
+    {
+        _server.Fault = TileFault.SlowBody;
+        _server.SlowDelay = TimeSpan.FromSeconds(30);
+        using var cancel = new CancellationTokenSource();
+        var request = _client.Get(_server.UrlOf(4, 3, 5), cancel: cancel.Token);
+        Assert.True(RealTime.WaitUntil(() => _server.RequestCount == 1), "the request never reached the server");
+
+        cancel.Cancel();
+
+        Finished(request);
+        Assert.True(request is { Cancelled: true, TimedOut: false, Succeeded: false, Image: null, Body: null }, request.Error);
+        // Well inside the client's 5 s time-out: the cancel closed it, not the deadline.
+        Assert.True(RealTime.WaitUntil(() => _server.AbandonedCount == 1, seconds: 4), "the server went on sending");
+    }
+
+    [Fact]
     public void NoServerAtAllIsAnErrorToo()
     {
         int port;

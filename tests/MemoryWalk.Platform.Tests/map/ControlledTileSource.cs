@@ -7,7 +7,8 @@ namespace MemoryWalk.Platform.Tests.Map;
 /// <summary>A tile source whose tiles arrive when the test says, and that notes what was asked and cancelled.</summary>
 internal sealed class ControlledTileSource : TileSource
 {
-    private readonly ConcurrentDictionary<TileId, TaskCompletionSource<TileResult>> _pending = new();
+    private readonly ConcurrentDictionary<TileId, TaskCompletionSource<TileAnswer>> _pending = new();
+    private readonly ConcurrentQueue<DecodedImage> _delivered = new();
 
     public ConcurrentQueue<TileId> Requested { get; } = new();
 
@@ -19,10 +20,10 @@ internal sealed class ControlledTileSource : TileSource
 
     public IReadOnlyCollection<TileId> Pending => _pending.Keys.ToList();
 
-    public override Task<TileResult> LoadAsync(TileId id, TileCache cache, CancellationToken cancel)
+    public override Task<TileAnswer> RequestAsync(TileId id, CacheValidators? validators, TimeProvider clock, CancellationToken cancel)
     {
         Requested.Enqueue(id);
-        var result = new TaskCompletionSource<TileResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var result = new TaskCompletionSource<TileAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
         _pending[id] = result;
         cancel.Register(() =>
         {
@@ -45,10 +46,24 @@ internal sealed class ControlledTileSource : TileSource
         var count = 0;
         foreach (var id in _pending.Keys.Where(id => zoom is null || id.Z == zoom))
         {
-            if (_pending.TryRemove(id, out var tile) && tile.TrySetResult(result ?? Solid(id))) count++;
+            var answer = AnswerOf(result ?? Solid(id));
+            if (!_pending.TryRemove(id, out var tile) || !tile.TrySetResult(answer)) continue;
+            if (answer.Image is { } image) _delivered.Enqueue(image);
+            count++;
         }
         return count;
     }
+
+    /// <summary>Waits (briefly) for the map's workers to finish with every image delivered so far.</summary>
+    public void WaitForWorkers()
+    {
+        for (var i = 0; i < 2000 && _delivered.Any(image => image.MipChain is null); i++) Thread.Sleep(2);
+        Thread.Sleep(20);
+    }
+
+    /// <summary>What the source answers for the result the test asks the map to end with.</summary>
+    private static TileAnswer AnswerOf(TileResult result) =>
+        result.Image is { } image ? TileAnswer.Of(image) : result.Failed ? TileAnswer.Failure(result.Error!) : TileAnswer.None;
 
     /// <summary>A 4×4 tile of one colour made from its coordinates.</summary>
     public static TileResult Solid(TileId id)

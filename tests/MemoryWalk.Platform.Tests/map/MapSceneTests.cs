@@ -25,6 +25,12 @@ public sealed class MapSceneTests : IDisposable
         Press(host, Key.Minus);
         Press(host, Key.Minus);
         Assert.Equal(15f, map.Zoom);
+        // With Ctrl the same keys size the text and leave the map alone.
+        host.KeyDown(Key.LeftControl);
+        Press(host, Key.Equal);
+        host.KeyUp(Key.LeftControl);
+        Assert.Equal(15f, map.Zoom);
+        Assert.Equal(1.25f, host.Scene.Screen.TextScale);
 
         Press(host, Key.Right);
         Press(host, Key.Up);

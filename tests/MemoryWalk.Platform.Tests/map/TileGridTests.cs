@@ -99,6 +99,8 @@ public sealed class TileGridTests
         source.WaitForPending(map.Tiles.Count);
         var total = source.Deliver();
         Assert.True(total > 6, $"only {total} tiles");
+        // Every tile is ready before the frames run, so the budget alone paces the uploads.
+        source.WaitForWorkers();
 
         var loaded = new List<int> { 0 };
         map.FramesUntil(() =>

@@ -21,10 +21,10 @@ public sealed class XyzTileSourceTests : IDisposable
         _source = new XyzTileSource(_server.BaseUrl + "/{z}/{x}/{y}.png", http: new HttpImageClient { Timeout = TimeSpan.FromSeconds(5) });
     }
 
-    /// <summary>As the grid does: an expired copy's revalidation runs after it, and its answer is the tile's.</summary>
+    /// <summary>As the loader does: an expired copy's revalidation runs after it, and its answer is the tile's.</summary>
     private TileResult Load()
     {
-        var result = _source.LoadAsync(Tile, _cache, CancellationToken.None).GetAwaiter().GetResult();
+        var result = TileFetch.LoadAsync(_source, Tile, _cache, CancellationToken.None).GetAwaiter().GetResult();
         return result.Revalidate is { } revalidate ? revalidate(CancellationToken.None).GetAwaiter().GetResult() : result;
     }
 
@@ -163,10 +163,26 @@ public sealed class XyzTileSourceTests : IDisposable
         _server.SlowDelay = TimeSpan.FromSeconds(30);
         var source = new XyzTileSource(_server.BaseUrl + "/{z}/{x}/{y}.png", http: new HttpImageClient { Timeout = TimeSpan.FromSeconds(0.5) });
 
-        var result = await source.LoadAsync(Tile, _cache, CancellationToken.None);
+        var result = await TileFetch.LoadAsync(source, Tile, _cache, CancellationToken.None);
 
         Assert.Contains("no complete answer within 0.5 s", result.Error);
         Assert.Equal(1, _server.RequestCount);
+    }
+
+    [Fact]
+    public void Tiles_that_leave_the_view_stop_downloading()
+    {
+        _server.Fault = TileFault.SlowBody;
+        _server.SlowDelay = TimeSpan.FromSeconds(60);
+        var patient = new XyzTileSource(_server.BaseUrl + "/{z}/{x}/{y}.png", http: new HttpImageClient { Timeout = TimeSpan.FromSeconds(60) });
+        using var map = new TestMap(patient, configure: m => m.MaxTilesInFlight = 3);
+        map.FramesUntil(() => _server.RequestCount == 3);
+
+        map.Map.SetView(new LatLon(38.80, -9.30), 16f);
+        map.Host.Frame();
+
+        Assert.True(RealTime.WaitUntil(() => _server.AbandonedCount == 3, map.Host, seconds: 20), $"{_server.AbandonedCount} of 3 connections closed");
+        Assert.Empty(map.Host.Capture.Lines);
     }
 
     [Fact]

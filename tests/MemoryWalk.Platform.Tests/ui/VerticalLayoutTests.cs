@@ -82,6 +82,30 @@ public class VerticalLayoutTests
     }
 
     [Fact]
+    public void A_flexible_child_takes_the_height_its_siblings_leave_and_follows_a_heading_that_wraps()
+    {
+        var ui = new UiFixture();
+        var column = Widgets.Panel(ui.Root, "Column").Stretch();
+        column.Node.AddComponent(new VerticalLayout { Padding = new Padding(0, 100, 0, 200), Spacing = 20 });
+        var heading = Widgets.Paragraph(column.Node, "Heading", "Short");
+        var middle = Sized(column.Node, "Middle", 0, 10);
+        middle.Node.AddComponent<FlexibleHeight>();
+        var foot = Sized(column.Node, "Foot", 0, 60);
+
+        ui.Layout();
+        var one = heading.Node.Rect().Rect.Height;
+        RectLayoutTests.AssertRect(new RectF(0, 100 + one + 20, 1080, 1920 - 100 - 200 - one - 60 - 40), middle.Rect);
+        Assert.Equal(1920 - 200 - 60, foot.Rect.Y, 2);
+
+        heading.Text = TextSamples.Paragraph(400);
+        ui.Layout();
+        var many = heading.Node.Rect().Rect.Height;
+        Assert.True(many > 3 * one);
+        Assert.Equal(100 + many + 20, middle.Rect.Y, 2);
+        Assert.Equal(1920 - 200 - 60, foot.Rect.Y, 2);
+    }
+
+    [Fact]
     public void Rebuilding_one_container_places_entries_added_since_the_last_frame_at_once()
     {
         var ui = new UiFixture();

@@ -5,16 +5,20 @@ using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Tests.Scenes;
 
-/// <summary>What the map screen lays over the map, at a small, the default, a large and a landscape window.</summary>
+/// <summary>What the map screen lays over the map, at a small, the default, a large and a landscape window, and at twice the text size.</summary>
 public class MapScreenLayoutTests : SharedCatalogueTest
 {
-    public static TheoryData<int, int> Sizes => new() { { 400, 800 }, { 540, 960 }, { 1080, 1920 }, { 1280, 800 } };
+    public static TheoryData<int, int, float> Sizes => new() { { 400, 800, 1 }, { 540, 960, 1 }, { 1080, 1920, 1 }, { 1280, 800, 1 }, { 540, 960, 2 }, { 400, 800, 2 } };
 
     private static readonly string[] Controls =
         ["ZoomButtons/ZoomInButton", "ZoomButtons/ZoomOutButton", "ZoomButtons/ResetButton", "TopMenu", "Map Canvas/Credit/Attribution"];
 
-    private static Tour WithWalker(int firstState, int width, int height) =>
-        new(firstState, width, height, before: scene => DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true));
+    private static Tour WithWalker(int firstState, int width, int height, float textScale) =>
+        new(firstState, width, height, before: scene =>
+        {
+            scene.Screen.TextScale = textScale;
+            DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true);
+        });
 
     private static bool HintShown(Tour tour) => tour.Scene.FindAll<SimulatedWalkerHint>().Any(h => h.IsShown);
 
@@ -26,9 +30,9 @@ public class MapScreenLayoutTests : SharedCatalogueTest
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void TheWalkersKeyHintShowsOnTheMapScreenOnlyClearOfEveryControl(int width, int height)
+    public void TheWalkersKeyHintShowsOnTheMapScreenOnlyClearOfEveryControl(int width, int height, float textScale)
     {
-        var tour = WithWalker(firstState: 3, width, height);
+        var tour = WithWalker(firstState: 3, width, height, textScale);
         tour.Host.Frames(2);
         Assert.False(HintShown(tour), "the hint shows on the site list");
 
@@ -48,6 +52,29 @@ public class MapScreenLayoutTests : SharedCatalogueTest
             tour.States.SetState(state);
             tour.Host.Frames(2);
             Assert.False(HintShown(tour), $"the hint shows on screen {state}");
+        }
+    }
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void EverySitesNameFitsItsPillAndNoPillLiesOverAnother(int width, int height, float textScale)
+    {
+        var tour = WithWalker(firstState: 3, width, height, textScale);
+        tour.Host.Frames(2);
+        tour.Click(tour.Entries[0]);
+        tour.Host.Frames(3);
+        Canvas.ForceUpdateAll(tour.Scene);
+
+        var pills = tour.Scene.FindAll<Image>().Where(i => i.Node.Name is "Pin Label" or "Target Label").Select(i => i.Node.Rect().Rect).ToList();
+        Assert.True(pills.Count >= 3, $"only {pills.Count} names on the map");
+        foreach (var label in tour.Scene.FindAll<RichLabel>().Where(l => l.Node.Parent!.Name is "Pin Label" or "Target Label"))
+        {
+            var pill = label.Rect!.Rect;
+            Assert.True(label.Layout.Width <= pill.Width + 0.5f && label.Layout.Height <= pill.Height + 0.5f,
+                $"\"{label.Text}\" is {label.Layout.Width:0} x {label.Layout.Height:0} in a pill of {pill.Width:0} x {pill.Height:0}");
+        }
+        for (var i = 0; i < pills.Count; i++)
+        {
+            for (var j = i + 1; j < pills.Count; j++) Assert.False(pills[i].Overlaps(pills[j]), $"the names at {pills[i]} and {pills[j]} overlap");
         }
     }
 }

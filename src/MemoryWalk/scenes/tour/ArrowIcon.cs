@@ -7,7 +7,6 @@ namespace MemoryWalk.Scenes.Tour;
 internal static class ArrowIcon
 {
     private const int Size = 64;
-    private const int Samples = 4;
     private const float Tip = 26f;
     private const float Tail = 20f;
     private const float HalfWidth = 22f;
@@ -16,29 +15,10 @@ internal static class ArrowIcon
     /// <param name="degrees">The direction, clockwise from the window's right (y runs down).</param>
     public static Texture2D Make(float degrees)
     {
-        var texture = new Texture2D(Size, Size) { Name = "Arrow" };
         var angle = degrees * MathF.PI / 180f;
         var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         var across = new Vector2(-along.Y, along.X);
-        var centre = new Vector2(Size / 2f, Size / 2f);
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var inside = 0f;
-                for (var sy = 0; sy < Samples; sy++)
-                {
-                    for (var sx = 0; sx < Samples; sx++)
-                    {
-                        var d = new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples) - centre;
-                        if (InHead(Vector2.Dot(d, along), MathF.Abs(Vector2.Dot(d, across)))) inside++;
-                    }
-                }
-                texture.SetPixel(x, y, Color.White.WithAlpha(inside / (Samples * Samples)));
-            }
-        }
-        texture.Apply();
-        return texture;
+        return CoverageTexture.WhiteIcon("Arrow", Size, d => InHead(Vector2.Dot(d, along), MathF.Abs(Vector2.Dot(d, across))));
     }
 
     /// <summary>A triangle from the tip back to its two barbs, its back cut in towards the tip by a notch.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MemoryWalk.Flow;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -16,24 +17,29 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
     {
         var (panel, column) = ScreenPanel.Create(canvas, "DescriptionPanel", belowTopMenu: true);
 
-        var kicker = Widgets.Label(column, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent);
-        kicker.Node.Rect().TopBand(Theme.SpaceLarge, 48);
+        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium, 0);
+        var kicker = Widgets.Paragraph(stack, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent);
+        kicker.Node.GetComponent<HeightFitter>()!.MinHeight = 48;
 
-        var titleBox = column.AddChild("Title");
-        titleBox.Rect().TopBand(Theme.SpaceLarge + 48, TitleHeight);
-        var title = Widgets.Label(titleBox, "Text", "", Theme.HeadingSize);
+        // A box as tall as the name wraps to, the name centred in it.
+        var titleBox = stack.AddChild("Title");
+        titleBox.Rect();
+        titleBox.AddComponent(new VerticalLayout());
+        titleBox.AddComponent<HeightFitter>();
+        var title = Widgets.Paragraph(titleBox, "Text", "", Theme.HeadingSize);
+        title.Node.GetComponent<HeightFitter>()!.MinHeight = TitleHeight;
         // The site's name arrives without markup; a bold-only font makes it a heading all the same.
         title.Font = new Font(Font.Default.Bold, Font.Default.Bold);
         title.Alignment = TextAlignment.Left;
-        title.Node.Rect().Stretch();
+
+        Widgets.Panel(stack, "Gap").Size = new Vector2(0, Theme.SpaceMedium);
+        var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceLarge);
+        scroll.Node.AddComponent<FlexibleHeight>();
+        var paragraph = Widgets.Paragraph(scroll.Content!.Node, "DescriptionText", "");
+        paragraph.LineSpacing = Theme.ReadingLineSpacing;
 
         var quiz = Widgets.Button(column, "QuizButton", "Answer the quiz");
         quiz.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
-
-        var scroll = Widgets.ScrollView(column, "Scroll View", padding: Theme.SpaceLarge);
-        scroll.Node.Rect().Stretch(Theme.Margin, Theme.SpaceLarge + 48 + TitleHeight + Theme.SpaceMedium, Theme.Margin, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium);
-        var paragraph = Widgets.Paragraph(scroll.Content!.Node, "DescriptionText", "");
-        paragraph.LineSpacing = Theme.ReadingLineSpacing;
 
         var description = panel.AddComponent(new DescriptionManager
         {

@@ -21,26 +21,25 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
     {
         var (panel, column) = ScreenPanel.Create(canvas, name, belowTopMenu: false);
 
-        var title = Widgets.Label(column, "Heading", "<b>" + heading + "</b>", Theme.TitleSize);
+        var stack = ScreenPanel.Stack(column, HeadingTop, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium, Theme.SpaceLarge);
+        var title = Widgets.Paragraph(stack, "Heading", "<b>" + heading + "</b>", Theme.TitleSize);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.Rect().TopBand(HeadingTop, 120);
+        title.Node.GetComponent<HeightFitter>()!.MinHeight = 120;
+
+        var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceLarge);
+        scroll.Node.AddComponent<FlexibleHeight>();
+        var text = Widgets.Paragraph(scroll.Content!.Node, "Story", story);
+        text.LineSpacing = Theme.ReadingLineSpacing;
+
+        if (note is not null)
+        {
+            var caption = Widgets.Paragraph(stack, "Note", note, Theme.CaptionSize, Theme.InkMuted);
+            caption.Alignment = TextAlignment.BottomLeft;
+            caption.Node.GetComponent<HeightFitter>()!.MinHeight = NoteHeight;
+        }
 
         var button = Widgets.Button(column, "ContinueButton", buttonText);
         button.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
-
-        var bottom = Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium;
-        if (note is not null)
-        {
-            var caption = Widgets.Label(column, "Note", note, Theme.CaptionSize, Theme.InkMuted);
-            caption.Alignment = TextAlignment.BottomLeft;
-            caption.Node.Rect().BottomBand(bottom, NoteHeight);
-            bottom += NoteHeight + Theme.SpaceMedium;
-        }
-
-        var scroll = Widgets.ScrollView(column, "Scroll View", padding: Theme.SpaceLarge);
-        scroll.Node.Rect().Stretch(Theme.Margin, HeadingTop + 120 + Theme.SpaceLarge, Theme.Margin, bottom);
-        var text = Widgets.Paragraph(scroll.Content!.Node, "Story", story);
-        text.LineSpacing = Theme.ReadingLineSpacing;
 
         var intro = panel.AddComponent(new IntroPanel { scrollRect = scroll, storyText = text });
         var listen = speech is null ? null : ListenButton.Add(column, button, speech, title, text);

@@ -15,16 +15,17 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
     {
         var (panel, column) = ScreenPanel.Create(canvas, "LocationsPanel", belowTopMenu: true);
 
-        var heading = Widgets.Label(column, "Heading", "<b>Choose a site</b>", Theme.HeadingSize);
+        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.Margin, Theme.SpaceSmall);
+        var heading = Widgets.Paragraph(stack, "Heading", "<b>Choose a site</b>", Theme.HeadingSize);
         heading.Alignment = TextAlignment.BottomLeft;
-        heading.Node.Rect().TopBand(Theme.SpaceLarge, 72);
+        heading.Node.GetComponent<HeightFitter>()!.MinHeight = 72;
 
-        var caption = Widgets.Label(column, "Caption", intro, Theme.CaptionSize, Theme.InkMuted);
+        var caption = Widgets.Paragraph(stack, "Caption", intro, Theme.CaptionSize, Theme.InkMuted);
         caption.LineSpacing = Theme.ReadingLineSpacing;
-        caption.Node.Rect().TopBand(Theme.SpaceLarge + 72 + Theme.SpaceSmall, 96);
+        caption.Node.GetComponent<HeightFitter>()!.MinHeight = 96 + Theme.SpaceMedium - Theme.SpaceSmall;
 
-        var scroll = Widgets.ScrollView(column, "Scroll View", padding: Theme.SpaceMedium);
-        scroll.Node.Rect().Stretch(Theme.Margin, Theme.SpaceLarge + 72 + Theme.SpaceSmall + 96 + Theme.SpaceMedium, Theme.Margin, Theme.Margin);
+        var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceMedium);
+        scroll.Node.AddComponent<FlexibleHeight>();
         scroll.Content!.Node.GetComponent<VerticalLayout>()!.Spacing = Theme.SpaceSmall;
 
         var list = panel.AddComponent(new LocationsLevelManager
@@ -46,13 +47,17 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
         var background = (Image)button.TargetGraphic!;
         background.Color = Theme.Background;
 
+        // As tall as the name wraps to, so long names at a large text size grow their entry.
+        button.Node.AddComponent(new VerticalLayout { Padding = new Padding(Theme.SpaceMedium + 8, Theme.SpaceSmall, 96, Theme.SpaceSmall) });
+        button.Node.AddComponent<HeightFitter>();
         var label = button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
         label.Alignment = TextAlignment.Left;
         label.WordWrap = true;
-        label.Node.Rect().Stretch(Theme.SpaceMedium + 8, 0, 96, 0);
+        label.Node.AddComponent(new HeightFitter { MinHeight = EntryHeight - 2 * Theme.SpaceSmall });
 
         var chevron = Widgets.Label(button.Node, "Chevron", "›", Theme.HeadingSize, Theme.Accent);
         chevron.Alignment = TextAlignment.Center;
+        chevron.Node.AddComponent<IgnoredByLayout>();
         chevron.Node.Rect().Place(new Vector2(1, 0.5f), new Vector2(-Theme.SpaceMedium, -4), new Vector2(56, EntryHeight));
 
         var template = button.Node;

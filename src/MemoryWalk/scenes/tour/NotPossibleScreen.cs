@@ -17,32 +17,55 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
     private const string FinalText = "Every site on this walk has its own reason why a memorial there is not yet possible. "
         + "Until one stands, the history the place keeps is passed on only by those who come looking for it.";
 
-    private const float HeadingTop = 112;
-    private const float RuleTop = 232;
-    private const float TextTop = 288;
     private const float ScoreHeight = 248;
+
+    /// <summary>
+    /// Where the cards lie: from half a card above the middle of the column to its foot, so a card of
+    /// the usual height sits in the middle; with larger text it starts higher, up to the column's top.
+    /// </summary>
+    private sealed class CardArea : Component
+    {
+        protected override void OnBecameActive() => Fit();
+
+        // Before the canvas lays out, which it does after all updates.
+        protected override void OnEveryFrame() => Fit();
+
+        private void Fit()
+        {
+            var rect = Node.Rect();
+            var height = (rect.Canvas?.Size.Y ?? 0) - TopMenu.Height;
+            var half = MathF.Min(CardHeight / 2 * Scene.Screen.TextScale, height / 2 - Theme.SpaceMedium);
+            rect.AnchorMin = new Vector2(0, 0.5f);
+            rect.AnchorMax = Vector2.One;
+            rect.SetOffsets(new Vector2(Theme.Margin, -half), new Vector2(-Theme.Margin, 0));
+        }
+    }
 
     public static NotPossibleScreen Create(SceneNode canvas)
     {
         var (panel, column) = ScreenPanel.Create(canvas, "NotPossiblePanel", belowTopMenu: true);
         var area = Widgets.Panel(column, "Cards");
-        area.AnchorMin = new Vector2(0, 0.5f);
-        area.AnchorMax = new Vector2(1, 0.5f);
-        area.SetOffsets(new Vector2(Theme.Margin, -CardHeight / 2), new Vector2(-Theme.Margin, CardHeight / 2));
+        area.Node.AddComponent<CardArea>();
 
-        var popup = Card(area.Node, "PopupBackground", "<b>Not yet possible</b>");
-        var reason = Widgets.Label(popup, "Reason", "The reason given:", Theme.CaptionSize, Theme.InkMuted);
-        reason.Node.Rect().TopBand(TextTop, 48, side: Theme.SpaceLarge);
-        var excuse = Widgets.Label(popup, "DynamicExcuse", "", Theme.BodySize * 1.2f);
+        var popup = Card(area.Node, "PopupBackground", "<b>Not yet possible</b>", out var popupCard);
+        var reason = Widgets.Paragraph(popupCard, "Reason", "The reason given:", Theme.CaptionSize, Theme.InkMuted);
+        reason.Node.GetComponent<HeightFitter>()!.MinHeight = 48;
+        Gap(popupCard, Theme.SpaceSmall);
+        var excuse = Widgets.Paragraph(popupCard, "DynamicExcuse", "", Theme.BodySize * 1.2f);
         excuse.LineSpacing = Theme.ReadingLineSpacing;
-        excuse.Node.Rect().TopBand(TextTop + 48 + Theme.SpaceSmall, 480, side: Theme.SpaceLarge);
+        excuse.Node.GetComponent<HeightFitter>()!.MinHeight = 480;
 
-        var final = Card(area.Node, "FinalBackground", "<b>Postponed, again</b>");
-        var text = Widgets.Label(final, "Text", FinalText, Theme.BodySize);
+        var final = Card(area.Node, "FinalBackground", "<b>Postponed, again</b>", out var finalCard);
+        var text = Widgets.Paragraph(finalCard, "Text", FinalText, Theme.BodySize);
         text.LineSpacing = Theme.ReadingLineSpacing;
-        text.Node.Rect().TopBand(TextTop, 340, side: Theme.SpaceLarge);
+        // What the card's usual height leaves above the score.
+        text.Node.GetComponent<HeightFitter>()!.MinHeight = 319;
+        // Keeps the score at the foot of the card.
+        var spacer = finalCard.AddChild("Spacer");
+        spacer.Rect();
+        spacer.AddComponent<FlexibleHeight>();
 
-        var score = Score(area.Node);
+        var score = Score(finalCard);
 
         var sequence = panel.AddComponent(new NotPossibleManager
         {
@@ -54,35 +77,59 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
         return new NotPossibleScreen(panel, sequence);
     }
 
-    /// <summary>A surface card filling the area, with its own opacity for the cross-fade, under a kicker, a heading and a short rule.</summary>
-    private static SceneNode Card(SceneNode area, string name, string heading)
+    /// <summary>
+    /// A surface card in its own scroll view over the area, for when large text makes it taller than
+    /// the window; the scroll view has the opacity for the cross-fade. The card stacks a kicker, a
+    /// heading and a short rule over what follows, and is never shorter than <see cref="CardHeight"/>.
+    /// </summary>
+    private static SceneNode Card(SceneNode area, string name, string heading, out SceneNode card)
     {
-        var card = Widgets.Image(area, name, Theme.Surface, Theme.CornerRadius);
-        card.Node.Rect().Stretch();
-        card.Node.AddComponent<FadeGroup>();
+        var scroll = Widgets.ScrollView(area, name, padding: 0);
+        scroll.Node.Rect().Stretch();
+        scroll.Node.GetComponent<Image>()!.Color = Platform.Render.Color.Clear;
+        scroll.Node.AddComponent<FadeGroup>();
+        scroll.Content!.Node.GetComponent<VerticalLayout>()!.Padding = default;
 
-        Widgets.Label(card.Node, "Kicker", Kicker, Theme.CaptionSize, Theme.Accent).Node.Rect().TopBand(Theme.SpaceLarge, 48, side: Theme.SpaceLarge);
-        var title = Widgets.Label(card.Node, "Heading", heading, Theme.TitleSize);
+        var surface = Widgets.Image(scroll.Content.Node, "Card", Theme.Surface, Theme.CornerRadius);
+        card = surface.Node;
+        card.AddComponent(new VerticalLayout { Padding = Padding.All(Theme.SpaceLarge) });
+        card.AddComponent(new HeightFitter { MinHeight = CardHeight });
+
+        Widgets.Paragraph(card, "Kicker", Kicker, Theme.CaptionSize, Theme.Accent).Node.GetComponent<HeightFitter>()!.MinHeight = 48;
+        Gap(card, 8);
+        var title = Widgets.Paragraph(card, "Heading", heading, Theme.TitleSize);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.Rect().TopBand(HeadingTop, 100, side: Theme.SpaceLarge);
-        var rule = Widgets.Image(card.Node, "Rule", Theme.Accent, cornerRadius: 4).Node.Rect();
-        rule.Place(Vector2.Zero, new Vector2(Theme.SpaceLarge, RuleTop), new Vector2(136, 8));
-        return card.Node;
+        title.Node.GetComponent<HeightFitter>()!.MinHeight = 100;
+        Gap(card, 20);
+        var ruleRow = Gap(card, 8);
+        Widgets.Image(ruleRow.Node, "Rule", Theme.Accent, cornerRadius: 4).Node.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(136, 8));
+        Gap(card, 48);
+        return scroll.Node;
+    }
+
+    private static UiRect Gap(SceneNode stack, float height)
+    {
+        var gap = Widgets.Panel(stack, "Gap");
+        gap.Size = new Vector2(0, height);
+        return gap;
     }
 
     /// <summary>The loss in large accent figures over a caption, at the foot of the final card under a hairline; the sequence writes the figures.</summary>
-    private static SceneNode Score(SceneNode area)
+    private static SceneNode Score(SceneNode card)
     {
-        var score = Widgets.Panel(area, "Score").Node;
-        score.Rect().BottomBand(Theme.SpaceLarge, ScoreHeight, side: Theme.SpaceLarge);
-        Widgets.Image(score, "Divider", Theme.Divider).Node.Rect().TopBand(0, 3, side: 0);
+        var score = Widgets.Panel(card, "Score").Node;
+        score.AddComponent(new VerticalLayout { Padding = new Padding(0, Theme.SpaceMedium, 0, 0) });
+        score.AddComponent(new HeightFitter { MinHeight = ScoreHeight });
+        var divider = Widgets.Image(score, "Divider", Theme.Divider);
+        divider.Node.AddComponent<IgnoredByLayout>();
+        divider.Node.Rect().TopBand(0, 3, side: 0);
         // The first label below the score is the one the sequence fills.
-        var value = Widgets.Label(score, "Value", "", Theme.TitleSize * 2, Theme.Accent);
+        var value = Widgets.Paragraph(score, "Value", "", Theme.TitleSize * 2, Theme.Accent);
         value.Alignment = TextAlignment.Left;
         value.Font = new Font(Font.Default.Bold, Font.Default.Bold);
-        value.Node.Rect().TopBand(Theme.SpaceMedium, 160, side: 0);
-        Widgets.Label(score, "Caption", "points lost while the memorial waits", Theme.CaptionSize, Theme.InkMuted)
-            .Node.Rect().BottomBand(0, 48, side: 0);
+        value.Node.GetComponent<HeightFitter>()!.MinHeight = 160;
+        Widgets.Paragraph(score, "Caption", "points lost while the memorial waits", Theme.CaptionSize, Theme.InkMuted)
+            .Node.GetComponent<HeightFitter>()!.MinHeight = 48;
         return score;
     }
 }

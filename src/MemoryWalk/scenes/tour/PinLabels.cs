@@ -20,11 +20,14 @@ public sealed class PinLabels : Component
 
     private const float Gap = 6;
     private const float PadX = 14;
-    private const float Height = TextSize * 1.5f;
+    private const float PillHeight = TextSize * 1.5f;
 
     public AllLocationsPins pins = null!;
     public Transform targetPin = null!;
     public Camera camera = null!;
+
+    /// <summary>A pill's height in canvas units, growing with the reader's text size.</summary>
+    private float Height => PillHeight * Scene.Screen.TextScale;
 
     /// <summary>The visited pins' picture: their names are written in the muted ink.</summary>
     public Sprite? visitedSprite;
@@ -106,7 +109,7 @@ public sealed class PinLabels : Component
 
     private void Place(Tag tag, Spot spot, string name, bool muted, RectF window, int own)
     {
-        tag.SetText(name.Trim(), muted);
+        tag.SetText(name.Trim(), muted, Scene.Screen.TextScale);
         var top = spot.Head.Y - Height / 2;
         var right = new RectF(spot.Head.X + spot.Reach, top, tag.Width, Height);
         var left = right with { X = spot.Head.X - spot.Reach - tag.Width };
@@ -154,7 +157,7 @@ public sealed class PinLabels : Component
 
     private Tag NewTag(bool target)
     {
-        var backing = Widgets.Image(Node, target ? "Target Label" : "Pin Label", target ? Theme.Accent : Theme.Surface.WithAlpha(0.88f), cornerRadius: Height / 2);
+        var backing = Widgets.Image(Node, target ? "Target Label" : "Pin Label", target ? Theme.Accent : Theme.Surface.WithAlpha(0.88f), cornerRadius: PillHeight / 2);
         backing.RaycastTarget = false;
         var text = Widgets.Label(backing.Node, "Text", "", TextSize, target ? Theme.OnAccent : Theme.Ink);
         text.WordWrap = false;
@@ -174,15 +177,17 @@ public sealed class PinLabels : Component
     {
         private string _name = "";
         private bool _muted;
+        private float _scale;
         private bool _placed;
 
         public float Width { get; private set; }
 
-        public void SetText(string name, bool muted)
+        public void SetText(string name, bool muted, float scale)
         {
-            if (name == _name && muted == _muted && Width > 0) return;
+            if (name == _name && muted == _muted && scale == _scale && Width > 0) return;
             _name = name;
             _muted = muted;
+            _scale = scale;
             text.Text = bold ? "<b>" + name + "</b>" : name;
             if (!bold) text.Color = muted ? Theme.InkMuted : Theme.Ink;
             Width = text.LayoutFor(float.PositiveInfinity).Width + 2 * PadX;
@@ -193,6 +198,7 @@ public sealed class PinLabels : Component
             var node = backing.Node;
             node.Rect().Position = new Vector2(rect.X, rect.Y);
             node.Rect().Size = new Vector2(rect.Width, rect.Height);
+            backing.CornerRadius = rect.Height / 2;
             _placed = true;
         }
 

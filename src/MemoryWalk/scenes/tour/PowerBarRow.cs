@@ -13,7 +13,7 @@ internal static class PowerBarRow
 {
     public const float Height = 96;
 
-    private const float LabelWidth = 176;
+    private const float LabelWidth = 240;
     private const float TrackHeight = 28;
 
     public static Slider Create(SceneNode menu)
@@ -34,6 +34,8 @@ internal static class PowerBarRow
 
         var label = Widgets.Label(row, "Label", "<b>POWER</b>", Theme.CaptionSize, Theme.Accent);
         label.Alignment = TextAlignment.Left;
+        label.WordWrap = false;
+        label.ShrinkToFit = true;
         label.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.Margin, 0), new Vector2(LabelWidth, Height));
 
         var track = Widgets.Image(row, "Track", Theme.SurfaceSunken, TrackHeight / 2);

@@ -105,12 +105,14 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         var card = Widgets.Image(column, name, background, Theme.CornerRadius);
         card.Node.SetActive(false);
         card.Node.Rect().BottomBand(Theme.Margin / 2, ResultHeight, side: Theme.Margin / 2);
+        // Grows upwards from the foot of the screen when large text needs more lines.
+        card.Node.AddComponent(new VerticalLayout { Padding = new Padding(textLeft, Theme.SpaceLarge, Theme.SpaceLarge, Theme.SpaceMedium), Spacing = 16 });
+        card.Node.AddComponent(new HeightFitter { MinHeight = ResultHeight });
 
-        var title = Widgets.Label(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink);
+        var title = Widgets.Paragraph(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.Rect().Stretch(textLeft, Theme.SpaceLarge, Theme.SpaceLarge, ResultHeight / 2 + 4);
-        var note = Widgets.Label(card.Node, "Note", line, Theme.CaptionSize, ink);
-        note.Node.Rect().Stretch(textLeft, ResultHeight / 2 + 12, Theme.SpaceLarge, Theme.SpaceMedium);
+        title.Node.GetComponent<HeightFitter>()!.MinHeight = ResultHeight / 2 - 4 - Theme.SpaceLarge;
+        Widgets.Paragraph(card.Node, "Note", line, Theme.CaptionSize, ink);
         return card.Node;
     }
 
@@ -119,11 +121,16 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
     {
         var circle = Widgets.Image(right, "PlusTwoCircle", Theme.Surface, BadgeSize / 2);
         circle.Node.SetActive(false);
+        circle.Node.AddComponent<IgnoredByLayout>();
         circle.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.SpaceLarge, 0), new Vector2(BadgeSize, BadgeSize));
         var text = Widgets.Label(right, "PlusTwoText", "<b>+1</b>", Theme.TitleSize, Theme.Accent);
         text.Node.SetActive(false);
+        text.Node.AddComponent<IgnoredByLayout>();
         text.Alignment = TextAlignment.Center;
-        text.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.SpaceLarge, 0), new Vector2(BadgeSize, BadgeSize));
+        // The circle keeps its size: large text shrinks to stay inside it.
+        text.WordWrap = false;
+        text.ShrinkToFit = true;
+        text.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Theme.SpaceLarge + Theme.SpaceMedium, 0), new Vector2(BadgeSize - 2 * Theme.SpaceMedium, BadgeSize));
         return (circle, text);
     }
 }

@@ -7,7 +7,6 @@ namespace MemoryWalk.Scenes.Tour;
 internal static class ResetIcon
 {
     private const int Size = 96;
-    private const int Samples = 4;
     private const float Radius = 30f;
     private const float Stroke = 8f;
 
@@ -15,29 +14,7 @@ internal static class ResetIcon
     private const float GapStart = -80f;
     private const float GapEnd = -20f;
 
-    public static Texture2D Make()
-    {
-        var texture = new Texture2D(Size, Size) { Name = "ResetIcon" };
-        var centre = new Vector2(Size / 2f, Size / 2f);
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var inside = 0f;
-                for (var sy = 0; sy < Samples; sy++)
-                {
-                    for (var sx = 0; sx < Samples; sx++)
-                    {
-                        var p = new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
-                        if (OnArc(p - centre) || InHead(p - centre)) inside++;
-                    }
-                }
-                texture.SetPixel(x, y, Color.White.WithAlpha(inside / (Samples * Samples)));
-            }
-        }
-        texture.Apply();
-        return texture;
-    }
+    public static Texture2D Make() => CoverageTexture.WhiteIcon("ResetIcon", Size, d => OnArc(d) || InHead(d));
 
     /// <summary>Angles in degrees from the +x axis, y down, so negative angles lie above the centre.</summary>
     private static bool OnArc(Vector2 d)

@@ -21,4 +21,17 @@ internal static class ScreenPanel
         column.AddComponent(new ReadingColumn { top = belowTopMenu ? TopMenu.Height : 0 });
         return (panel, column);
     }
+
+    /// <summary>
+    /// A stack filling the column inside the side margins, <paramref name="top"/> and
+    /// <paramref name="bottom"/> from its edges: headings that wrap push what follows down, and a
+    /// child with <see cref="FlexibleHeight"/> takes what is left.
+    /// </summary>
+    public static SceneNode Stack(SceneNode column, float top, float bottom, float spacing)
+    {
+        var stack = column.AddChild("Stack");
+        stack.Rect().Stretch();
+        stack.AddComponent(new VerticalLayout { Padding = new Padding(Theme.Margin, top, Theme.Margin, bottom), Spacing = spacing });
+        return stack;
+    }
 }

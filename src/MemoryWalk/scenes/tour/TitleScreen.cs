@@ -7,7 +7,7 @@ namespace MemoryWalk.Scenes.Tour;
 /// <summary>Screen 0: a pin over the walk's name, what it is about, and the way in.</summary>
 internal sealed record TitleScreen(SceneNode Panel, Button Begin)
 {
-    /// <summary>The title's baseline sits a little above the middle, at this fraction of the height.</summary>
+    /// <summary>The middle of the pin, name and subtitle sits a little above the middle of the window, at this fraction of the height.</summary>
     private const float Line = 0.44f;
 
     private const float TextWidth = ReadingColumn.MaxWidth - 2 * Theme.Margin;
@@ -16,39 +16,54 @@ internal sealed record TitleScreen(SceneNode Panel, Button Begin)
     {
         var (panel, column) = ScreenPanel.Create(canvas, "TitlePanel", belowTopMenu: false);
 
-        var pin = Widgets.Image(column, "Pin", Theme.Accent);
+        // One stack, so a subtitle that wraps to more lines at a large text size moves the rest up.
+        var stack = column.AddChild("Stack");
+        var rect = stack.Rect();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, Line);
+        rect.Size = new Vector2(TextWidth, 0);
+        stack.AddComponent(new VerticalLayout());
+        stack.AddComponent<HeightFitter>();
+
+        var pin = Widgets.Image(Centred(stack, "PinRow", 148), "Pin", Theme.Accent);
         pin.Sprite = new Platform.Render.Sprite(PinTexture.Make(Theme.Accent));
         pin.Color = Platform.Render.Color.White;
-        Hang(pin.Node.Rect(), above: true, 204, new Vector2(96, 144));
+        pin.Node.Rect().Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 144));
 
-        var title = Widgets.Label(column, "Title", "<b>" + texts.Title + "</b>", Theme.TitleSize * 1.4f);
+        // The name is one word: it shrinks rather than break.
+        var title = Widgets.Label(stack, "Title", "<b>" + texts.Title + "</b>", Theme.TitleSize * 1.4f);
         title.Alignment = TextAlignment.Bottom;
-        Hang(title.Node.Rect(), above: true, 0, new Vector2(TextWidth, 200));
+        title.WordWrap = false;
+        title.ShrinkToFit = true;
+        title.Node.Rect().Size = new Vector2(0, 200);
 
-        var rule = Widgets.Image(column, "Rule", Theme.Accent, cornerRadius: 4);
-        Hang(rule.Node.Rect(), above: false, 48, new Vector2(136, 8));
+        var rule = Widgets.Image(Centred(stack, "RuleRow", 48 + 8 + 48), "Rule", Theme.Accent, cornerRadius: 4);
+        rule.Node.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(136, 8));
 
-        var subtitle = Widgets.Label(column, "Subtitle", texts.Subtitle, Theme.HeadingSize, Theme.InkMuted);
+        var subtitleRow = stack.AddChild("SubtitleRow");
+        subtitleRow.Rect();
+        subtitleRow.AddComponent(new VerticalLayout { Padding = new Padding(Theme.Margin, 0, Theme.Margin, 0) });
+        subtitleRow.AddComponent<HeightFitter>();
+        var subtitle = Widgets.Paragraph(subtitleRow, "Subtitle", texts.Subtitle, Theme.HeadingSize, Theme.InkMuted);
         subtitle.Alignment = TextAlignment.Top;
         subtitle.LineSpacing = Theme.ReadingLineSpacing;
-        Hang(subtitle.Node.Rect(), above: false, 104, new Vector2(TextWidth - 2 * Theme.Margin, 280));
 
         var begin = Widgets.Button(column, "BeginButton", "Begin the walk");
         begin.Node.Rect().BottomBand(Theme.Margin + 120, Theme.ControlHeight, side: 2 * Theme.Margin);
 
         var note = Widgets.Label(column, "Note", texts.TitleNote, Theme.CaptionSize, Theme.InkMuted);
         note.Alignment = TextAlignment.Center;
+        note.WordWrap = false;
+        note.ShrinkToFit = true;
         note.Node.Rect().BottomBand(Theme.Margin, 80);
 
         return new TitleScreen(panel, begin);
     }
 
-    /// <summary>Centres a box on the title line, its bottom <paramref name="gap"/> above it or its top that far below.</summary>
-    private static void Hang(UiRect rect, bool above, float gap, Vector2 size)
+    /// <summary>A full-width row of the stack, <paramref name="height"/> tall, for something centred in it.</summary>
+    private static SceneNode Centred(SceneNode stack, string name, float height)
     {
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, Line);
-        rect.Pivot = new Vector2(0.5f, above ? 1 : 0);
-        rect.Position = new Vector2(0, above ? -gap : gap);
-        rect.Size = size;
+        var row = stack.AddChild(name);
+        row.Rect().Size = new Vector2(0, height);
+        return row;
     }
 }
