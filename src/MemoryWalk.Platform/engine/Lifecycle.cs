@@ -94,7 +94,7 @@ internal static class Lifecycle
     /// The one place a component's state changes: the step is taken only where it applies to the
     /// current state, and then its handler runs (destroyed only for a component that was created).
     /// </summary>
-    public static bool Take(Component component, LifecycleStep step)
+    public static void Take(Component component, LifecycleStep step)
     {
         var from = component.LifecycleState;
         ComponentState? to = (from, step) switch
@@ -108,28 +108,19 @@ internal static class Lifecycle
             (not ComponentState.Destroyed, LifecycleStep.Destroy) => ComponentState.Destroyed,
             _ => null,
         };
-        if (to is not { } state) return false;
+        if (to is not { } state) return;
         component.LifecycleState = state;
-        switch (step)
+        if (step == LifecycleStep.Destroy) component.Node.Scene?.Index.Withdraw(component);
+        Action<Component>? handler = step switch
         {
-            case LifecycleStep.Create:
-                Call(component, static c => c.OnCreated());
-                break;
-            case LifecycleStep.Activate:
-                Call(component, static c => c.OnBecameActive());
-                break;
-            case LifecycleStep.Start:
-                Call(component, static c => c.OnBeforeFirstFrame());
-                break;
-            case LifecycleStep.Deactivate:
-                Call(component, static c => c.OnBecameInactive());
-                break;
-            case LifecycleStep.Destroy:
-                component.Node.Scene?.Index.Withdraw(component);
-                if (from != ComponentState.New) Call(component, static c => c.OnDestroyed());
-                break;
-        }
-        return true;
+            LifecycleStep.Create => static c => c.OnCreated(),
+            LifecycleStep.Activate => static c => c.OnBecameActive(),
+            LifecycleStep.Start => static c => c.OnBeforeFirstFrame(),
+            LifecycleStep.Deactivate => static c => c.OnBecameInactive(),
+            _ when from == ComponentState.New => null,
+            _ => static c => c.OnDestroyed(),
+        };
+        if (handler is not null) Call(component, handler);
     }
 
     /// <summary>Runs one handler; a failure is logged and the frame goes on, as on a device.</summary>

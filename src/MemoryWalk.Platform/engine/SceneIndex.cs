@@ -1,3 +1,4 @@
+using System.Collections;
 using MemoryWalk.Platform.Physics;
 using MemoryWalk.Platform.Render;
 
@@ -18,37 +19,17 @@ internal sealed class SceneIndex(SceneNode root)
 
     public List<BoxCollider2D> Boxes2D { get; } = [];
 
-    public void Enlist(Component component)
-    {
-        switch (component)
-        {
-            case Camera camera:
-                Cameras.Add(camera);
-                break;
-            case Collider collider:
-                Colliders.Add(collider);
-                break;
-            case BoxCollider2D box:
-                Boxes2D.Add(box);
-                break;
-        }
-    }
+    public void Enlist(Component component) => ListOf(component)?.Add(component);
 
-    public void Withdraw(Component component)
+    public void Withdraw(Component component) => ListOf(component)?.Remove(component);
+
+    private IList? ListOf(Component component) => component switch
     {
-        switch (component)
-        {
-            case Camera camera:
-                Cameras.Remove(camera);
-                break;
-            case Collider collider:
-                Colliders.Remove(collider);
-                break;
-            case BoxCollider2D box:
-                Boxes2D.Remove(box);
-                break;
-        }
-    }
+        Camera => Cameras,
+        Collider => Colliders,
+        BoxCollider2D => Boxes2D,
+        _ => null,
+    };
 
     /// <summary>A subtree moved between scenes (or into or out of one): its components follow it.</summary>
     public static void Moved(SceneNode node, Scene? from, Scene? to)
