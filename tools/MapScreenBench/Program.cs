@@ -33,6 +33,7 @@ try
     Idle(host);
     Drag(host, "no log sink");
     SetViewCost(host, map);
+    LookupCost(host);
 
     var (logged, _) = MapScreen(new Log(new TextSink(TextWriter.Null)), folder);
     Drag(logged, "every line written");
@@ -122,6 +123,26 @@ static void SetViewCost(HeadlessHost host, MapView map)
     for (var i = 0; i < calls; i++) map.SetView(centre with { Longitude = centre.Longitude + (i % 10) * 1e-5 }, map.Zoom);
     Console.WriteLine($"SetView with the target pin and {PinCount(host.Scene)} site pins listening: {clock.Elapsed.TotalMicroseconds / calls:F1} µs a call");
 }
+
+static void LookupCost(HeadlessHost host)
+{
+    // What a pin tap asks of the scene: the main camera, then a ray cast over the 3D pins and a point test over the 2D boxes.
+    var scene = host.Scene;
+    var ray = scene.MainCamera!.ScreenPointToRay(new Vector2(270, 560));
+    const int calls = 20000;
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < calls; i++) _ = scene.MainCamera;
+    var camera = clock.Elapsed.TotalMicroseconds / calls;
+    clock.Restart();
+    for (var i = 0; i < calls; i++) scene.Physics.Raycast(ray, out _);
+    var raycast = clock.Elapsed.TotalMicroseconds / calls;
+    clock.Restart();
+    for (var i = 0; i < calls; i++) scene.Physics2D.OverlapPoint(new Vector2(ray.Origin.X, ray.Origin.Y));
+    var overlap = clock.Elapsed.TotalMicroseconds / calls;
+    Console.WriteLine($"Scene.MainCamera {camera:F3} µs; Physics.Raycast {raycast:F2} µs; Physics2D.OverlapPoint {overlap:F2} µs ({CountNodes(scene.Root)} nodes in the tree)");
+}
+
+static int CountNodes(SceneNode node) => 1 + node.Children.Sum(CountNodes);
 
 static void DragInWindow(string folder)
 {

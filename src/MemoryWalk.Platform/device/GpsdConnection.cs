@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
 using MemoryWalk.Platform.Engine;
@@ -8,10 +7,10 @@ namespace MemoryWalk.Platform.Device;
 /// <summary>
 /// The socket side of <see cref="GpsdLocationProvider"/>, on a worker task: connect, check the
 /// VERSION greeting, send ?WATCH, read reports; when gpsd goes away or falls silent, reconnect
-/// with a growing pause and watch again. It never touches the scene: what it has to say goes into
-/// the outbox, which the main thread empties in order.
+/// with a growing pause and watch again. It never touches the scene: what it has to say goes to
+/// <c>post</c>, which hands it to the main thread in order.
 /// </summary>
-internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimit, ConcurrentQueue<Action<LocationService>> outbox)
+internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimit, Action<Action<LocationService>> post)
 {
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(0.25);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(4);
@@ -31,7 +30,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
 
     private void Post(Action<LocationService> message)
     {
-        if (!_stop.IsCancellationRequested) outbox.Enqueue(message);
+        if (!_stop.IsCancellationRequested) post(message);
     }
 
     private async Task RunAsync()

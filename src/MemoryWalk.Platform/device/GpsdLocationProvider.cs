@@ -1,18 +1,15 @@
-using System.Collections.Concurrent;
-
 namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// <c>--location gpsd[:HOST:PORT]</c>: a real receiver through gpsd's JSON protocol. TPV reports
 /// with a 2D or 3D fix become fixes; the socket work runs on a worker (<see cref="GpsdConnection"/>)
-/// and its fixes reach the main thread in order, once a frame.
+/// and what it has to say reaches the service in order, through the scene's post queue.
 /// </summary>
 public sealed class GpsdLocationProvider(string host = GpsdLocationProvider.DefaultHost, int port = GpsdLocationProvider.DefaultPort) : ILocationProvider
 {
     public const string DefaultHost = "127.0.0.1";
     public const int DefaultPort = 2947;
 
-    private ConcurrentQueue<Action<LocationService>> _inbox = new();
     private GpsdConnection? _connection;
 
     public string Host { get; } = host;
@@ -26,17 +23,20 @@ public sealed class GpsdLocationProvider(string host = GpsdLocationProvider.Defa
 
     public void Start(LocationService service)
     {
-        // A fresh inbox: nothing a stopped connection still posts can reach this run.
-        _inbox = new ConcurrentQueue<Action<LocationService>>();
-        _connection = new GpsdConnection(Host, Port, SilenceLimit, _inbox);
-        _connection.Start();
+        var scene = service.Scene;
+        GpsdConnection? connection = null;
+        // Only the running connection is heard: what a stopped one had posted is dropped, and a
+        // message that stops the provider (a failure) silences the rest.
+        connection = new GpsdConnection(Host, Port, SilenceLimit, message => scene.Post(() =>
+        {
+            if (ReferenceEquals(_connection, connection)) message(service);
+        }));
+        _connection = connection;
+        connection.Start();
     }
 
-    public void Update(LocationService service)
-    {
-        // A message may stop the provider (a failure): then the rest is dropped.
-        while (_connection is not null && _inbox.TryDequeue(out var message)) message(service);
-    }
+    // What the connection has to say arrives through the scene's post queue, before this call.
+    public void Update(LocationService service) { }
 
     public void Stop()
     {

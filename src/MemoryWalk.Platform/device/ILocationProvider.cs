@@ -2,8 +2,8 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// Where the location service's fixes come from (<c>--location</c>). The service calls it on the
-/// main thread only; a provider that works on other threads hands its fixes over in
-/// <see cref="Update"/>.
+/// main thread only; a provider that works on other threads hands its fixes over through the
+/// scene's post queue.
 /// </summary>
 public interface ILocationProvider
 {

@@ -30,17 +30,15 @@ public abstract class Component
         }
     }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => LifecycleState == ComponentState.Destroyed;
 
     /// <summary>The node is active in hierarchy and this component is enabled.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node.ActiveInHierarchy;
 
-    internal bool IsCreated { get; set; }
-
-    internal bool IsStarted { get; set; }
+    internal ComponentState LifecycleState { get; set; }
 
     /// <summary>Between its became-active and became-inactive handlers.</summary>
-    internal bool IsLive { get; set; }
+    internal bool IsLive => LifecycleState is ComponentState.Active or ComponentState.Running;
 
     internal List<Routine> Routines { get; private set; } = [];
 
@@ -114,7 +112,7 @@ public abstract class Component
     internal void ResetForCopy(SceneNode node)
     {
         Node = node;
-        IsCreated = IsStarted = IsLive = IsDestroyed = false;
+        LifecycleState = ComponentState.New;
         Routines = [];
     }
 }

@@ -2,7 +2,7 @@ namespace MemoryWalk.Platform.Engine;
 
 /// <summary>
 /// Runs the activation, deactivation and destruction handlers of a subtree at once, in tree
-/// order. Handlers may change the tree; every call re-checks its component's state first.
+/// order. Handlers may change the tree; every step re-checks its component's state first.
 /// </summary>
 internal static class Lifecycle
 {
@@ -35,43 +35,33 @@ internal static class Lifecycle
     public static void ComponentJoinedActiveNode(Component component)
     {
         if (component.IsDestroyed || !component.Node.ActiveInHierarchy) return;
-        if (!component.IsCreated)
-        {
-            component.IsCreated = true;
-            Call(component, static c => c.OnCreated());
-        }
+        Take(component, LifecycleStep.Create);
         GoLive(component);
     }
 
     public static void EnabledChanged(Component component)
     {
-        if (component.IsDestroyed || !component.IsCreated || !component.Node.ActiveInHierarchy)
+        // Never created yet: enabling on an active node creates it like a fresh add would.
+        if (component.LifecycleState == ComponentState.New)
         {
-            // Never created yet: enabling on an active node creates it like a fresh add would.
-            if (component.Enabled && !component.IsCreated) ComponentJoinedActiveNode(component);
+            if (component.Enabled) ComponentJoinedActiveNode(component);
             return;
         }
+        if (component.IsDestroyed || !component.Node.ActiveInHierarchy) return;
         if (component.Enabled) GoLive(component);
         else GoInactive(component, stopRoutines: false);
     }
 
     private static void GoLive(Component component)
     {
-        if (component.IsLive || !component.Enabled || component.IsDestroyed || !component.Node.ActiveInHierarchy) return;
-        component.IsLive = true;
-        Call(component, static c => c.OnBecameActive());
+        if (component.Enabled && component.Node.ActiveInHierarchy) Take(component, LifecycleStep.Activate);
     }
 
     private static void GoInactive(Component component, bool stopRoutines = true)
     {
         // Routines belong to the node's activity, not to the enabled flag.
-        if (stopRoutines)
-        {
-            foreach (var routine in component.Routines.ToArray()) routine.Stop();
-        }
-        if (!component.IsLive) return;
-        component.IsLive = false;
-        Call(component, static c => c.OnBecameInactive());
+        if (stopRoutines) StopRoutines(component);
+        Take(component, LifecycleStep.Deactivate);
     }
 
     public static void DestroySubtree(SceneNode node)
@@ -91,9 +81,46 @@ internal static class Lifecycle
     private static void Destroyed(Component component)
     {
         if (component.IsDestroyed) return;
+        StopRoutines(component);
+        Take(component, LifecycleStep.Destroy);
+    }
+
+    private static void StopRoutines(Component component)
+    {
         foreach (var routine in component.Routines.ToArray()) routine.Stop();
-        component.IsDestroyed = true;
-        if (component.IsCreated) Call(component, static c => c.OnDestroyed());
+    }
+
+    /// <summary>
+    /// The one place a component's state changes: the step is taken only where it applies to the
+    /// current state, and then its handler runs (destroyed only for a component that was created).
+    /// </summary>
+    public static void Take(Component component, LifecycleStep step)
+    {
+        var from = component.LifecycleState;
+        ComponentState? to = (from, step) switch
+        {
+            (ComponentState.New, LifecycleStep.Create) => ComponentState.Created,
+            (ComponentState.Created, LifecycleStep.Activate) => ComponentState.Active,
+            (ComponentState.Paused, LifecycleStep.Activate) => ComponentState.Running,
+            (ComponentState.Active, LifecycleStep.Start) => ComponentState.Running,
+            (ComponentState.Active, LifecycleStep.Deactivate) => ComponentState.Created,
+            (ComponentState.Running, LifecycleStep.Deactivate) => ComponentState.Paused,
+            (not ComponentState.Destroyed, LifecycleStep.Destroy) => ComponentState.Destroyed,
+            _ => null,
+        };
+        if (to is not { } state) return;
+        component.LifecycleState = state;
+        if (step == LifecycleStep.Destroy) component.Node.Scene?.Index.Withdraw(component);
+        Action<Component>? handler = step switch
+        {
+            LifecycleStep.Create => static c => c.OnCreated(),
+            LifecycleStep.Activate => static c => c.OnBecameActive(),
+            LifecycleStep.Start => static c => c.OnBeforeFirstFrame(),
+            LifecycleStep.Deactivate => static c => c.OnBecameInactive(),
+            _ when from == ComponentState.New => null,
+            _ => static c => c.OnDestroyed(),
+        };
+        if (handler is not null) Call(component, handler);
     }
 
     /// <summary>Runs one handler; a failure is logged and the frame goes on, as on a device.</summary>

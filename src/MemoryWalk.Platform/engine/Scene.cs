@@ -22,6 +22,8 @@ public sealed class Scene
         Log = log ?? new Log(new ConsoleLogSink());
         Random = new RandomSource(seed);
         Root = new SceneNode("Scene", this);
+        Services = new SceneServices(this);
+        Index = new SceneIndex(Root);
     }
 
     /// <summary>The scene's root; everything active lies below it.</summary>
@@ -39,11 +41,16 @@ public sealed class Scene
 
     public Screen Screen { get; } = new();
 
+    /// <summary>Scene-wide services (the map SDK's, the canvases' draw order), one of each type.</summary>
+    public SceneServices Services { get; }
+
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
 
     public Physics2DWorld Physics2D => _physics2D ??= new Physics2DWorld(this);
 
     internal Scheduler Scheduler { get; } = new();
+
+    internal SceneIndex Index { get; }
 
     /// <summary>A new node, last child of <paramref name="parent"/> or of the root.</summary>
     public SceneNode CreateNode(string name, SceneNode? parent = null) => (parent ?? Root).AddChild(name);
@@ -68,19 +75,18 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class => Root.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>The first enabled camera flagged main on an active node, in tree order.</summary>
-    public Camera? MainCamera => FindMainCamera(Root);
-
-    private static Camera? FindMainCamera(SceneNode node)
+    public Camera? MainCamera
     {
-        foreach (var c in node.ComponentList)
+        get
         {
-            if (c is Camera { IsMain: true, Enabled: true, IsDestroyed: false } camera) return camera;
+            Camera? main = null;
+            foreach (var camera in Index.Cameras)
+            {
+                if (camera is not { IsMain: true, Enabled: true } || !Index.ReachesActively(camera.Node)) continue;
+                if (main is null || TreeOrder.Compare(camera, main) < 0) main = camera;
+            }
+            return main;
         }
-        foreach (var child in node.ChildList)
-        {
-            if (child.ActiveSelf && FindMainCamera(child) is { } found) return found;
-        }
-        return null;
     }
 
     /// <summary>
@@ -122,22 +128,15 @@ public sealed class Scene
         _frameComponents.Clear();
         CollectLive(Root);
 
+        foreach (var c in _frameComponents) Lifecycle.Take(c, LifecycleStep.Start);
         foreach (var c in _frameComponents)
         {
-            if (c.IsLive && !c.IsStarted)
-            {
-                c.IsStarted = true;
-                Lifecycle.Call(c, static x => x.OnBeforeFirstFrame());
-            }
-        }
-        foreach (var c in _frameComponents)
-        {
-            if (c.IsLive && c.IsStarted) Lifecycle.Call(c, static x => x.OnEveryFrame());
+            if (c.LifecycleState == ComponentState.Running) Lifecycle.Call(c, static x => x.OnEveryFrame());
         }
         Scheduler.ResumeDue(this);
         foreach (var c in _frameComponents)
         {
-            if (c.IsLive && c.IsStarted) Lifecycle.Call(c, static x => x.OnAfterUpdates());
+            if (c.LifecycleState == ComponentState.Running) Lifecycle.Call(c, static x => x.OnAfterUpdates());
         }
         // The frame's lines go out together.
         Log.Flush();

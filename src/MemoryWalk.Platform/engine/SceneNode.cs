@@ -100,6 +100,7 @@ public sealed class SceneNode
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         var wasActive = ActiveInHierarchy;
+        var oldScene = Scene;
 
         Parent?._children.Remove(this);
         Parent = parent;
@@ -110,6 +111,7 @@ public sealed class SceneNode
             Transform.Position = position;
             Transform.Rotation = rotation;
         }
+        if (Scene is var newScene && !ReferenceEquals(oldScene, newScene)) SceneIndex.Moved(this, oldScene, newScene);
 
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Lifecycle.HierarchyActivationChanged(this, isActive);
@@ -133,6 +135,7 @@ public sealed class SceneNode
         if (component.Node is not null) throw new InvalidOperationException("A component belongs to one node only.");
         component.Node = this;
         _components.Add(component);
+        Scene?.Index.Enlist(component);
         if (ActiveInHierarchy) Lifecycle.ComponentJoinedActiveNode(component);
         return component;
     }

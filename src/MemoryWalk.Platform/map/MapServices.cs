@@ -1,17 +1,14 @@
-using System.Runtime.CompilerServices;
 using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// The map SDK's registry for one scene: the map its location services are bound to, the default
-/// location source, and the tile cache all of the scene's maps share. Scenes side by side (tests)
-/// each get their own.
+/// location source, and the tile cache all of the scene's maps share. It lives in the scene's
+/// services, so scenes side by side (tests) each get their own.
 /// </summary>
 public sealed class MapServices
 {
-    private static readonly ConditionalWeakTable<Scene, MapServices> ByScene = new();
-
     private readonly Scene _scene;
     private TileCache? _tileCache;
     private bool _autoRefresh = true;
@@ -25,7 +22,7 @@ public sealed class MapServices
         };
     }
 
-    public static MapServices Of(Scene scene) => ByScene.GetValue(scene, s => new MapServices(s));
+    public static MapServices Of(Scene scene) => scene.Services.Get(static s => new MapServices(s));
 
     /// <summary>The map the location services are bound to: the first that set itself up, unless set.</summary>
     public MapView? SharedMap { get; set; }
@@ -50,8 +47,10 @@ public sealed class MapServices
         }
     }
 
+    /// <summary>Opened on first use; its warnings, met on workers, reach the log on the main thread.</summary>
     public TileCache TileCache => _tileCache ??= new TileCache(
-        CacheFolder ?? IO.DataFolder.Resolve(null), MemoryCacheTiles, DiskCacheBytes) { AutoRefresh = _autoRefresh };
+        CacheFolder ?? IO.DataFolder.Resolve(null), MemoryCacheTiles, DiskCacheBytes,
+        warn: warning => _scene.Post(() => _scene.Log.Warning(warning))) { AutoRefresh = _autoRefresh };
 
     /// <summary>Deletes every cached tile, in memory and on disk; the cache stays usable.</summary>
     public void ClearTileCache() => TileCache.Clear();
@@ -62,15 +61,8 @@ public sealed class MapServices
     /// </summary>
     public static void Close(Scene scene)
     {
-        if (!ByScene.TryGetValue(scene, out var services) || services._tileCache is not { } cache) return;
+        if (scene.Services.Find<MapServices>() is not { _tileCache: { } cache } services) return;
         services._tileCache = null;
         cache.Dispose();
-    }
-
-    /// <summary>Writes the cache's queued warnings to the scene's log (main thread).</summary>
-    internal void FlushWarnings()
-    {
-        if (_tileCache is null) return;
-        while (_tileCache.Warnings.TryDequeue(out var warning)) _scene.Log.Warning(warning);
     }
 }

@@ -141,7 +141,6 @@ public sealed class MapView : Component
         if (!_isSetUp) SetUp();
         Services.DefaultLocationSource.Snapshot();
         _tiles!.Pump();
-        Services.FlushWarnings();
     }
 
     protected internal override void OnDestroyed()

@@ -1,10 +1,9 @@
-using System.Collections.Concurrent;
-
 namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// The SDK's tile cache: decoded tiles in memory and server bodies on disk, in its own SQLite file
-/// in the data folder. Worker threads use it; warnings wait in a queue for the main thread's log.
+/// in the data folder. Worker threads use it, so its warnings go to <c>warn</c> from whichever thread
+/// met the problem.
 /// </summary>
 public sealed class TileCache : IDisposable
 {
@@ -15,11 +14,11 @@ public sealed class TileCache : IDisposable
     // A clear in progress on a worker: the disk waits for it before anyone else uses it.
     private volatile Task _diskClear = Task.CompletedTask;
 
-    public TileCache(string folder, int memoryTiles = DefaultMemoryTiles, long diskBytes = DiskTileCache.DefaultMaxBytes, TimeProvider? clock = null)
+    public TileCache(string folder, int memoryTiles = DefaultMemoryTiles, long diskBytes = DiskTileCache.DefaultMaxBytes, TimeProvider? clock = null, Action<string>? warn = null)
     {
         Clock = clock ?? TimeProvider.System;
         Memory = new MemoryTileCache(memoryTiles);
-        _disk = new Lazy<DiskTileCache>(() => new DiskTileCache(Path.Combine(folder, DiskTileCache.FileName), diskBytes, Warnings.Enqueue, Clock));
+        _disk = new Lazy<DiskTileCache>(() => new DiskTileCache(Path.Combine(folder, DiskTileCache.FileName), diskBytes, warn, Clock));
     }
 
     public MemoryTileCache Memory { get; }
@@ -38,8 +37,6 @@ public sealed class TileCache : IDisposable
     public bool AutoRefresh { get; set; } = true;
 
     public TimeProvider Clock { get; }
-
-    public ConcurrentQueue<string> Warnings { get; } = new();
 
     /// <summary>
     /// Empties memory and disk; the cache keeps working afterwards. Opening the file and compacting it

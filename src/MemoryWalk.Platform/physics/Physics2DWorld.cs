@@ -23,10 +23,11 @@ public sealed class Physics2DWorld
         var unit = direction.LengthSquared() > 0f ? Vector2.Normalize(direction) : Vector2.Zero;
         RaycastHit2D? best = null;
         var bestZ = 0f;
-        foreach (var collider in _scene.FindAll<BoxCollider2D>())
+        foreach (var collider in _scene.Index.Boxes2D)
         {
-            if (!collider.Enabled || !collider.Raycast(origin, unit, out var distance, out var z)) continue;
-            if (best is { } b && (distance > b.Distance || (distance == b.Distance && z > bestZ))) continue;
+            if (!_scene.Index.Counts(collider)) continue;
+            if (!collider.Raycast(origin, unit, out var distance, out var z)) continue;
+            if (best is { } b && (distance > b.Distance || (distance == b.Distance && (z > bestZ || (z == bestZ && TreeOrder.Compare(collider, b.Collider) < 0))))) continue;
             best = new RaycastHit2D(collider, origin + unit * distance, distance);
             bestZ = z;
         }

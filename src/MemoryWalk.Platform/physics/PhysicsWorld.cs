@@ -20,25 +20,34 @@ public sealed class PhysicsWorld
     {
         hit = default;
         var found = false;
-        foreach (var candidate in Hits(ray, maxDistance))
+        foreach (var collider in _scene.Index.Colliders)
         {
-            if (found && candidate.Distance >= hit.Distance) continue;
+            if (!Hit(collider, ray, maxDistance, out var candidate)) continue;
+            if (found && (candidate.Distance > hit.Distance || (candidate.Distance == hit.Distance && TreeOrder.Compare(collider, hit.Collider) > 0))) continue;
             hit = candidate;
             found = true;
         }
         return found;
     }
 
-    /// <summary>Every hit along the ray, nearest first.</summary>
-    public List<RaycastHit> RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity) =>
-        Hits(ray, maxDistance).OrderBy(h => h.Distance).ToList();
-
-    private IEnumerable<RaycastHit> Hits(Ray ray, float maxDistance)
+    /// <summary>Every hit along the ray, nearest first; on equal distances in tree order.</summary>
+    public List<RaycastHit> RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity)
     {
-        foreach (var collider in _scene.FindAll<Collider>())
+        var hits = new List<RaycastHit>();
+        foreach (var collider in _scene.Index.Colliders)
         {
-            if (!collider.Enabled || !collider.Raycast(ray, out var distance, out var normal) || distance > maxDistance) continue;
-            yield return new RaycastHit(collider, ray.GetPoint(distance), normal, distance);
+            if (Hit(collider, ray, maxDistance, out var hit)) hits.Add(hit);
         }
+        hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : TreeOrder.Compare(a.Collider, b.Collider));
+        return hits;
+    }
+
+    private bool Hit(Collider collider, Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!_scene.Index.Counts(collider)) return false;
+        if (!collider.Raycast(ray, out var distance, out var normal) || distance > maxDistance) return false;
+        hit = new RaycastHit(collider, ray.GetPoint(distance), normal, distance);
+        return true;
     }
 }

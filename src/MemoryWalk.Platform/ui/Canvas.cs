@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Platform.UI;
@@ -12,8 +11,6 @@ namespace MemoryWalk.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly ConditionalWeakTable<Scene, List<Canvas>> ActiveCanvases = new();
-
     private readonly SceneEvent _cancel = new();
 
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
@@ -64,7 +61,7 @@ public sealed class Canvas : Component
     /// </summary>
     public static IReadOnlyList<Canvas> InDrawOrder(Scene scene)
     {
-        var canvases = ActiveCanvases.GetOrCreateValue(scene);
+        var canvases = Active(scene);
         // Insertion sort: stable, and the list is almost always sorted already.
         for (var i = 1; i < canvases.Count; i++)
         {
@@ -76,9 +73,17 @@ public sealed class Canvas : Component
         return canvases;
     }
 
-    protected internal override void OnBecameActive() => ActiveCanvases.GetOrCreateValue(Scene).Add(this);
+    protected internal override void OnBecameActive() => Active(Scene).Add(this);
 
-    protected internal override void OnBecameInactive() => ActiveCanvases.GetOrCreateValue(Scene).Remove(this);
+    protected internal override void OnBecameInactive() => Active(Scene).Remove(this);
+
+    private static List<Canvas> Active(Scene scene) => scene.Services.Get(static _ => new ActiveCanvases()).List;
+
+    /// <summary>A scene's active canvases, in the order they became active.</summary>
+    private sealed class ActiveCanvases
+    {
+        public List<Canvas> List { get; } = [];
+    }
 
     protected internal override void OnAfterUpdates() => UpdateLayout();
 }

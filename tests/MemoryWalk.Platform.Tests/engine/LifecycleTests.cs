@@ -43,6 +43,54 @@ public class LifecycleTests
         Assert.Equal(["n.start", "n.frame", "n.late", "n.frame", "n.late"], _journal);
     }
 
+    // What happens to a component between its activation and its first frame, and what the journal then holds.
+    public static TheoryData<string, string[]> BeforeTheFirstFrame => new()
+    {
+        { "node switched off and on", ["n.inactive", "n.active", "n.start", "n.frame"] },
+        { "disabled and enabled", ["n.inactive", "n.active", "n.start", "n.frame"] },
+        { "node switched off over a frame", ["n.inactive", "n.active", "n.start", "n.frame"] },
+        { "disabled over a frame", ["n.inactive", "n.active", "n.start", "n.frame"] },
+        { "destroyed", ["n.inactive", "n.destroyed"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BeforeTheFirstFrame))]
+    public void BeforeFirstFrameRunsOnceAtTheFirstFrameTheComponentIsActiveFor(string what, string[] expected)
+    {
+        var node = Node("n", _host.Scene.Root);
+        var probe = node.GetComponent<Probe>()!;
+        _journal.Clear();
+
+        switch (what)
+        {
+            case "node switched off and on":
+                node.SetActive(false);
+                node.SetActive(true);
+                break;
+            case "disabled and enabled":
+                probe.Enabled = false;
+                probe.Enabled = true;
+                break;
+            case "node switched off over a frame":
+                node.SetActive(false);
+                _host.Frame();
+                node.SetActive(true);
+                break;
+            case "disabled over a frame":
+                probe.Enabled = false;
+                _host.Frame();
+                probe.Enabled = true;
+                break;
+            case "destroyed":
+                node.Destroy();
+                break;
+        }
+        _host.Frame();
+        _journal.RemoveAll(line => line.EndsWith(".late", StringComparison.Ordinal));
+
+        Assert.Equal(expected, _journal);
+    }
+
     [Fact]
     public void DeactivatingAndReactivatingRunsOnlyTheActivationHandlers()
     {

@@ -1,3 +1,4 @@
+using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Tests.IO;
@@ -190,6 +191,22 @@ public sealed class DiskTileCacheTests : IDisposable
         Assert.EndsWith("the file is left as it is.", warning);
         Assert.Equal(Enumerable.Repeat((byte)5, 1_000), cache.Get("kept")!.Data);
         Assert.Null(cache.Get("new"));
+    }
+
+    [Fact]
+    public async Task The_scenes_cache_warns_from_its_worker_through_the_main_thread_with_no_map_in_the_scene()
+    {
+        var host = new HeadlessHost();
+        var services = MapServices.Of(host.Scene);
+        services.CacheFolder = _folder;
+        File.WriteAllBytes(CachePath, Enumerable.Repeat((byte)7, 4096).ToArray());
+
+        await Task.Run(() => services.TileCache.Disk.Get("t"));
+        Assert.Empty(host.Capture.Warnings);
+        host.Frame();
+
+        Assert.Contains("starting a new one", Assert.Single(host.Capture.Warnings));
+        MapServices.Close(host.Scene);
     }
 
     [Fact]
