@@ -28,7 +28,7 @@ internal static class BenchmarkScreens
         var scroll = Widgets.ScrollView(canvas.Node, "Locations");
         scroll.Node.Rect().Stretch(Theme.Margin, 240, Theme.Margin, Theme.Margin);
 
-        var template = Widgets.Button(new SceneNode("Templates"), "Entry", "");
+        var template = Widgets.Button(new SceneNode("Templates"), "Entry", "").Button;
         template.Node.Rect().Size = new Vector2(0, Theme.ControlHeight);
         foreach (var name in names)
         {

@@ -57,7 +57,7 @@ public static class Widgets
     }
 
     /// <summary>A rounded button with a centred label; primary ones are filled with the accent colour.</summary>
-    public static Button Button(SceneNode parent, string name, string text, bool primary = true)
+    public static ButtonParts Button(SceneNode parent, string name, string text, bool primary = true)
     {
         var node = parent.AddChild(name);
         node.Rect().Size = new Vector2(360, Theme.ControlHeight);
@@ -71,11 +71,11 @@ public static class Widgets
         label.ShrinkToFit = true;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = background;
-        return button;
+        return new ButtonParts(button, background, label);
     }
 
     /// <summary>A check box (a round radio mark when in a group) with a label to its right.</summary>
-    public static Toggle Toggle(SceneNode parent, string name, string text, ToggleGroup? group = null)
+    public static ToggleParts Toggle(SceneNode parent, string name, string text, ToggleGroup? group = null)
     {
         const float box = 64;
         var node = parent.AddChild(name);
@@ -100,7 +100,7 @@ public static class Widgets
         toggle.TargetGraphic = frame;
         toggle.Checkmark = check;
         toggle.Group = group;
-        return toggle;
+        return new ToggleParts(toggle, frame, label);
     }
 
     /// <summary>A pill track, an accent fill and a round handle.</summary>

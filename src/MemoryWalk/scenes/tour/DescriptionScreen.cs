@@ -40,7 +40,7 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
         paragraph.LineSpacing = Theme.ReadingLineSpacing;
 
         var foot = ScreenPanel.Foot(stack);
-        var quiz = Widgets.Button(foot, "QuizButton", "Answer the quiz");
+        var quiz = Widgets.Button(foot, "QuizButton", "Answer the quiz").Button;
         quiz.Node.Rect().Stretch();
 
         var description = panel.AddComponent(new DescriptionManager

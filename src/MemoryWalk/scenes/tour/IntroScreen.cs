@@ -40,7 +40,7 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
         }
 
         var foot = ScreenPanel.Foot(stack);
-        var button = Widgets.Button(foot, "ContinueButton", buttonText);
+        var button = Widgets.Button(foot, "ContinueButton", buttonText).Button;
         button.Node.Rect().Stretch();
 
         var intro = panel.AddComponent(new IntroPanel { scrollRect = scroll, storyText = text });

@@ -24,10 +24,10 @@ internal static class ListenButton
         var control = button.Node.AddComponent(new ListenControl
         {
             player = player,
-            buttonLabel = button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!,
+            buttonLabel = button.Label,
             readLabels = [.. read],
         });
-        button.Click += control.Press;
+        button.Button.Click += control.Press;
         return control;
     }
 }

@@ -15,7 +15,7 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
     {
         var (panel, column) = ScreenPanel.Create(canvas, "LocationsPanel", belowTopMenu: true);
 
-        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.Margin, Theme.SpaceSmall);
+        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.SpaceSmall);
         var heading = Widgets.Paragraph(stack, "Heading", "<b>Choose a site</b>", Theme.HeadingSize);
         heading.Alignment = TextAlignment.BottomLeft;
         heading.Node.GetComponent<HeightFitter>()!.MinHeight = 72;
@@ -44,13 +44,12 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
         var holder = new SceneNode("Templates");
         var button = Widgets.Button(holder, "Site", "", primary: false);
         button.Node.Rect().Size = new Vector2(0, EntryHeight);
-        var background = (Image)button.TargetGraphic!;
-        background.Color = Theme.Background;
+        button.Background.Color = Theme.Background;
 
         // As tall as the name wraps to, so long names at a large text size grow their entry.
         button.Node.AddComponent(new VerticalLayout { Padding = new Padding(Theme.SpaceMedium + 8, Theme.SpaceSmall, 96, Theme.SpaceSmall) });
         button.Node.AddComponent<HeightFitter>();
-        var label = button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
+        var label = button.Label;
         label.Alignment = TextAlignment.Left;
         label.WordWrap = true;
         label.Node.AddComponent(new HeightFitter { MinHeight = EntryHeight - 2 * Theme.SpaceSmall });

@@ -1,0 +1,15 @@
+using MemoryWalk.Platform.Engine;
+
+namespace MemoryWalk.Platform.UI;
+
+/// <summary>A built button and the parts a screen styles or fills in, so it need not look them up by name.</summary>
+public sealed record ButtonParts(Button Button, Image Background, RichLabel Label)
+{
+    public SceneNode Node => Button.Node;
+}
+
+/// <summary>A built toggle, its mark (the box, or the round radio mark in a group) and its label.</summary>
+public sealed record ToggleParts(Toggle Toggle, Image Box, RichLabel Label)
+{
+    public SceneNode Node => Toggle.Node;
+}
