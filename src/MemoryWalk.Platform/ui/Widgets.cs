@@ -6,8 +6,8 @@ namespace MemoryWalk.Platform.UI;
 
 /// <summary>
 /// Builds widget node trees in the theme's look. Each call adds one node (with children where the
-/// widget needs them) under <c>parent</c> and returns the widget; place it through its node's
-/// <see cref="UiRect"/>, which starts as a fixed size at the parent's centre.
+/// widget needs them) under <c>parent</c> and returns the widget, buttons and toggles with their
+/// parts; place it through its node's <see cref="UiRect"/>, which starts as a fixed size at the parent's centre.
 /// </summary>
 public static class Widgets
 {
