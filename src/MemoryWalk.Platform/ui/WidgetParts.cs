@@ -8,8 +8,11 @@ public sealed record ButtonParts(Button Button, Image Background, RichLabel Labe
     public SceneNode Node => Button.Node;
 }
 
-/// <summary>A built toggle, its mark (the box, or the round radio mark in a group) and its label.</summary>
-public sealed record ToggleParts(Toggle Toggle, Image Box, RichLabel Label)
+/// <summary>
+/// A built toggle, its clear background (the whole hit area), its mark (the box, or the round
+/// radio mark in a group) and its label.
+/// </summary>
+public sealed record ToggleParts(Toggle Toggle, Image Background, Image Box, RichLabel Label)
 {
     public SceneNode Node => Toggle.Node;
 }

@@ -47,12 +47,15 @@ public static class Widgets
         return label;
     }
 
-    /// <summary>A label that is as tall as its wrapped text, for vertical layouts; a word too long for a line shrinks the text rather than break.</summary>
-    public static RichLabel Paragraph(SceneNode parent, string name, string text, float size = Theme.BodySize, Color? color = null)
+    /// <summary>
+    /// A label that is as tall as its wrapped text, and at least <paramref name="minHeight"/>, for
+    /// vertical layouts; a word too long for a line shrinks the text rather than break.
+    /// </summary>
+    public static RichLabel Paragraph(SceneNode parent, string name, string text, float size = Theme.BodySize, Color? color = null, float minHeight = 0)
     {
         var label = Label(parent, name, text, size, color);
         label.ShrinkToFit = true;
-        label.Node.AddComponent<HeightFitter>();
+        label.Node.AddComponent(new HeightFitter { MinHeight = minHeight });
         return label;
     }
 
@@ -100,7 +103,7 @@ public static class Widgets
         toggle.TargetGraphic = frame;
         toggle.Checkmark = check;
         toggle.Group = group;
-        return new ToggleParts(toggle, frame, label);
+        return new ToggleParts(toggle, hitArea, frame, label);
     }
 
     /// <summary>A pill track, an accent fill and a round handle.</summary>

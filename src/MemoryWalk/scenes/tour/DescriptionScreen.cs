@@ -19,16 +19,14 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
 
         var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.SpaceMedium);
         var body = ScreenPanel.Body(stack, 0);
-        var kicker = Widgets.Paragraph(body, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent);
-        kicker.Node.GetComponent<HeightFitter>()!.MinHeight = 48;
+        var kicker = Widgets.Paragraph(body, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent, minHeight: 48);
 
         // A box as tall as the name wraps to, the name centred in it.
         var titleBox = body.AddChild("Title");
         titleBox.Rect();
         titleBox.AddComponent(new VerticalLayout());
         titleBox.AddComponent<HeightFitter>();
-        var title = Widgets.Paragraph(titleBox, "Text", "", Theme.HeadingSize);
-        title.Node.GetComponent<HeightFitter>()!.MinHeight = TitleHeight;
+        var title = Widgets.Paragraph(titleBox, "Text", "", Theme.HeadingSize, minHeight: TitleHeight);
         // The site's name arrives without markup; a bold-only font makes it a heading all the same.
         title.Font = new Font(Font.Default.Bold, Font.Default.Bold);
         title.Alignment = TextAlignment.Left;

@@ -23,9 +23,8 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
 
         var stack = ScreenPanel.Stack(column, HeadingTop, Theme.SpaceMedium);
         var body = ScreenPanel.Body(stack, Theme.SpaceLarge);
-        var title = Widgets.Paragraph(body, "Heading", "<b>" + heading + "</b>", Theme.TitleSize);
+        var title = Widgets.Paragraph(body, "Heading", "<b>" + heading + "</b>", Theme.TitleSize, minHeight: 120);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.GetComponent<HeightFitter>()!.MinHeight = 120;
 
         var scroll = Widgets.ScrollView(body, "Scroll View", padding: Theme.SpaceLarge);
         scroll.Node.AddComponent<FlexibleHeight>();
@@ -34,9 +33,8 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
 
         if (note is not null)
         {
-            var caption = Widgets.Paragraph(body, "Note", note, Theme.CaptionSize, Theme.InkMuted);
+            var caption = Widgets.Paragraph(body, "Note", note, Theme.CaptionSize, Theme.InkMuted, minHeight: NoteHeight);
             caption.Alignment = TextAlignment.BottomLeft;
-            caption.Node.GetComponent<HeightFitter>()!.MinHeight = NoteHeight;
         }
 
         var foot = ScreenPanel.Foot(stack);

@@ -16,13 +16,11 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
         var (panel, column) = ScreenPanel.Create(canvas, "LocationsPanel", belowTopMenu: true);
 
         var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.SpaceSmall);
-        var heading = Widgets.Paragraph(stack, "Heading", "<b>Choose a site</b>", Theme.HeadingSize);
+        var heading = Widgets.Paragraph(stack, "Heading", "<b>Choose a site</b>", Theme.HeadingSize, minHeight: 72);
         heading.Alignment = TextAlignment.BottomLeft;
-        heading.Node.GetComponent<HeightFitter>()!.MinHeight = 72;
 
-        var caption = Widgets.Paragraph(stack, "Caption", intro, Theme.CaptionSize, Theme.InkMuted);
+        var caption = Widgets.Paragraph(stack, "Caption", intro, Theme.CaptionSize, Theme.InkMuted, minHeight: 96 + Theme.SpaceMedium - Theme.SpaceSmall);
         caption.LineSpacing = Theme.ReadingLineSpacing;
-        caption.Node.GetComponent<HeightFitter>()!.MinHeight = 96 + Theme.SpaceMedium - Theme.SpaceSmall;
 
         var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceMedium);
         scroll.Node.AddComponent<FlexibleHeight>();

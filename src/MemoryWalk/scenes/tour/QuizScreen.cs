@@ -88,7 +88,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
     {
         var parts = Widgets.Toggle(page, name, "", group);
         var toggle = parts.Toggle;
-        var card = toggle.Node.GetComponent<Image>()!;
+        var card = parts.Background;
         card.Color = Theme.Surface;
         card.CornerRadius = Theme.CornerRadius;
         toggle.Node.AddComponent(new VerticalLayout { Padding = new Padding(AnswerTextLeft, AnswerTextInset, Theme.SpaceMedium, AnswerTextInset) });
@@ -109,9 +109,8 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         card.Node.AddComponent(new VerticalLayout { Padding = new Padding(textLeft, Theme.SpaceLarge, Theme.SpaceLarge, Theme.SpaceMedium), Spacing = 16 });
         card.Node.AddComponent(new HeightFitter { MinHeight = ResultHeight });
 
-        var title = Widgets.Paragraph(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink);
+        var title = Widgets.Paragraph(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink, minHeight: ResultHeight / 2 - 4 - Theme.SpaceLarge);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.GetComponent<HeightFitter>()!.MinHeight = ResultHeight / 2 - 4 - Theme.SpaceLarge;
         Widgets.Paragraph(card.Node, "Note", line, Theme.CaptionSize, ink);
         return card.Node;
     }
