@@ -8,6 +8,12 @@ public sealed record ButtonParts(Button Button, Image Background, RichLabel Labe
     public SceneNode Node => Button.Node;
 }
 
+/// <summary>A built scroll view, its rounded background and the layout that stacks its content.</summary>
+public sealed record ScrollViewParts(ScrollView Scroll, Image Background, VerticalLayout Content)
+{
+    public SceneNode Node => Scroll.Node;
+}
+
 /// <summary>
 /// A built toggle, its clear background (the whole hit area), its mark (the box, or the round
 /// radio mark in a group) and its label.

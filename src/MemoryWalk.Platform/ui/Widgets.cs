@@ -153,7 +153,7 @@ public static class Widgets
     /// A rounded viewport on a surface colour, with a content node anchored to its top that stacks
     /// its children and grows to fit them, and a slim bar at the right that shows where the view is.
     /// </summary>
-    public static ScrollView ScrollView(SceneNode parent, string name, float padding = Theme.SpaceMedium)
+    public static ScrollViewParts ScrollView(SceneNode parent, string name, float padding = Theme.SpaceMedium)
     {
         var node = parent.AddChild(name);
         node.Rect();
@@ -168,7 +168,7 @@ public static class Widgets
         content.Position = Vector2.Zero;
         content.Size = Vector2.Zero;
         // Room on the right for the indicator.
-        content.Node.AddComponent(new VerticalLayout { Padding = new Padding(padding, padding, padding + 16, padding), Spacing = Theme.SpaceMedium });
+        var stack = content.Node.AddComponent(new VerticalLayout { Padding = new Padding(padding, padding, padding + 16, padding), Spacing = Theme.SpaceMedium });
         content.Node.AddComponent<HeightFitter>();
 
         var indicator = Image(node, "Indicator", Theme.InkMuted.WithAlpha(0.35f), 4);
@@ -183,7 +183,7 @@ public static class Widgets
         var scroll = node.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Indicator = indicator;
-        return scroll;
+        return new ScrollViewParts(scroll, background, stack);
     }
 
     private static T AddComponentWithRect<T>(this SceneNode node) where T : Component, new()

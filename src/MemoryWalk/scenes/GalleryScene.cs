@@ -141,7 +141,7 @@ public static class GalleryScene
     {
         var scroll = Widgets.ScrollView(page.Node, "Description");
         scroll.Node.Rect().Size = new Vector2(0, 680);
-        var content = scroll.Content!.Node;
+        var content = scroll.Content.Node;
         Widgets.Paragraph(content, "Heading", "<b>Rua dos Douradores</b>", Theme.HeadingSize);
         var body = Widgets.Paragraph(content, "Body", Paragraph);
         body.LineSpacing = Theme.ReadingLineSpacing;

@@ -18,7 +18,7 @@ public sealed class KeyboardFocusTests
         // Made out of reading order on purpose: the menu last, as a menu drawn over the screen is.
         _listen = Bottom("Listen", 64, 400);
         _submit = Bottom("Submit", 500, 1016);
-        _list = Widgets.ScrollView(_ui.Root, "List");
+        _list = Widgets.ScrollView(_ui.Root, "List").Scroll;
         _list.Node.Rect().Stretch(64, 300, 64, 400);
         for (var i = 0; i < 20; i++)
         {

@@ -11,7 +11,7 @@ public class ScrollViewTests
 
     public ScrollViewTests()
     {
-        _scroll = Widgets.ScrollView(_ui.Root, "Description");
+        _scroll = Widgets.ScrollView(_ui.Root, "Description").Scroll;
         _scroll.Node.Rect().Stretch(60, 400, 60, 400);
         _text = Widgets.Paragraph(_scroll.Content!.Node, "Text", TextSamples.Paragraph(3000));
         _ui.Host.Frame();

@@ -34,7 +34,7 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
         Widgets.Panel(body, "Gap").Size = new Vector2(0, Theme.SpaceMedium);
         var scroll = Widgets.ScrollView(body, "Scroll View", padding: Theme.SpaceLarge);
         scroll.Node.AddComponent<FlexibleHeight>();
-        var paragraph = Widgets.Paragraph(scroll.Content!.Node, "DescriptionText", "");
+        var paragraph = Widgets.Paragraph(scroll.Content.Node, "DescriptionText", "");
         paragraph.LineSpacing = Theme.ReadingLineSpacing;
 
         var foot = ScreenPanel.Foot(stack);
@@ -45,7 +45,7 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
         {
             titleText = titleBox,
             descriptionText = paragraph.Node,
-            scrollRect = scroll,
+            scrollRect = scroll.Scroll,
         });
         var listen = speech is null ? null : ListenButton.Add(foot, quiz, speech, title, paragraph);
         if (listen is not null) listen.readOnOpen = readOnOpen;

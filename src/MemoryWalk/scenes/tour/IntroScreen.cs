@@ -28,7 +28,7 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
 
         var scroll = Widgets.ScrollView(body, "Scroll View", padding: Theme.SpaceLarge);
         scroll.Node.AddComponent<FlexibleHeight>();
-        var text = Widgets.Paragraph(scroll.Content!.Node, "Story", story);
+        var text = Widgets.Paragraph(scroll.Content.Node, "Story", story);
         text.LineSpacing = Theme.ReadingLineSpacing;
 
         if (note is not null)
@@ -41,7 +41,7 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
         var button = Widgets.Button(foot, "ContinueButton", buttonText).Button;
         button.Node.Rect().Stretch();
 
-        var intro = panel.AddComponent(new IntroPanel { scrollRect = scroll, storyText = text });
+        var intro = panel.AddComponent(new IntroPanel { scrollRect = scroll.Scroll, storyText = text });
         var listen = speech is null ? null : ListenButton.Add(foot, button, speech, title, text);
         return new IntroScreen(panel, intro, button, listen);
     }

@@ -24,16 +24,16 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
 
         var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceMedium);
         scroll.Node.AddComponent<FlexibleHeight>();
-        scroll.Content!.Node.GetComponent<VerticalLayout>()!.Spacing = Theme.SpaceSmall;
+        scroll.Content.Spacing = Theme.SpaceSmall;
 
         var list = panel.AddComponent(new LocationsLevelManager
         {
             itemPrefab = EntryTemplate(),
-            contentParent = scroll.Content,
+            contentParent = scroll.Content.Node.Rect(),
             targetFontSize = 36,
             targetFontColor = Theme.Ink,
         });
-        return new LocationsScreen(panel, list, scroll);
+        return new LocationsScreen(panel, list, scroll.Scroll);
     }
 
     /// <summary>One entry: a rounded button whose first label the list fills with the site's name, and a chevron.</summary>

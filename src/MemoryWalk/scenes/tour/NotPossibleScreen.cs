@@ -83,9 +83,9 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
     {
         var scroll = Widgets.ScrollView(area, name, padding: 0);
         scroll.Node.Rect().Stretch();
-        scroll.Node.GetComponent<Image>()!.Color = Platform.Render.Color.Clear;
+        scroll.Background.Color = Platform.Render.Color.Clear;
         scroll.Node.AddComponent<FadeGroup>();
-        scroll.Content!.Node.GetComponent<VerticalLayout>()!.Padding = default;
+        scroll.Content.Padding = default;
 
         var surface = Widgets.Image(scroll.Content.Node, "Card", Theme.Surface, Theme.CornerRadius);
         card = surface.Node;

@@ -42,9 +42,9 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         var scroll = Widgets.ScrollView(stack, "Scroll View", padding: 0);
         scroll.Node.AddComponent<FlexibleHeight>();
         // The page scrolls on the paper itself; the answers are the cards.
-        scroll.Node.GetComponent<Image>()!.Color = Color.Clear;
-        var page = scroll.Content!.Node;
-        var cards = page.GetComponent<VerticalLayout>()!;
+        scroll.Background.Color = Color.Clear;
+        var page = scroll.Content.Node;
+        var cards = scroll.Content;
         cards.Padding = new Padding(0, Theme.SpaceSmall, IndicatorRoom, Theme.SpaceSmall);
         cards.Spacing = Theme.SpaceMedium;
 
@@ -76,7 +76,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
             plusTwoText = badgeText,
         });
         submit.Click += quiz.SubmitAnswer;
-        panel.AddComponent(new NewQuestionFromTheTop { quiz = quiz, scroll = scroll });
+        panel.AddComponent(new NewQuestionFromTheTop { quiz = quiz, scroll = scroll.Scroll });
         return new QuizScreen(panel, quiz);
     }
 
