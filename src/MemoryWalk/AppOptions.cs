@@ -32,8 +32,11 @@ public sealed partial record AppOptions
     /// <summary>The tour's screen to start on, 0 (title) to 7.</summary>
     public int Screen { get; init; }
 
+    /// <summary>The <c>--location</c> forms; the simulated visitor starts at the Rossio unless told.</summary>
+    public static LocationForms Locations { get; } = new("the Rossio", Scenes.Lisbon.Rossio);
+
     /// <summary>Where the visitor's position comes from (the simulated walker unless told).</summary>
-    public LocationOption Location { get; init; } = LocationOption.Default;
+    public LocationOption Location { get; init; } = Locations.Default;
 
     /// <summary>The location permission is answered with Allow before anyone asks.</summary>
     public bool GrantLocation { get; init; }
@@ -188,7 +191,7 @@ public sealed partial record AppOptions
             Scene = result.GetValue(scene) ?? AppScene.Default.Name,
             Font = result.GetValue(font),
             Screen = result.GetValue(screen) ?? 0,
-            Location = result.GetValue(location) ?? LocationOption.Default,
+            Location = result.GetValue(location) ?? Locations.Default,
             GrantLocation = result.GetValue(grantLocation),
             Tiles = result.GetValue(tiles),
             Demo = result.GetValue(demo),
@@ -268,7 +271,7 @@ public sealed partial record AppOptions
     {
         try
         {
-            return LocationOption.Parse(Token(r));
+            return Locations.Parse(Token(r));
         }
         catch (FormatException e)
         {
