@@ -32,8 +32,11 @@ public sealed partial record AppOptions
     /// <summary>The tour's screen to start on, 0 (title) to 7.</summary>
     public int Screen { get; init; }
 
+    /// <summary>The <c>--location</c> forms; the simulated visitor starts at the Rossio unless told.</summary>
+    public static LocationForms Locations { get; } = new("the Rossio", Scenes.Lisbon.Rossio);
+
     /// <summary>Where the visitor's position comes from (the simulated walker unless told).</summary>
-    public LocationOption Location { get; init; } = LocationOption.Default;
+    public LocationOption Location { get; init; } = Locations.Default;
 
     /// <summary>The location permission is answered with Allow before anyone asks.</summary>
     public bool GrantLocation { get; init; }
@@ -56,77 +59,31 @@ public sealed partial record AppOptions
     /// </summary>
     public static AppOptionsResult Parse(string[] args)
     {
-        var frames = new Option<int?>("--frames")
-        {
-            Description = "Exit after N frames (scripted runs).",
-            HelpName = "N",
-            CustomParser = r => PositiveWhole(r, "--frames N, a whole number of frames above 0 (e.g. --frames 60)"),
-        };
-        var screenshot = new Option<string?>("--screenshot")
-        {
-            Description = "Save the last frame as a PNG file.",
-            HelpName = "FILE",
-            CustomParser = ScreenshotPath,
-        };
-        var size = new Option<(int Width, int Height)?>("--size")
-        {
-            Description = $"Window size in pixels, WIDTHxHEIGHT (default {Platform.Engine.Screen.DefaultWidth}x{Platform.Engine.Screen.DefaultHeight}).",
-            HelpName = "WxH",
-            CustomParser = WindowSize,
-        };
-        var seed = new Option<int?>("--seed")
-        {
-            Description = "Seed for the random source, for repeatable runs.",
-            HelpName = "N",
-            CustomParser = Whole,
-        };
-        var log = new Option<string?>("--log")
-        {
-            Description = "Also write the log to FILE.",
-            HelpName = "FILE",
-            CustomParser = r => Path(r, "--log FILE (e.g. --log memorywalk.log)"),
-        };
-        var dataDir = new Option<string?>("--data-dir")
-        {
-            Description = "Folder for the tile cache and other kept data (default $XDG_DATA_HOME/memorywalk).",
-            HelpName = "DIR",
-            CustomParser = r => Path(r, "--data-dir DIR (e.g. --data-dir ~/memorywalk-data)"),
-        };
+        var frames = Valued("--frames", "N", "Exit after N frames (scripted runs).",
+            r => Whole(r, NumberStyles.None, n => n > 0, "--frames N, a whole number of frames above 0 (e.g. --frames 60)"));
+        var screenshot = Valued("--screenshot", "FILE", "Save the last frame as a PNG file.", ScreenshotPath);
+        var size = Valued<(int Width, int Height)?>("--size", "WxH",
+            $"Window size in pixels, WIDTHxHEIGHT (default {Platform.Engine.Screen.DefaultWidth}x{Platform.Engine.Screen.DefaultHeight}).", WindowSize);
+        var seed = Valued("--seed", "N", "Seed for the random source, for repeatable runs.",
+            r => Whole(r, NumberStyles.AllowLeadingSign, _ => true, "--seed N, a whole number (e.g. --seed 42)"));
+        var log = Valued("--log", "FILE", "Also write the log to FILE.", r => Path(r, "--log FILE (e.g. --log memorywalk.log)"));
+        var dataDir = Valued("--data-dir", "DIR", "Folder for the tile cache and other kept data (default $XDG_DATA_HOME/memorywalk).",
+            r => Path(r, "--data-dir DIR (e.g. --data-dir ~/memorywalk-data)"));
 
-        var screen = new Option<int?>("--screen")
-        {
-            Description = "The tour's screen to start on: 0 title, 1 and 2 introductions, 3 site list, 4 map, 5 description, 6 quiz, 7 not possible.",
-            HelpName = "N",
-            CustomParser = ScreenNumber,
-        };
+        var screen = Valued("--screen", "N",
+            "The tour's screen to start on: 0 title, 1 and 2 introductions, 3 site list, 4 map, 5 description, 6 quiz, 7 not possible.",
+            r => Whole(r, NumberStyles.None, n => n <= 7, "--screen N, a screen number from 0 to 7 (e.g. --screen 3)"));
         var scenes = AppScene.All.Select(s => $"{s.Name} ({s.Help})").ToArray();
-        var scene = new Option<string?>("--scene")
-        {
-            Description = $"Scene to run: {string.Join(", ", scenes[..^1])} or {scenes[^1]}.",
-            HelpName = "NAME",
-            CustomParser = SceneName,
-        };
-        var font = new Option<string?>("--font")
-        {
-            Description = "TrueType font file for the UI (default: DejaVu Sans found through fontconfig).",
-            HelpName = "FILE",
-            CustomParser = r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"),
-        };
+        var scene = Valued("--scene", "NAME", $"Scene to run: {string.Join(", ", scenes[..^1])} or {scenes[^1]}.", SceneName);
+        var font = Valued("--font", "FILE", "TrueType font file for the UI (default: DejaVu Sans found through fontconfig).",
+            r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"));
 
-        var tiles = new Option<string?>("--tiles")
-        {
-            Description = "Map tiles from a server, an XYZ URL with {z}, {x} and {y} (default: the built-in offline map).",
-            HelpName = "URL",
-            CustomParser = r => Platform.Map.XyzTileSource.IsTemplate(Token(r)) ? Token(r)
-                : Reject<string?>(r, Token(r), "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png)"),
-        };
+        var tiles = Valued("--tiles", "URL", "Map tiles from a server, an XYZ URL with {z}, {x} and {y} (default: the built-in offline map).",
+            r => Platform.Map.XyzTileSource.IsTemplate(Token(r)) ? Token(r)
+                : Reject<string?>(r, Token(r), "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png)"));
 
-        var location = new Option<LocationOption?>("--location")
-        {
-            Description = "Where the position comes from: sim, sim:LAT,LON, gpx:FILE, gpsd, gpsd:HOST:PORT, fixed:LAT,LON or off.",
-            HelpName = "FORM",
-            CustomParser = LocationForm,
-        };
+        var location = Valued("--location", "FORM",
+            "Where the position comes from: sim, sim:LAT,LON, gpx:FILE, gpsd, gpsd:HOST:PORT, fixed:LAT,LON or off.", LocationForm);
         var grantLocation = new Option<bool>("--grant-location")
         {
             Description = "Answer the location permission with Allow in advance.",
@@ -142,12 +99,8 @@ public sealed partial record AppOptions
             Description = "Read each site's story aloud as soon as it opens (on arrival too); needs espeak-ng.",
         };
 
-        var textScale = new Option<float?>("--text-scale")
-        {
-            Description = "Make all text larger: a factor from 1.0 (the default) to 2.0. Ctrl and + or - change it while running.",
-            HelpName = "X",
-            CustomParser = TextScaleFactor,
-        };
+        var textScale = Valued("--text-scale", "X",
+            "Make all text larger: a factor from 1.0 (the default) to 2.0. Ctrl and + or - change it while running.", TextScaleFactor);
 
         var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
         {
@@ -188,7 +141,7 @@ public sealed partial record AppOptions
             Scene = result.GetValue(scene) ?? AppScene.Default.Name,
             Font = result.GetValue(font),
             Screen = result.GetValue(screen) ?? 0,
-            Location = result.GetValue(location) ?? LocationOption.Default,
+            Location = result.GetValue(location) ?? Locations.Default,
             GrantLocation = result.GetValue(grantLocation),
             Tiles = result.GetValue(tiles),
             Demo = result.GetValue(demo),
@@ -197,25 +150,15 @@ public sealed partial record AppOptions
         }, 0, "");
     }
 
-    private static int? PositiveWhole(ArgumentResult r, string form)
+    /// <summary>An option that takes one value, read and checked by <paramref name="parse"/>.</summary>
+    private static Option<T> Valued<T>(string name, string helpName, string description, Func<ArgumentResult, T> parse) =>
+        new(name) { Description = description, HelpName = helpName, CustomParser = parse };
+
+    private static int? Whole(ArgumentResult r, NumberStyles styles, Func<int, bool> accepts, string form)
     {
         var text = Token(r);
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        if (int.TryParse(text, styles, CultureInfo.InvariantCulture, out var n) && accepts(n)) return n;
         return Reject<int?>(r, text, form);
-    }
-
-    private static int? Whole(ArgumentResult r)
-    {
-        var text = Token(r);
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
-        return Reject<int?>(r, text, "--seed N, a whole number (e.g. --seed 42)");
-    }
-
-    private static int? ScreenNumber(ArgumentResult r)
-    {
-        var text = Token(r);
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 7) return n;
-        return Reject<int?>(r, text, "--screen N, a screen number from 0 to 7 (e.g. --screen 3)");
     }
 
     private static float? TextScaleFactor(ArgumentResult r)
@@ -268,7 +211,7 @@ public sealed partial record AppOptions
     {
         try
         {
-            return LocationOption.Parse(Token(r));
+            return Locations.Parse(Token(r));
         }
         catch (FormatException e)
         {

@@ -41,7 +41,7 @@ public sealed record AppScene(string Name, string Help, Action<SceneStart> Build
     {
         var options = start.Options;
         // The map scene's visitor stands still unless --location says otherwise, so the arrows pan the map.
-        var location = options.Location == LocationOption.Default ? null : options.Location;
+        var location = options.Location == AppOptions.Locations.Default ? null : options.Location;
         MapScene.Build(start.Scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
     }
 
@@ -51,7 +51,7 @@ public sealed record AppScene(string Name, string Help, Action<SceneStart> Build
         // As in the map scene, the visitor stands still unless --location says otherwise, so the arrows move the map.
         RasterScene.Build(start.Scene, DataFolder.Resolve(options.DataDir),
             options.Tiles is { } url ? new ServerRasterTiles(url) : new OfflineRasterTiles(),
-            options.Location == LocationOption.Default ? MapScene.Visitor : options.Location, options.GrantLocation);
+            options.Location == AppOptions.Locations.Default ? MapScene.Visitor : options.Location, options.GrantLocation);
     }
 }
 

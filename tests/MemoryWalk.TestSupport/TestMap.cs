@@ -1,4 +1,5 @@
 using System.Numerics;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
@@ -10,6 +11,9 @@ namespace MemoryWalk.TestSupport;
 public sealed class TestMap : IDisposable
 {
     public static readonly LatLon Rossio = new(38.7139, -9.1394);
+
+    /// <summary>The <c>--location</c> forms with the simulated visitor starting at the Rossio, as the app has them.</summary>
+    public static readonly LocationForms Locations = new("the Rossio", Rossio);
 
     /// <param name="configure">Sets the map's fields before it is added; a map left disabled sets itself up only when enabled.</param>
     public TestMap(TileSource? source = null, bool camera = true, Action<MapView>? configure = null)

@@ -76,10 +76,10 @@ public sealed class AppOptionsTests
     [Fact]
     public void The_location_forms_reach_the_options_and_a_malformed_one_names_them_all()
     {
-        Assert.Equal(LocationOption.Default, Run().Location);
+        Assert.Equal(AppOptions.Locations.Default, Run().Location);
         Assert.False(Run().GrantLocation);
         var fixedHere = Run("--location", "fixed:38.7139,-9.1394", "--grant-location");
-        Assert.Equal(LocationOption.Parse("fixed:38.7139,-9.1394"), fixedHere.Location);
+        Assert.Equal(AppOptions.Locations.Parse("fixed:38.7139,-9.1394"), fixedHere.Location);
         Assert.True(fixedHere.GrantLocation);
 
         var bad = AppOptions.Parse(["--location", "fixed:north"]);

@@ -8,21 +8,22 @@ namespace FrameBench;
 /// Times a windowed frame from inside it: the first every-frame handler marks the start, the
 /// overlay pass (right after the 3D pass is submitted) the end of the work, and the next start the
 /// end of the whole frame, in wall time and in CPU time of the main thread and of the process.
+/// Frames up to <paramref name="warmUpFrames"/> are not counted; <paramref name="what"/> heads each figure.
 /// </summary>
-internal sealed class FrameClock(long warmUpFrames = 60) : Component, IOverlayRenderer
+internal sealed class FrameClock(long warmUpFrames = 60, string what = "window") : Component, IOverlayRenderer
 {
     private long _start;
     private long _previousStart;
     private long _thread;
     private long _process;
 
-    public Timings Submission { get; } = new("window: Scene.Step + draw submission");
+    public Timings Submission { get; } = new($"{what}: Scene.Step + draw submission");
 
-    public Timings Frame { get; } = new("window: whole frame (swap included)");
+    public Timings Frame { get; } = new($"{what}: whole frame (swap included)");
 
-    public Timings MainThreadCpu { get; } = new("window: main-thread CPU a frame");
+    public Timings MainThreadCpu { get; } = new($"{what}: main-thread CPU a frame");
 
-    public Timings ProcessCpu { get; } = new("window: process CPU a frame");
+    public Timings ProcessCpu { get; } = new($"{what}: process CPU a frame");
 
     protected internal override void OnEveryFrame()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FrameBench;
 using System.Numerics;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
@@ -39,7 +40,7 @@ static (HeadlessHost Host, MapView Map) NewMap(TileSource source, string folder)
     camera.Transform.LocalPosition = new Vector3(0f, 114f, -67f);
     camera.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
     camera.AddComponent(new Camera { FieldOfView = 60f, FarClip = 2000f });
-    var map = host.Scene.CreateNode("Map").AddComponent(new MapView { InitialCenter = new LatLon(38.7139, -9.1394), InitialZoom = 16, ConfiguredTileSource = source });
+    var map = host.Scene.CreateNode("Map").AddComponent(new MapView { InitialCenter = TestMap.Rossio, InitialZoom = 16, ConfiguredTileSource = source });
     host.Frame();
     return (host, map);
 }
@@ -52,11 +53,9 @@ static void PanInWindow(string folder)
     // First in the tree, so its two handlers bracket the whole update, the map's included.
     pan.Node.SetSiblingIndex(0);
     window.Run(host.Scene, 480);
-    var worst = pan.Frames.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(3).ToList();
-    Console.WriteLine("Slowest frames in a window: " + string.Join(", ", worst.Select(f => $"{f.ms:F1} ms at frame {f.i} ({pan.Updates[f.i]:F2} ms of it update)")));
-    pan.Frames.Sort();
-    pan.Updates.Sort();
-    Console.WriteLine($"Panning in a window, draws included: longest frame {pan.Frames[^1]:F2} ms, p99 {pan.Frames[(int)(pan.Frames.Count * 0.99)]:F2} ms, median {pan.Frames[pan.Frames.Count / 2]:F2} ms; longest update {pan.Updates[^1]:F2} ms");
+    var worst = pan.Frames.Values.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(3).ToList();
+    Console.WriteLine("Slowest frames in a window: " + string.Join(", ", worst.Select(f => $"{f.ms:F1} ms at frame {f.i} ({pan.Updates.Values[f.i]:F2} ms of it update)")));
+    Console.WriteLine($"Panning in a window, draws included: longest frame {pan.Frames.Max:F2} ms, p99 {pan.Frames.P99:F2} ms, median {pan.Frames.Median:F2} ms; longest update {pan.Updates.Max:F2} ms");
 }
 
 static void SetViewCost(int subscribers)
@@ -83,7 +82,7 @@ static void CachedTileToTexture(string folder)
     const int tiles = 200;
     for (var i = 0; i < tiles; i++)
         cache.Put($"tile/{i}", new DiskTileEntry(TileImages.RenderTile(16, 31120 + i % 20, 24910 + i / 20), DateTimeOffset.UtcNow.AddDays(7)));
-    var times = new List<double>();
+    var times = new Timings("disk cache to texture");
     for (var round = 0; round < 3; round++)
     {
         for (var i = 0; i < tiles; i++)
@@ -95,15 +94,14 @@ static void CachedTileToTexture(string folder)
             times.Add(clock.Elapsed.TotalMilliseconds);
         }
     }
-    times.Sort();
-    Console.WriteLine($"Disk cache to texture (read, PNG decode, texture): median {times[times.Count / 2]:F2} ms, p99 {times[(int)(times.Count * 0.99)]:F2} ms");
+    Console.WriteLine($"Disk cache to texture (read, PNG decode, texture): median {times.Median:F2} ms, p99 {times.P99:F2} ms");
 }
 
 static void LongestPanFrame(string what, TileSource source, string folder)
 {
     var (host, map) = NewMap(source, Path.Combine(folder, Guid.NewGuid().ToString("N")));
     MapServices.Of(host.Scene).ClearTileCache();
-    var frames = new List<double>();
+    var frames = new Timings($"panning over uncached tiles ({what})");
     var centre = map.Center;
     // Eight seconds at 60 frames a second, panning east at about a tile a second: a fresh column every second.
     for (var i = 0; i < 480; i++)
@@ -115,8 +113,7 @@ static void LongestPanFrame(string what, TileSource source, string folder)
         Thread.Sleep(Math.Max(0, 16 - (int)clock.ElapsedMilliseconds));
     }
     var grid = map.Root.Node.Children.Count;
-    frames.Sort();
-    Console.WriteLine($"Panning over uncached tiles ({what}): longest frame {frames[^1]:F2} ms, p99 {frames[(int)(frames.Count * 0.99)]:F2} ms, median {frames[frames.Count / 2]:F3} ms; {grid} tiles in the grid");
+    Console.WriteLine($"Panning over uncached tiles ({what}): longest frame {frames.Max:F2} ms, p99 {frames.P99:F2} ms, median {frames.Median:F3} ms; {grid} tiles in the grid");
 }
 
 /// <summary>Pans east about a tile a second (at 60 frames a second) and times each whole frame and its update.</summary>
@@ -127,10 +124,10 @@ internal sealed class PanDriver : Component
 
     public MapView Map { get; set; } = null!;
 
-    public List<double> Frames { get; } = [];
+    public Timings Frames { get; } = new("window: whole frame");
 
     /// <summary>From this frame's first handler to its after-updates handler: the update, without the draw.</summary>
-    public List<double> Updates { get; } = [];
+    public Timings Updates { get; } = new("window: update");
 
     protected override void OnAfterUpdates() => Updates.Add(_clock.Elapsed.TotalMilliseconds);
 

@@ -150,7 +150,9 @@ static void DragInWindow(string folder)
     using var canvases = new CanvasRenderer();
     window.AddOverlay(canvases);
     var (host, _) = MapScreen(new Log(), folder);
-    var clock = new FrameClock();
+    // Long enough for the JIT to settle on its optimised code.
+    const int warmUpFrames = 1200;
+    var clock = new FrameClock(warmUpFrames, "window, dragging");
     host.Scene.CreateNode("Frame Clock").AddComponent(clock);
     // First in the tree, so its handler starts the frame's clock before any other runs.
     clock.Node.SetSiblingIndex(0);
@@ -162,7 +164,7 @@ static void DragInWindow(string folder)
         input.PointerPosition = middle + new Vector2(40 * MathF.Sin(frame++ / 20f), 0);
         input.PrimaryDown = true;
     };
-    window.Run(host.Scene, FrameClock.WarmUpFrames + 600);
+    window.Run(host.Scene, warmUpFrames + 600);
     Console.WriteLine(clock.Submission);
     Console.WriteLine(clock.Frame);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using FrameBench;
 using PerfTable;
 
 // The app against a bare Raylib-cs loop (tools/BareLoop) of the same content, row by row: the
@@ -28,8 +29,8 @@ var self = Path.Combine(AppContext.BaseDirectory, "PerfTable.dll");
 // ./run builds the app it starts when something changed; after this it has nothing to build.
 Run(Path.Combine(root, "run"), "--frames", "1", "--data-dir", Scratch());
 
-var samples = new Dictionary<string, List<double>>();
-void Add(string key, double value) => (samples.TryGetValue(key, out var list) ? list : samples[key] = []).Add(value);
+var samples = new Dictionary<string, Timings>();
+void Add(string key, double value) => (samples.TryGetValue(key, out var sample) ? sample : samples[key] = new(key)).Add(value);
 string msaa = "", tiles = "", loadingTiles = "", calls = "";
 for (var round = 0; round < rounds; round++)
 {
@@ -62,7 +63,7 @@ for (var round = 0; round < rounds; round++)
     Add("tile raw", Number(tile["raw"]));
 }
 
-double M(string key) => Median(samples[key]);
+double M(string key) => samples[key].Median;
 string Ms(double v) => v.ToString("F2", CultureInfo.InvariantCulture) + " ms";
 string S(double v) => v.ToString("F2", CultureInfo.InvariantCulture) + " s";
 string X(double a, double b) => (a / b).ToString("F2", CultureInfo.InvariantCulture) + "×";
@@ -115,12 +116,6 @@ static string Calls(string dump)
 }
 
 static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
-
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-}
 
 // A fresh data folder for each start, so none of them finds another's tile cache.
 static string Scratch()

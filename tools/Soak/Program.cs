@@ -41,7 +41,7 @@ static int SoakRun(Options options)
         var scene = new Scene(new Log(log), options.Seed);
         var host = new HeadlessHost(scene);
         AppResources.RegisterTo(scene);
-        var location = DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true);
+        var location = DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: true);
         var states = TourScene.Build(scene, 0, folder);
         var hand = new RandomHand(host, new Random(options.Seed));
         var statesSeen = new Dictionary<int, int>();

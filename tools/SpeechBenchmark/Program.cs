@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FrameBench;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -51,8 +52,9 @@ try
 
     static string Spread(IEnumerable<double> values, string unit)
     {
-        var sorted = values.Order().ToList();
-        return $"median {sorted[sorted.Count / 2]:F1} {unit}, max {sorted[^1]:F1} {unit}";
+        var sample = new Timings(unit);
+        foreach (var value in values) sample.Add(value);
+        return $"median {sample.Median:F1} {unit}, max {sample.Max:F1} {unit}";
     }
     Console.WriteLine($"Synthesis of a site's name and story ({texts.Count} sites): {Spread(made.Select(m => m.Ms), "ms")}");
     Console.WriteLine($"Speech length: {Spread(made.Select(m => m.Seconds), "s")}; {made.Sum(m => m.Words) * 60 / made.Sum(m => m.Seconds):F0} words a minute");

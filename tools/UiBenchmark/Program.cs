@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FrameBench;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -43,7 +44,7 @@ void Run(string name, Action<Scene> build, Action? beforeFrame = null)
     var host = new HeadlessHost();
     build(host.Scene);
     var list = new UiDrawList();
-    var ticks = new long[frames];
+    var timings = new Timings(name);
     long allocated = 0;
     var warming = Stopwatch.StartNew();
     while (warming.Elapsed < warmup) Frame();
@@ -53,7 +54,7 @@ void Run(string name, Action<Scene> build, Action? beforeFrame = null)
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         Frame();
-        ticks[i] = Stopwatch.GetTimestamp() - start;
+        timings.Add(start, Stopwatch.GetTimestamp());
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
@@ -69,7 +70,7 @@ void Run(string name, Action<Scene> build, Action? beforeFrame = null)
         }
     }
 
-    Report(name, ticks, $"{allocated / frames,8} B");
+    Report(name, timings, $"{allocated / frames,8} B");
 }
 
 void RunInWindow(string name, Action<Scene> build, Action? beforeFrame)
@@ -84,18 +85,16 @@ void RunInWindow(string name, Action<Scene> build, Action? beforeFrame)
     window.AddOverlay(timed);
     var warming = Stopwatch.StartNew();
     while (warming.Elapsed < warmup) window.Run(scene, 10);
-    timed.Ticks.Clear();
+    timed.Restart();
     window.Run(scene, frames);
     window.RemoveOverlay(timed);
-    Report(name, [.. timed.Ticks], "");
+    Report(name, timed.Draws, "");
 }
 
-static void Report(string name, long[] ticks, string allocation)
+static void Report(string name, Timings timings, string allocation)
 {
-    Array.Sort(ticks);
-    static string Micro(long t) => $"{t * 1e6 / Stopwatch.Frequency,7:0.0}us";
-    var mean = (long)ticks.Average();
-    Console.WriteLine($"{name,-44} {Micro(mean),9} {Micro(ticks[ticks.Length / 2]),9} {Micro(ticks[(int)(ticks.Length * 0.99)]),9} {Micro(ticks[^1]),9} {allocation,10}");
+    static string Micro(double milliseconds) => $"{milliseconds * 1000,7:0.0}us";
+    Console.WriteLine($"{name,-44} {Micro(timings.Mean),9} {Micro(timings.Median),9} {Micro(timings.P99),9} {Micro(timings.Max),9} {allocation,10}");
 }
 
 /// <summary>Runs an action at the start of every frame's updates.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MemoryWalk.Platform.Map;
 
 namespace MemoryWalk.Platform.Device;
@@ -7,39 +6,11 @@ public enum LocationProviderKind { Simulated, Gpx, Gpsd, Fixed, Off }
 
 /// <summary>
 /// A <c>--location</c> value: which provider feeds the location service, and its settings.
-/// <see cref="Parse"/> checks the form; <see cref="CreateProvider"/> builds the provider (and
-/// reads a GPX file), so both belong at start-up, where an error can stop the app.
+/// <see cref="LocationForms.Parse"/> checks the form; <see cref="CreateProvider"/> builds the provider
+/// (and reads a GPX file), so both belong at start-up, where an error can stop the app.
 /// </summary>
 public sealed record LocationOption(LocationProviderKind Kind, LatLon Position = default, string File = "", string Host = "", int Port = 0)
 {
-    public const string AcceptedForms =
-        "sim (a simulated visitor at the Rossio), sim:LAT,LON (one starting elsewhere), gpx:FILE (replay a GPX track), " +
-        "gpsd (a receiver through gpsd at 127.0.0.1:2947), gpsd:HOST:PORT, fixed:LAT,LON (a receiver standing still there) or off";
-
-    /// <summary>The simulated visitor at the Rossio.</summary>
-    public static LocationOption Default { get; } = new(LocationProviderKind.Simulated, SimulatedWalker.Rossio);
-
-    /// <summary>Reads a value; a malformed one throws a <see cref="FormatException"/> saying what is accepted.</summary>
-    public static LocationOption Parse(string value)
-    {
-        var text = value.Trim();
-        var colon = text.IndexOf(':');
-        var (keyword, argument) = colon < 0 ? (text, null) : (text[..colon], text[(colon + 1)..]);
-        return (keyword.ToLowerInvariant(), argument) switch
-        {
-            ("sim", null) => Default,
-            ("sim", var point) => new(LocationProviderKind.Simulated, ParsePoint(value, point)),
-            ("gpx", { Length: > 0 } file) => new(LocationProviderKind.Gpx, File: file),
-            ("gpx", _) => throw Malformed(value, "gpx takes a file, such as gpx:walk.gpx"),
-            ("gpsd", null) => new(LocationProviderKind.Gpsd, Host: GpsdLocationProvider.DefaultHost, Port: GpsdLocationProvider.DefaultPort),
-            ("gpsd", var address) => ParseGpsd(value, address),
-            ("fixed", { } point) => new(LocationProviderKind.Fixed, ParsePoint(value, point)),
-            ("fixed", null) => throw Malformed(value, "fixed takes a point, such as fixed:38.7139,-9.1394"),
-            ("off", null) => new(LocationProviderKind.Off),
-            _ => throw Malformed(value, "unknown form"),
-        };
-    }
-
     /// <summary>The provider; none for <c>off</c>. A GPX file that cannot be read throws a <see cref="FormatException"/>.</summary>
     public ILocationProvider? CreateProvider() => Kind switch
     {
@@ -49,41 +20,4 @@ public sealed record LocationOption(LocationProviderKind Kind, LatLon Position =
         LocationProviderKind.Fixed => new FixedLocationProvider(Position),
         _ => null,
     };
-
-    /// <summary>The value in its accepted form, as it would be typed.</summary>
-    public override string ToString() => Kind switch
-    {
-        LocationProviderKind.Simulated => Position == SimulatedWalker.Rossio ? "sim" : $"sim:{Point(Position)}",
-        LocationProviderKind.Gpx => $"gpx:{File}",
-        LocationProviderKind.Gpsd => $"gpsd:{Host}:{Port}",
-        LocationProviderKind.Fixed => $"fixed:{Point(Position)}",
-        _ => "off",
-    };
-
-    private static string Point(LatLon p) =>
-        p.Latitude.ToString(CultureInfo.InvariantCulture) + "," + p.Longitude.ToString(CultureInfo.InvariantCulture);
-
-    private static LatLon ParsePoint(string value, string point)
-    {
-        var parts = point.Split(',');
-        if (parts.Length != 2
-            || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var lat)
-            || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var lon))
-            throw Malformed(value, "a point is LAT,LON in degrees with a decimal point, such as 38.7139,-9.1394");
-        // Written as what is allowed, so NaN (which compares false with everything) is refused too.
-        if (lat is not (>= -90 and <= 90) || lon is not (>= -180 and <= 180))
-            throw Malformed(value, "latitude must lie in -90..90 and longitude in -180..180");
-        return new LatLon(lat, lon);
-    }
-
-    private static LocationOption ParseGpsd(string value, string address)
-    {
-        var colon = address.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(address[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
-            throw Malformed(value, "gpsd takes HOST:PORT with a port from 1 to 65535, such as gpsd:127.0.0.1:2947");
-        return new(LocationProviderKind.Gpsd, Host: address[..colon], Port: port);
-    }
-
-    private static FormatException Malformed(string value, string why) =>
-        new($"--location {value}: {why}. Accepted forms: {AcceptedForms}.");
 }

@@ -15,17 +15,12 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
     public const double RunFactor = 10;
     public const float Accuracy = 5;
 
-    /// <summary>The Rossio square, where the tour's walks begin.</summary>
-    public static readonly LatLon Rossio = new(38.7139, -9.1394);
-
     /// <summary>The keys, for the on-screen hint.</summary>
     public const string KeyHint = "Arrows / WASD walk · Shift runs · T walks to the target";
 
     private readonly FixTimer _fixes = new();
     private double _startedAt;
     private double _startedAtUnix;
-
-    public SimulatedWalker() : this(Rossio) { }
 
     public LatLon Position { get; private set; } = start;
 

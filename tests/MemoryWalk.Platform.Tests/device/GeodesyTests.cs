@@ -1,11 +1,12 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
 public class GeodesyTests
 {
-    private static readonly LatLon Rossio = new(38.7139, -9.1394);
+    private static readonly LatLon Rossio = TestMap.Rossio;
     private static readonly LatLon CaisDoSodre = new(38.7060, -9.1450);
 
     // Reference: Vincenty's inverse on the WGS 84 ellipsoid gives 1003.17 m at 209.05°; a sphere is good to a metre and a tenth of a degree here.

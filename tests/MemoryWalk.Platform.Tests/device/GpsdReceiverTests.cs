@@ -1,6 +1,7 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -17,7 +18,7 @@ public sealed class GpsdReceiverTests : IDisposable
 
     public GpsdReceiverTests()
     {
-        _service = DeviceServices.AddTo(_host.Scene, LocationOption.Parse($"gpsd:127.0.0.1:{_port}"), grantLocation: true);
+        _service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse($"gpsd:127.0.0.1:{_port}"), grantLocation: true);
         _service.Updated += _fixes.Add;
     }
 
@@ -35,16 +36,16 @@ public sealed class GpsdReceiverTests : IDisposable
     [GpsfakeFact]
     public void FixesFromTheReceiverArriveInTheOrderTheyWereMade()
     {
-        _gpsfake = new Gpsfake(NmeaLog.Walk(SimulatedWalker.Rossio, fixes: 40, metresNorthPerFix: 2), _port);
+        _gpsfake = new Gpsfake(NmeaLog.Walk(TestMap.Rossio, fixes: 40, metresNorthPerFix: 2), _port);
         _service.Start(1, 0);
 
         WaitUntil(() => _fixes.Count >= 5, "fewer than five fixes came from gpsd");
 
         Assert.Equal(LocationStatus.Running, _service.Status);
-        Assert.Equal(SimulatedWalker.Rossio.Longitude, _service.LastData.Longitude, 1e-6);
+        Assert.Equal(TestMap.Rossio.Longitude, _service.LastData.Longitude, 1e-6);
         Assert.Equal(40.0 + 50.0, _service.LastData.Altitude, 0.5);
         // The log walks north two metres a fix: each fix lies on it, north of the one before.
-        var north = _fixes.Select(f => Geodesy.Displacement(SimulatedWalker.Rossio, f.Position).North).ToList();
+        var north = _fixes.Select(f => Geodesy.Displacement(TestMap.Rossio, f.Position).North).ToList();
         Assert.All(north, n => Assert.Equal(Math.Round(n / 2) * 2, n, 0.05));
         Assert.All(north.Zip(north.Skip(1)), pair => Assert.True(pair.Second > pair.First));
     }
@@ -52,7 +53,7 @@ public sealed class GpsdReceiverTests : IDisposable
     [GpsfakeFact]
     public void AfterGpsdRestartsTheFixesComeAgain()
     {
-        _gpsfake = new Gpsfake(NmeaLog.Walk(SimulatedWalker.Rossio, fixes: 40, metresNorthPerFix: 2), _port);
+        _gpsfake = new Gpsfake(NmeaLog.Walk(TestMap.Rossio, fixes: 40, metresNorthPerFix: 2), _port);
         _service.Start(1, 0);
         WaitUntil(() => _fixes.Count >= 3, "no fixes before the restart");
 

@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -27,7 +28,7 @@ public sealed class GpxTrackReplayTests : IDisposable
 
     private LocationService Replay(string path)
     {
-        var service = DeviceServices.AddTo(_host.Scene, LocationOption.Parse("gpx:" + path), grantLocation: true);
+        var service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse("gpx:" + path), grantLocation: true);
         service.Updated += _fixes.Add;
         service.Start(1, 0);
         _host.Frame(); // the scene clock starts at 0 in the first frame
@@ -93,7 +94,7 @@ public sealed class GpxTrackReplayTests : IDisposable
     {
         var path = Path.Combine(_folder, "bad.gpx");
         if (content is not null) File.WriteAllText(path, content);
-        var option = LocationOption.Parse("gpx:" + path);
+        var option = TestMap.Locations.Parse("gpx:" + path);
 
         var error = Assert.Throws<FormatException>(() => option.CreateProvider());
 

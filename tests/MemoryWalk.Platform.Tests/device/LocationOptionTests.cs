@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -18,11 +19,11 @@ public class LocationOptionTests
     [InlineData("off", LocationProviderKind.Off, "off")]
     public void EachAcceptedFormReadsBackAsItself(string value, LocationProviderKind kind, string canonical)
     {
-        var option = LocationOption.Parse(value);
+        var option = TestMap.Locations.Parse(value);
 
         Assert.Equal(kind, option.Kind);
-        Assert.Equal(canonical, option.ToString());
-        Assert.Equal(option, LocationOption.Parse(option.ToString()));
+        Assert.Equal(canonical, TestMap.Locations.Format(option));
+        Assert.Equal(option, TestMap.Locations.Parse(TestMap.Locations.Format(option)));
     }
 
     [Theory]
@@ -47,7 +48,7 @@ public class LocationOptionTests
     [InlineData("fixed:0,-Infinity", "longitude in -180..180")]
     public void AMalformedValueSaysWhatIsWrongAndWhatIsAccepted(string value, string why)
     {
-        var error = Assert.Throws<FormatException>(() => LocationOption.Parse(value));
+        var error = Assert.Throws<FormatException>(() => TestMap.Locations.Parse(value));
 
         Assert.StartsWith($"--location {value}: ", error.Message);
         Assert.Contains(why, error.Message);
@@ -62,8 +63,8 @@ public class LocationOptionTests
         Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("pt-PT");
         try
         {
-            Assert.Equal(new LatLon(38.7139, -9.1394), LocationOption.Parse("fixed:38.7139,-9.1394").Position);
-            Assert.Equal("fixed:38.7139,-9.1394", LocationOption.Parse("fixed:38.7139,-9.1394").ToString());
+            Assert.Equal(new LatLon(38.7139, -9.1394), TestMap.Locations.Parse("fixed:38.7139,-9.1394").Position);
+            Assert.Equal("fixed:38.7139,-9.1394", TestMap.Locations.Format(TestMap.Locations.Parse("fixed:38.7139,-9.1394")));
         }
         finally
         {
@@ -74,10 +75,10 @@ public class LocationOptionTests
     [Fact]
     public void EachFormBuildsItsProvider()
     {
-        Assert.Equal(SimulatedWalker.Rossio, Assert.IsType<SimulatedWalker>(LocationOption.Default.CreateProvider()).Position);
-        var gpsd = Assert.IsType<GpsdLocationProvider>(LocationOption.Parse("gpsd:pi.local:2948").CreateProvider());
+        Assert.Equal(TestMap.Rossio, Assert.IsType<SimulatedWalker>(TestMap.Locations.Default.CreateProvider()).Position);
+        var gpsd = Assert.IsType<GpsdLocationProvider>(TestMap.Locations.Parse("gpsd:pi.local:2948").CreateProvider());
         Assert.Equal(("pi.local", 2948), (gpsd.Host, gpsd.Port));
-        Assert.Equal(new LatLon(1, 2), Assert.IsType<FixedLocationProvider>(LocationOption.Parse("fixed:1,2").CreateProvider()).Position);
-        Assert.Null(LocationOption.Parse("off").CreateProvider());
+        Assert.Equal(new LatLon(1, 2), Assert.IsType<FixedLocationProvider>(TestMap.Locations.Parse("fixed:1,2").CreateProvider()).Position);
+        Assert.Null(TestMap.Locations.Parse("off").CreateProvider());
     }
 }

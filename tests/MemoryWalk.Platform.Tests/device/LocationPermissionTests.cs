@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -10,7 +11,7 @@ public class LocationPermissionTests
 
     private (LocationService Service, LocationPermission Permission) Services(string location = "fixed:38.7139,-9.1394", bool grantLocation = false)
     {
-        var service = DeviceServices.AddTo(_host.Scene, LocationOption.Parse(location), grantLocation);
+        var service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse(location), grantLocation);
         var permission = service.permission!;
         permission.PromptOpened += _shown.Add;
         _host.Frame();

@@ -1,6 +1,7 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -15,7 +16,7 @@ public class PermissionPromptViewTests
 
     public PermissionPromptViewTests()
     {
-        _service = DeviceServices.AddTo(_host.Scene, LocationOption.Parse("fixed:38.7139,-9.1394"), grantLocation: false);
+        _service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: false);
         _permission = _service.permission!;
         _view = _host.Scene.FindFirst<PermissionPromptView>()!;
 
@@ -101,7 +102,7 @@ public class PermissionPromptViewTests
     public void WithTheGrantGivenInAdvanceNoPromptAppears()
     {
         var host = new HeadlessHost();
-        var service = DeviceServices.AddTo(host.Scene, LocationOption.Default, grantLocation: true);
+        var service = DeviceServices.AddTo(host.Scene, TestMap.Locations.Default, grantLocation: true);
         host.Frame();
 
         service.permission!.Request();

@@ -1,6 +1,7 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -13,7 +14,7 @@ public class SimulatedWalkerHintTests
     [Fact]
     public void TheKeysShowWhileTheSimulatedWalkerRunsAndTheirScreenIsOnAndLetPressesThrough()
     {
-        var service = DeviceServices.AddTo(_host.Scene, LocationOption.Default, grantLocation: true);
+        var service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Default, grantLocation: true);
         var clicks = 0;
         var under = Widgets.Button(Widgets.Canvas(_host.Scene, "App").Node, "Everywhere", "Everywhere").Button;
         under.Node.Rect().Stretch();
@@ -51,7 +52,7 @@ public class SimulatedWalkerHintTests
     [Fact]
     public void InAWindowTooNarrowForTheLineTheTypeStepsDown()
     {
-        var service = DeviceServices.AddTo(_host.Scene, LocationOption.Default, grantLocation: true);
+        var service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Default, grantLocation: true);
         _host.Resize(300, 800);
         HintOn(_host.Scene.CreateNode("Map Screen"));
         service.Start();
@@ -67,7 +68,7 @@ public class SimulatedWalkerHintTests
     [Fact]
     public void OtherProvidersShowNoHint()
     {
-        var service = DeviceServices.AddTo(_host.Scene, LocationOption.Parse("fixed:1,2"), grantLocation: true);
+        var service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse("fixed:1,2"), grantLocation: true);
         var hint = HintOn(_host.Scene.CreateNode("Map Screen"));
         service.Start();
         _host.Frames(2);

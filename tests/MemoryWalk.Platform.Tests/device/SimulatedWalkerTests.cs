@@ -1,6 +1,7 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
 
@@ -13,14 +14,14 @@ public class SimulatedWalkerTests
 
     public SimulatedWalkerTests()
     {
-        _service = DeviceServices.AddTo(_host.Scene, LocationOption.Default, grantLocation: true);
+        _service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Default, grantLocation: true);
         _walker = (SimulatedWalker)_service.provider!;
         _service.Updated += _fixes.Add;
         _service.Start(desiredAccuracy: 1, updateDistance: 0);
         _host.Frame();
     }
 
-    private (double North, double East) Walked() => Geodesy.Displacement(SimulatedWalker.Rossio, _service.LastData.Position);
+    private (double North, double East) Walked() => Geodesy.Displacement(TestMap.Rossio, _service.LastData.Position);
 
     public static TheoryData<Key[], double, double> Walks => new()
     {
@@ -53,8 +54,8 @@ public class SimulatedWalkerTests
         _host.KeyDown(Key.Up);
         _host.Seconds(2);
 
-        Assert.True(_service.LastData.Latitude > SimulatedWalker.Rossio.Latitude);
-        Assert.Equal(SimulatedWalker.Rossio.Longitude, _service.LastData.Longitude, 1e-12);
+        Assert.True(_service.LastData.Latitude > TestMap.Rossio.Latitude);
+        Assert.Equal(TestMap.Rossio.Longitude, _service.LastData.Longitude, 1e-12);
     }
 
     [Fact]
@@ -74,20 +75,20 @@ public class SimulatedWalkerTests
     public void TheFirstFixWaitsForTheFirstFrameAfterStarting()
     {
         var host = new HeadlessHost();
-        var service = DeviceServices.AddTo(host.Scene, LocationOption.Default, grantLocation: true);
+        var service = DeviceServices.AddTo(host.Scene, TestMap.Locations.Default, grantLocation: true);
         service.Start();
         Assert.Equal(LocationStatus.Initializing, service.Status);
 
         host.Frame();
 
         Assert.Equal(LocationStatus.Running, service.Status);
-        Assert.Equal(SimulatedWalker.Rossio, service.LastData.Position);
+        Assert.Equal(TestMap.Rossio, service.LastData.Position);
     }
 
     [Fact]
     public void TWalksStraightToTheTargetAndStopsThere()
     {
-        var target = Geodesy.Offset(SimulatedWalker.Rossio, 30, 40);
+        var target = Geodesy.Offset(TestMap.Rossio, 30, 40);
         _walker.Target = target;
 
         _host.KeyDown(Key.T);
@@ -96,7 +97,7 @@ public class SimulatedWalkerTests
         _host.Seconds(20);
 
         Assert.True(_walker.IsWalkingToTarget);
-        var (north, east) = Geodesy.Displacement(SimulatedWalker.Rossio, _walker.Position);
+        var (north, east) = Geodesy.Displacement(TestMap.Rossio, _walker.Position);
         Assert.Equal(30.0 / 40.0, north / east, 0.01); // on the straight line there
         Assert.Equal(28, Math.Sqrt(north * north + east * east), 0.1);
 
@@ -109,7 +110,7 @@ public class SimulatedWalkerTests
     [Fact]
     public void AWalkingKeyTakesOverFromTheWalkToTheTarget()
     {
-        _walker.Target = Geodesy.Offset(SimulatedWalker.Rossio, 0, 100);
+        _walker.Target = Geodesy.Offset(TestMap.Rossio, 0, 100);
         _host.KeyDown(Key.T);
         _host.Frame();
         _host.KeyUp(Key.T);
@@ -132,14 +133,14 @@ public class SimulatedWalkerTests
         _host.Seconds(3);
 
         Assert.False(_walker.IsWalkingToTarget);
-        Assert.Equal(SimulatedWalker.Rossio, _walker.Position);
+        Assert.Equal(TestMap.Rossio, _walker.Position);
     }
 
     [Fact]
     public void AStartPointCanBeChosen()
     {
         var host = new HeadlessHost();
-        var service = DeviceServices.AddTo(host.Scene, LocationOption.Parse("sim:38.7,-9.2"), grantLocation: true);
+        var service = DeviceServices.AddTo(host.Scene, TestMap.Locations.Parse("sim:38.7,-9.2"), grantLocation: true);
         service.Start();
         host.Frame();
 

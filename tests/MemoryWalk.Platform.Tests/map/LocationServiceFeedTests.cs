@@ -1,6 +1,7 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 
@@ -36,7 +37,7 @@ public sealed class LocationServiceFeedTests : IDisposable
     [InlineData("gpx")]
     public void AVisitorStandingStillIsANewFixForTheMapEverySecond(string location)
     {
-        DeviceServices.AddTo(_host.Scene, LocationOption.Parse(location == "gpx" ? "gpx:" + StandingTrack() : location), grantLocation: true);
+        DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse(location == "gpx" ? "gpx:" + StandingTrack() : location), grantLocation: true);
         var source = MapServices.Of(_host.Scene).DefaultLocationSource;
 
         var updatedFrames = new List<int>();

@@ -74,7 +74,7 @@ public sealed class LocationSourceTests
     public void Without_a_feed_of_its_own_the_default_source_follows_the_scene_s_location_service()
     {
         var host = new HeadlessHost();
-        DeviceServices.AddTo(host.Scene, LocationOption.Parse("fixed:38.7139,-9.1394"), grantLocation: true);
+        DeviceServices.AddTo(host.Scene, TestMap.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: true);
         var reader = host.Scene.CreateNode("Reader").AddComponent<Reader>();
         var source = MapServices.Of(host.Scene).DefaultLocationSource;
 
@@ -89,7 +89,7 @@ public sealed class LocationSourceTests
     public void Until_permission_is_granted_the_service_counts_as_not_enabled()
     {
         var host = new HeadlessHost();
-        DeviceServices.AddTo(host.Scene, LocationOption.Parse("fixed:38.7139,-9.1394"), grantLocation: false);
+        DeviceServices.AddTo(host.Scene, TestMap.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: false);
         var source = MapServices.Of(host.Scene).DefaultLocationSource;
 
         host.Frames(3);

@@ -12,7 +12,7 @@ namespace MemoryWalk.Platform.Tests.Map;
 public sealed class MapWindowTests(WindowFixture window)
 {
     private static readonly LatLon Tagus = new(38.700, -9.130);
-    private static readonly LatLon Rossio = new(38.7139, -9.1394);
+    private static readonly LatLon Rossio = TestMap.Rossio;
     private static readonly Color Marker = Color.FromBytes(200, 30, 60);
 
     [WindowFact]

@@ -43,7 +43,7 @@ internal static class DemoRoad
         Locations.ResetForNewRun();
         var scene = new Scene(new Log(log), seed: 11);
         AppResources.RegisterTo(scene);
-        DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: false);
+        DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
         MemoryWalk.Scenes.TourScene.Build(scene, firstState: 0, folder);
         return scene;
     }

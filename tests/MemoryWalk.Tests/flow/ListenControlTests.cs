@@ -163,7 +163,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     [Fact]
     public void NarrateStartsTheReadingOnArrival()
     {
-        var tour = TourWithSpeech(firstState: 3, narrate: true, before: scene => DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true));
+        var tour = TourWithSpeech(firstState: 3, narrate: true, before: scene => DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: true));
         _synthesizer.Open();
         tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
 

@@ -16,7 +16,7 @@ namespace MemoryWalk.Tests.Mapview;
 /// </summary>
 internal sealed class MapScreenTour
 {
-    public static readonly LatLon Rossio = new(38.7139, -9.1394);
+    public static readonly LatLon Rossio = MemoryWalk.Scenes.Lisbon.Rossio;
 
     public MapScreenTour(int width = 540, int height = 960)
     {

@@ -12,7 +12,7 @@ public class StandingStillTests : SharedCatalogueTest
     private const string Arrived = " -------------------------->User is within 25 meters of the pin!";
 
     private static Tour MapWith(string location) =>
-        new(firstState: 4, before: scene => DeviceServices.AddTo(scene, LocationOption.Parse(location), grantLocation: true));
+        new(firstState: 4, before: scene => DeviceServices.AddTo(scene, AppOptions.Locations.Parse(location), grantLocation: true));
 
     private static int FramesUntil(Tour tour, Func<bool> condition, int limit)
     {

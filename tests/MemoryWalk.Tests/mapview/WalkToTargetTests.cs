@@ -8,7 +8,7 @@ public class WalkToTargetTests : SharedCatalogueTest
     [Fact]
     public void TheWalkersTargetKeyWalksToThePickedSiteAndArrivingOpensItsDescription()
     {
-        var tour = new Tour(firstState: 3, before: scene => DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true));
+        var tour = new Tour(firstState: 3, before: scene => DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: true));
         tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
         Assert.Equal(4, tour.States.state);
 

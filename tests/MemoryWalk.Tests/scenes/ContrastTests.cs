@@ -84,7 +84,7 @@ public class ContrastTests(ITestOutputHelper output) : SharedCatalogueTest
         };
         var tour = new Tour(firstState: state, before: scene =>
         {
-            DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: view != "location prompt");
+            DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: view != "location prompt");
             SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);
         });
         var site = Locations.lisbonLocations[4];

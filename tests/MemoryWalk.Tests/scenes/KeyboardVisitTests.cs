@@ -17,7 +17,7 @@ public sealed class KeyboardVisitTests : SharedCatalogueTest
     // In the constructor, after the catalogue's fresh start.
     public KeyboardVisitTests() => _tour = new(before: scene =>
     {
-        DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: false);
+        DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
         SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);
     });
 

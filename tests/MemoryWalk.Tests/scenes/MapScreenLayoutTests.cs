@@ -17,7 +17,7 @@ public class MapScreenLayoutTests : SharedCatalogueTest
         new(firstState, width, height, before: scene =>
         {
             scene.Screen.TextScale = textScale;
-            DeviceServices.AddTo(scene, LocationOption.Default, grantLocation: true);
+            DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: true);
         });
 
     private static bool HintShown(Tour tour) => tour.Scene.FindAll<SimulatedWalkerHint>().Any(h => h.IsShown);

@@ -74,7 +74,7 @@ public class TourRoadTests : SharedCatalogueTest
     public void AVisitorWhoDidNotAllowTheLocationIsAskedTheSameQuestionOnTheNextPassAndCanAllowIt()
     {
         LocationService? service = null;
-        var tour = new Tour(firstState: 2, before: scene => service = DeviceServices.AddTo(scene, LocationOption.Parse("fixed:38.7139,-9.1394"), grantLocation: false));
+        var tour = new Tour(firstState: 2, before: scene => service = DeviceServices.AddTo(scene, AppOptions.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: false));
         SceneNode? Prompt() => tour.Scene.Root.FindChild("Location Permission Prompt");
         string[] Choices() => [.. new[] { "Allow", "Don't allow" }.Select(name => Tour.LabelOf(Prompt()!.FindDescendant(name)!).Text)];
 

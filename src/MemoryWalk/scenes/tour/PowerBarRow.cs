@@ -26,11 +26,7 @@ internal static class PowerBarRow
         rect.AnchorMax = Vector2.One;
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SetOffsets(Vector2.Zero, new Vector2(0, Height));
-        node.AddComponent<Image>().Color = Theme.Surface;
-        Widgets.Image(node, "Divider", Theme.Divider).Node.Rect().BottomBand(0, 3, side: 0);
-
-        var row = node.AddChild("Row");
-        row.AddComponent<ReadingColumn>();
+        var row = TopMenu.Bar(node, "Row");
 
         var label = Widgets.Label(row, "Label", "<b>POWER</b>", Theme.CaptionSize, Theme.Accent);
         label.Alignment = TextAlignment.Left;

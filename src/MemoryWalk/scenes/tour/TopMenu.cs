@@ -18,20 +18,22 @@ internal sealed record TopMenu(SceneNode Node, Button Back, Button Home, Button 
     {
         var node = canvas.AddChild("TopMenu");
         node.SetActive(false);
-        var bar = node.Rect();
-        bar.AnchorMin = Vector2.Zero;
-        bar.AnchorMax = new Vector2(1, 0);
-        bar.Pivot = new Vector2(0.5f, 0);
-        bar.SetOffsets(Vector2.Zero, new Vector2(0, Height));
-        node.AddComponent<Image>().Color = Theme.Surface;
-        Widgets.Image(node, "Divider", Theme.Divider).Node.Rect().BottomBand(0, 3, side: 0);
-
-        var row = node.AddChild("Buttons");
-        row.AddComponent<ReadingColumn>();
+        node.Rect().TopBand(0, Height, side: 0);
+        var row = Bar(node, "Buttons");
         var back = Place(Widgets.Button(row, "BackButton", "‹  Back", primary: false).Button, 0);
         var home = Place(Widgets.Button(row, "HomeButton", "Home", primary: false).Button, 0.5f);
         var locations = Place(Widgets.Button(row, "LocationsButton", "Sites  ›", primary: false).Button, 1);
         return new TopMenu(node, back, home, locations, PowerBarRow.Create(node));
+    }
+
+    /// <summary>Makes <paramref name="node"/> a bar of the surface colour with a divider along its bottom; gives the reading column its content goes in.</summary>
+    internal static SceneNode Bar(SceneNode node, string rowName)
+    {
+        node.AddComponent<Image>().Color = Theme.Surface;
+        Widgets.Image(node, "Divider", Theme.Divider).Node.Rect().BottomBand(0, 3, side: 0);
+        var row = node.AddChild(rowName);
+        row.AddComponent<ReadingColumn>();
+        return row;
     }
 
     private static Button Place(Button button, float across)
