@@ -75,7 +75,7 @@ public sealed partial record AppOptions
             r => Whole(r, NumberStyles.None, n => n <= 7, "--screen N, a screen number from 0 to 7 (e.g. --screen 3)"));
         var scenes = AppScene.All.Select(s => $"{s.Name} ({s.Help})").ToArray();
         var scene = Valued("--scene", "NAME", $"Scene to run: {string.Join(", ", scenes[..^1])} or {scenes[^1]}.", SceneName);
-        var font = Valued("--font", "FILE", "TrueType font file for the UI (default: DejaVu Sans found through fontconfig).",
+        var font = Valued("--font", "FILE", "TrueType font file for the UI (default: DejaVu Sans, found on the system).",
             r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"));
 
         var tiles = Valued("--tiles", "URL", "Map tiles from a server, an XYZ URL with {z}, {x} and {y} (default: the built-in offline map).",
