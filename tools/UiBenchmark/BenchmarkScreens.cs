@@ -28,15 +28,15 @@ internal static class BenchmarkScreens
         var scroll = Widgets.ScrollView(canvas.Node, "Locations");
         scroll.Node.Rect().Stretch(Theme.Margin, 240, Theme.Margin, Theme.Margin);
 
-        var template = Widgets.Button(new SceneNode("Templates"), "Entry", "");
+        var template = Widgets.Button(new SceneNode("Templates"), "Entry", "").Button;
         template.Node.Rect().Size = new Vector2(0, Theme.ControlHeight);
         foreach (var name in names)
         {
-            var entry = SceneNode.CopyOf(template.Node, scroll.Content!.Node);
+            var entry = SceneNode.CopyOf(template.Node, scroll.Content.Node);
             entry.Name = name;
             entry.GetComponentInChildren<RichLabel>()!.Text = "<b>" + name + "</b>";
         }
-        scroll.Content!.RebuildLayout();
+        scroll.Content.Node.Rect().RebuildLayout();
     }
 
     /// <summary>The description screen: a title and the long text in a scroll view.</summary>
@@ -46,7 +46,7 @@ internal static class BenchmarkScreens
         Widgets.Image(canvas.Node, "Background", Theme.Background).Node.Rect().Stretch();
         var scroll = Widgets.ScrollView(canvas.Node, "Description");
         scroll.Node.Rect().Stretch(Theme.Margin, 240, Theme.Margin, Theme.Margin);
-        Widgets.Paragraph(scroll.Content!.Node, "Title", "<b>RUA DOS DOURADORES</b>", Theme.HeadingSize);
+        Widgets.Paragraph(scroll.Content.Node, "Title", "<b>RUA DOS DOURADORES</b>", Theme.HeadingSize);
         var body = Widgets.Paragraph(scroll.Content.Node, "Body", text);
         body.LineSpacing = Theme.ReadingLineSpacing;
         return body;

@@ -51,9 +51,9 @@ public sealed class PermissionPromptView : Component
 
         Widgets.Paragraph(card, "Title", "<b>" + PermissionPrompt.Title + "</b>", Theme.HeadingSize);
         Widgets.Paragraph(card, "Reason", PermissionPrompt.Reason, Theme.BodySize, Theme.InkMuted).LineSpacing = Theme.ReadingLineSpacing;
-        var allow = Widgets.Button(card, "Allow", PermissionPrompt.AllowLabel);
+        var allow = Widgets.Button(card, "Allow", PermissionPrompt.AllowLabel).Button;
         allow.Click += prompt.Allow;
-        Widgets.Button(card, "Don't allow", PermissionPrompt.DenyLabel, primary: false).Click += prompt.Deny;
+        Widgets.Button(card, "Don't allow", PermissionPrompt.DenyLabel, primary: false).Button.Click += prompt.Deny;
         // From the keyboard: Enter allows, Escape does not.
         canvas.DefaultButton = allow;
         canvas.Cancel += prompt.Deny;

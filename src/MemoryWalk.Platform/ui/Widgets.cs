@@ -6,8 +6,8 @@ namespace MemoryWalk.Platform.UI;
 
 /// <summary>
 /// Builds widget node trees in the theme's look. Each call adds one node (with children where the
-/// widget needs them) under <c>parent</c> and returns the widget; place it through its node's
-/// <see cref="UiRect"/>, which starts as a fixed size at the parent's centre.
+/// widget needs them) under <c>parent</c> and returns the widget, buttons and toggles with their
+/// parts; place it through its node's <see cref="UiRect"/>, which starts as a fixed size at the parent's centre.
 /// </summary>
 public static class Widgets
 {
@@ -47,17 +47,20 @@ public static class Widgets
         return label;
     }
 
-    /// <summary>A label that is as tall as its wrapped text, for vertical layouts; a word too long for a line shrinks the text rather than break.</summary>
-    public static RichLabel Paragraph(SceneNode parent, string name, string text, float size = Theme.BodySize, Color? color = null)
+    /// <summary>
+    /// A label that is as tall as its wrapped text, and at least <paramref name="minHeight"/>, for
+    /// vertical layouts; a word too long for a line shrinks the text rather than break.
+    /// </summary>
+    public static RichLabel Paragraph(SceneNode parent, string name, string text, float size = Theme.BodySize, Color? color = null, float minHeight = 0)
     {
         var label = Label(parent, name, text, size, color);
         label.ShrinkToFit = true;
-        label.Node.AddComponent<HeightFitter>();
+        label.Node.AddComponent(new HeightFitter { MinHeight = minHeight });
         return label;
     }
 
     /// <summary>A rounded button with a centred label; primary ones are filled with the accent colour.</summary>
-    public static Button Button(SceneNode parent, string name, string text, bool primary = true)
+    public static ButtonParts Button(SceneNode parent, string name, string text, bool primary = true)
     {
         var node = parent.AddChild(name);
         node.Rect().Size = new Vector2(360, Theme.ControlHeight);
@@ -71,11 +74,11 @@ public static class Widgets
         label.ShrinkToFit = true;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = background;
-        return button;
+        return new ButtonParts(button, background, label);
     }
 
     /// <summary>A check box (a round radio mark when in a group) with a label to its right.</summary>
-    public static Toggle Toggle(SceneNode parent, string name, string text, ToggleGroup? group = null)
+    public static ToggleParts Toggle(SceneNode parent, string name, string text, ToggleGroup? group = null)
     {
         const float box = 64;
         var node = parent.AddChild(name);
@@ -100,7 +103,7 @@ public static class Widgets
         toggle.TargetGraphic = frame;
         toggle.Checkmark = check;
         toggle.Group = group;
-        return toggle;
+        return new ToggleParts(toggle, hitArea, frame, label);
     }
 
     /// <summary>A pill track, an accent fill and a round handle.</summary>
@@ -150,7 +153,7 @@ public static class Widgets
     /// A rounded viewport on a surface colour, with a content node anchored to its top that stacks
     /// its children and grows to fit them, and a slim bar at the right that shows where the view is.
     /// </summary>
-    public static ScrollView ScrollView(SceneNode parent, string name, float padding = Theme.SpaceMedium)
+    public static ScrollViewParts ScrollView(SceneNode parent, string name, float padding = Theme.SpaceMedium)
     {
         var node = parent.AddChild(name);
         node.Rect();
@@ -165,7 +168,7 @@ public static class Widgets
         content.Position = Vector2.Zero;
         content.Size = Vector2.Zero;
         // Room on the right for the indicator.
-        content.Node.AddComponent(new VerticalLayout { Padding = new Padding(padding, padding, padding + 16, padding), Spacing = Theme.SpaceMedium });
+        var stack = content.Node.AddComponent(new VerticalLayout { Padding = new Padding(padding, padding, padding + 16, padding), Spacing = Theme.SpaceMedium });
         content.Node.AddComponent<HeightFitter>();
 
         var indicator = Image(node, "Indicator", Theme.InkMuted.WithAlpha(0.35f), 4);
@@ -180,7 +183,7 @@ public static class Widgets
         var scroll = node.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Indicator = indicator;
-        return scroll;
+        return new ScrollViewParts(scroll, background, stack);
     }
 
     private static T AddComponentWithRect<T>(this SceneNode node) where T : Component, new()

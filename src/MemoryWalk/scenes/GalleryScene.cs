@@ -55,11 +55,11 @@ public static class GalleryScene
     {
         var row = Row(page, "Button row", Theme.ControlHeight);
         var clicks = 0;
-        var start = Widgets.Button(row.Node, "Começar", "Começar");
+        var start = Widgets.Button(row.Node, "Começar", "Começar").Button;
         start.Click += () => status.Text = $"Começar clicked {++clicks}×";
-        var back = Widgets.Button(row.Node, "Voltar", "Voltar", primary: false);
+        var back = Widgets.Button(row.Node, "Voltar", "Voltar", primary: false).Button;
         back.Click += () => status.Text = "Voltar clicked";
-        var disabled = Widgets.Button(row.Node, "Desativado", "Desativado", primary: false);
+        var disabled = Widgets.Button(row.Node, "Desativado", "Desativado", primary: false).Button;
         disabled.Interactable = false;
         Split(row, start, back, disabled);
     }
@@ -77,17 +77,17 @@ public static class GalleryScene
         for (var i = 0; i < choices.Length; i++)
         {
             var choice = choices[i];
-            var toggle = Widgets.Toggle(answers.Node, choice, choice, group);
+            var toggle = Widgets.Toggle(answers.Node, choice, choice, group).Toggle;
             Stack(toggle, i, height);
             toggle.ValueChanged += on => { if (on) status.Text = choice + " chosen"; };
             toggle.SetIsOnWithoutNotify(i == 1);
         }
 
-        var sound = Widgets.Toggle(options.Node, "Som", "Som");
+        var sound = Widgets.Toggle(options.Node, "Som", "Som").Toggle;
         Stack(sound, 0, height);
         sound.SetIsOnWithoutNotify(true);
-        Stack(Widgets.Toggle(options.Node, "Legendas", "Legendas"), 1, height);
-        var locked = Widgets.Toggle(options.Node, "Bloqueado", "Bloqueado");
+        Stack(Widgets.Toggle(options.Node, "Legendas", "Legendas").Toggle, 1, height);
+        var locked = Widgets.Toggle(options.Node, "Bloqueado", "Bloqueado").Toggle;
         Stack(locked, 2, height);
         locked.SetIsOnWithoutNotify(true);
         locked.Interactable = false;
@@ -141,7 +141,7 @@ public static class GalleryScene
     {
         var scroll = Widgets.ScrollView(page.Node, "Description");
         scroll.Node.Rect().Size = new Vector2(0, 680);
-        var content = scroll.Content!.Node;
+        var content = scroll.Content.Node;
         Widgets.Paragraph(content, "Heading", "<b>Rua dos Douradores</b>", Theme.HeadingSize);
         var body = Widgets.Paragraph(content, "Body", Paragraph);
         body.LineSpacing = Theme.ReadingLineSpacing;

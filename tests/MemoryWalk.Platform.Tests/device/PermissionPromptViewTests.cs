@@ -22,7 +22,7 @@ public class PermissionPromptViewTests
 
         // The app's screen underneath: one big button where the prompt's card will be.
         var app = Widgets.Canvas(_host.Scene, "App");
-        var next = Widgets.Button(app.Node, "Next", "Next");
+        var next = Widgets.Button(app.Node, "Next", "Next").Button;
         next.Node.Rect().Stretch();
         next.Click += () => _appClicks.Add("Next");
         _host.Frame();

@@ -16,7 +16,7 @@ public class SimulatedWalkerHintTests
     {
         var service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Default, grantLocation: true);
         var clicks = 0;
-        var under = Widgets.Button(Widgets.Canvas(_host.Scene, "App").Node, "Everywhere", "Everywhere");
+        var under = Widgets.Button(Widgets.Canvas(_host.Scene, "App").Node, "Everywhere", "Everywhere").Button;
         under.Node.Rect().Stretch();
         under.Click += () => clicks++;
         var screen = _host.Scene.CreateNode("Map Screen");

@@ -139,7 +139,7 @@ public class EventSystemTests
 
     private Button ClickCounted(MemoryWalk.Platform.Engine.SceneNode parent, string name)
     {
-        var button = Widgets.Button(parent, name, name);
+        var button = Widgets.Button(parent, name, name).Button;
         button.Node.Rect().Size = new Vector2(400, 400);
         button.Click += () => _clicks.Add(name);
         return button;

@@ -18,11 +18,11 @@ public sealed class KeyboardFocusTests
         // Made out of reading order on purpose: the menu last, as a menu drawn over the screen is.
         _listen = Bottom("Listen", 64, 400);
         _submit = Bottom("Submit", 500, 1016);
-        _list = Widgets.ScrollView(_ui.Root, "List");
+        _list = Widgets.ScrollView(_ui.Root, "List").Scroll;
         _list.Node.Rect().Stretch(64, 300, 64, 400);
         for (var i = 0; i < 20; i++)
         {
-            var entry = Widgets.Button(_list.Content!.Node, "Entry" + i, "Entry " + i, primary: false);
+            var entry = Widgets.Button(_list.Content!.Node, "Entry" + i, "Entry " + i, primary: false).Button;
             entry.Node.Rect().Size = new Vector2(0, 112);
             var name = entry.Node.Name;
             entry.Click += () => _clicks.Add(name);
@@ -39,7 +39,7 @@ public sealed class KeyboardFocusTests
 
     private Button Place(string name, float left, float top, float right, float bottom)
     {
-        var button = Widgets.Button(_ui.Root, name, name);
+        var button = Widgets.Button(_ui.Root, name, name).Button;
         var rect = button.Node.Rect();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
         rect.SetOffsets(new Vector2(left, top), new Vector2(right, bottom));
@@ -119,7 +119,7 @@ public sealed class KeyboardFocusTests
     [Fact]
     public void SpaceTurnsAFocusedToggleOnAndOff()
     {
-        var toggle = Widgets.Toggle(_ui.Root, "Agree", "I agree");
+        var toggle = Widgets.Toggle(_ui.Root, "Agree", "I agree").Toggle;
         toggle.Node.Rect().Place(Vector2.Zero, new Vector2(64, 1600), new Vector2(600, 88));
         _ui.Host.Frame();
         _ui.Events.Focus(toggle);
@@ -209,7 +209,7 @@ public sealed class KeyboardFocusTests
 
         Button Place(SceneNode parent, string name, float top)
         {
-            var button = Widgets.Button(parent, name, name);
+            var button = Widgets.Button(parent, name, name).Button;
             button.Node.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(400, 112));
             button.Click += () => _clicks.Add(name);
             return button;

@@ -11,7 +11,7 @@ public class ScrollViewTests
 
     public ScrollViewTests()
     {
-        _scroll = Widgets.ScrollView(_ui.Root, "Description");
+        _scroll = Widgets.ScrollView(_ui.Root, "Description").Scroll;
         _scroll.Node.Rect().Stretch(60, 400, 60, 400);
         _text = Widgets.Paragraph(_scroll.Content!.Node, "Text", TextSamples.Paragraph(3000));
         _ui.Host.Frame();
@@ -63,7 +63,7 @@ public class ScrollViewTests
     public void Dragging_scrolls_with_the_pointer_and_clicks_nothing_under_it()
     {
         var clicks = 0;
-        var button = Widgets.Button(_scroll.Content!.Node, "Inside", "Inside");
+        var button = Widgets.Button(_scroll.Content!.Node, "Inside", "Inside").Button;
         button.Node.SetSiblingIndex(0);
         button.Click += () => clicks++;
         var start = _ui.CentreOf(button);
@@ -80,7 +80,7 @@ public class ScrollViewTests
     public void Content_below_the_viewport_is_clipped_and_cannot_be_pressed()
     {
         var clicks = 0;
-        var button = Widgets.Button(_scroll.Content!.Node, "Below", "Below");
+        var button = Widgets.Button(_scroll.Content!.Node, "Below", "Below").Button;
         button.Click += () => clicks++;
         _ui.Layout();
         Assert.True(button.Node.Rect().Rect.Y > Viewport.Bottom);

@@ -100,7 +100,7 @@ public class ToggleGroupTests
 
     private Toggle Answer(UiRect column, string name)
     {
-        var toggle = Widgets.Toggle(column.Node, name, "Answer " + name);
+        var toggle = Widgets.Toggle(column.Node, name, "Answer " + name).Toggle;
         toggle.Node.Rect().Size = new Vector2(0, 120);
         toggle.ValueChanged += on => _changes.Add($"{name} {(on ? "on" : "off")}");
         return toggle;

@@ -17,37 +17,37 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
     {
         var (panel, column) = ScreenPanel.Create(canvas, "DescriptionPanel", belowTopMenu: true);
 
-        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium, 0);
-        var kicker = Widgets.Paragraph(stack, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent);
-        kicker.Node.GetComponent<HeightFitter>()!.MinHeight = 48;
+        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.SpaceMedium);
+        var body = ScreenPanel.Body(stack, 0);
+        var kicker = Widgets.Paragraph(body, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent, minHeight: 48);
 
         // A box as tall as the name wraps to, the name centred in it.
-        var titleBox = stack.AddChild("Title");
+        var titleBox = body.AddChild("Title");
         titleBox.Rect();
         titleBox.AddComponent(new VerticalLayout());
         titleBox.AddComponent<HeightFitter>();
-        var title = Widgets.Paragraph(titleBox, "Text", "", Theme.HeadingSize);
-        title.Node.GetComponent<HeightFitter>()!.MinHeight = TitleHeight;
+        var title = Widgets.Paragraph(titleBox, "Text", "", Theme.HeadingSize, minHeight: TitleHeight);
         // The site's name arrives without markup; a bold-only font makes it a heading all the same.
         title.Font = new Font(Font.Default.Bold, Font.Default.Bold);
         title.Alignment = TextAlignment.Left;
 
-        Widgets.Panel(stack, "Gap").Size = new Vector2(0, Theme.SpaceMedium);
-        var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceLarge);
+        Widgets.Panel(body, "Gap").Size = new Vector2(0, Theme.SpaceMedium);
+        var scroll = Widgets.ScrollView(body, "Scroll View", padding: Theme.SpaceLarge);
         scroll.Node.AddComponent<FlexibleHeight>();
-        var paragraph = Widgets.Paragraph(scroll.Content!.Node, "DescriptionText", "");
+        var paragraph = Widgets.Paragraph(scroll.Content.Node, "DescriptionText", "");
         paragraph.LineSpacing = Theme.ReadingLineSpacing;
 
-        var quiz = Widgets.Button(column, "QuizButton", "Answer the quiz");
-        quiz.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
+        var foot = ScreenPanel.Foot(stack);
+        var quiz = Widgets.Button(foot, "QuizButton", "Answer the quiz").Button;
+        quiz.Node.Rect().Stretch();
 
         var description = panel.AddComponent(new DescriptionManager
         {
             titleText = titleBox,
             descriptionText = paragraph.Node,
-            scrollRect = scroll,
+            scrollRect = scroll.Scroll,
         });
-        var listen = speech is null ? null : ListenButton.Add(column, quiz, speech, title, paragraph);
+        var listen = speech is null ? null : ListenButton.Add(foot, quiz, speech, title, paragraph);
         if (listen is not null) listen.readOnOpen = readOnOpen;
         return new DescriptionScreen(panel, description, quiz, listen);
     }

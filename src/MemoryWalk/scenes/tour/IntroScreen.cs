@@ -21,28 +21,28 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
     {
         var (panel, column) = ScreenPanel.Create(canvas, name, belowTopMenu: false);
 
-        var stack = ScreenPanel.Stack(column, HeadingTop, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium, Theme.SpaceLarge);
-        var title = Widgets.Paragraph(stack, "Heading", "<b>" + heading + "</b>", Theme.TitleSize);
+        var stack = ScreenPanel.Stack(column, HeadingTop, Theme.SpaceMedium);
+        var body = ScreenPanel.Body(stack, Theme.SpaceLarge);
+        var title = Widgets.Paragraph(body, "Heading", "<b>" + heading + "</b>", Theme.TitleSize, minHeight: 120);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.GetComponent<HeightFitter>()!.MinHeight = 120;
 
-        var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceLarge);
+        var scroll = Widgets.ScrollView(body, "Scroll View", padding: Theme.SpaceLarge);
         scroll.Node.AddComponent<FlexibleHeight>();
-        var text = Widgets.Paragraph(scroll.Content!.Node, "Story", story);
+        var text = Widgets.Paragraph(scroll.Content.Node, "Story", story);
         text.LineSpacing = Theme.ReadingLineSpacing;
 
         if (note is not null)
         {
-            var caption = Widgets.Paragraph(stack, "Note", note, Theme.CaptionSize, Theme.InkMuted);
+            var caption = Widgets.Paragraph(body, "Note", note, Theme.CaptionSize, Theme.InkMuted, minHeight: NoteHeight);
             caption.Alignment = TextAlignment.BottomLeft;
-            caption.Node.GetComponent<HeightFitter>()!.MinHeight = NoteHeight;
         }
 
-        var button = Widgets.Button(column, "ContinueButton", buttonText);
-        button.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
+        var foot = ScreenPanel.Foot(stack);
+        var button = Widgets.Button(foot, "ContinueButton", buttonText).Button;
+        button.Node.Rect().Stretch();
 
-        var intro = panel.AddComponent(new IntroPanel { scrollRect = scroll, storyText = text });
-        var listen = speech is null ? null : ListenButton.Add(column, button, speech, title, text);
+        var intro = panel.AddComponent(new IntroPanel { scrollRect = scroll.Scroll, storyText = text });
+        var listen = speech is null ? null : ListenButton.Add(foot, button, speech, title, text);
         return new IntroScreen(panel, intro, button, listen);
     }
 }

@@ -12,21 +12,22 @@ internal static class ListenButton
     /// <summary>Room for its longest label, "Preparing…".</summary>
     public const float Width = 320;
 
-    public static ListenControl Add(SceneNode column, Button beside, SpeechPlayer player, params RichLabel[] read)
+    /// <param name="row">The screen's foot row; the button takes its left end and <paramref name="beside"/> the rest.</param>
+    public static ListenControl Add(SceneNode row, Button beside, SpeechPlayer player, params RichLabel[] read)
     {
-        var button = Widgets.Button(column, "ListenButton", "Listen", primary: false);
-        var rect = button.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
+        var button = Widgets.Button(row, "ListenButton", "Listen", primary: false);
+        var rect = button.Node.Rect().Stretch();
         rect.AnchorMax = new Vector2(0, 1);
-        rect.SetOffsets(new Vector2(Theme.Margin, -Theme.Margin - Theme.ControlHeight), new Vector2(Theme.Margin + Width, -Theme.Margin));
-        beside.Node.Rect().SetOffsets(new Vector2(Theme.Margin + Width + Theme.SpaceMedium, -Theme.Margin - Theme.ControlHeight), new Vector2(-Theme.Margin, -Theme.Margin));
+        rect.SetOffsets(Vector2.Zero, new Vector2(Width, 0));
+        beside.Node.Rect().Stretch(Width + Theme.SpaceMedium, 0, 0, 0);
 
         var control = button.Node.AddComponent(new ListenControl
         {
             player = player,
-            buttonLabel = button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!,
+            buttonLabel = button.Label,
             readLabels = [.. read],
         });
-        button.Click += control.Press;
+        button.Button.Click += control.Press;
         return control;
     }
 }

@@ -15,27 +15,25 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
     {
         var (panel, column) = ScreenPanel.Create(canvas, "LocationsPanel", belowTopMenu: true);
 
-        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.Margin, Theme.SpaceSmall);
-        var heading = Widgets.Paragraph(stack, "Heading", "<b>Choose a site</b>", Theme.HeadingSize);
+        var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.SpaceSmall);
+        var heading = Widgets.Paragraph(stack, "Heading", "<b>Choose a site</b>", Theme.HeadingSize, minHeight: 72);
         heading.Alignment = TextAlignment.BottomLeft;
-        heading.Node.GetComponent<HeightFitter>()!.MinHeight = 72;
 
-        var caption = Widgets.Paragraph(stack, "Caption", intro, Theme.CaptionSize, Theme.InkMuted);
+        var caption = Widgets.Paragraph(stack, "Caption", intro, Theme.CaptionSize, Theme.InkMuted, minHeight: 96 + Theme.SpaceMedium - Theme.SpaceSmall);
         caption.LineSpacing = Theme.ReadingLineSpacing;
-        caption.Node.GetComponent<HeightFitter>()!.MinHeight = 96 + Theme.SpaceMedium - Theme.SpaceSmall;
 
         var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceMedium);
         scroll.Node.AddComponent<FlexibleHeight>();
-        scroll.Content!.Node.GetComponent<VerticalLayout>()!.Spacing = Theme.SpaceSmall;
+        scroll.Content.Spacing = Theme.SpaceSmall;
 
         var list = panel.AddComponent(new LocationsLevelManager
         {
             itemPrefab = EntryTemplate(),
-            contentParent = scroll.Content,
+            contentParent = scroll.Content.Node.Rect(),
             targetFontSize = 36,
             targetFontColor = Theme.Ink,
         });
-        return new LocationsScreen(panel, list, scroll);
+        return new LocationsScreen(panel, list, scroll.Scroll);
     }
 
     /// <summary>One entry: a rounded button whose first label the list fills with the site's name, and a chevron.</summary>
@@ -44,13 +42,12 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
         var holder = new SceneNode("Templates");
         var button = Widgets.Button(holder, "Site", "", primary: false);
         button.Node.Rect().Size = new Vector2(0, EntryHeight);
-        var background = (Image)button.TargetGraphic!;
-        background.Color = Theme.Background;
+        button.Background.Color = Theme.Background;
 
         // As tall as the name wraps to, so long names at a large text size grow their entry.
         button.Node.AddComponent(new VerticalLayout { Padding = new Padding(Theme.SpaceMedium + 8, Theme.SpaceSmall, 96, Theme.SpaceSmall) });
         button.Node.AddComponent<HeightFitter>();
-        var label = button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
+        var label = button.Label;
         label.Alignment = TextAlignment.Left;
         label.WordWrap = true;
         label.Node.AddComponent(new HeightFitter { MinHeight = EntryHeight - 2 * Theme.SpaceSmall });

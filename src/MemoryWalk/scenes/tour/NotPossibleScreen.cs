@@ -48,18 +48,15 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
         area.Node.AddComponent<CardArea>();
 
         var popup = Card(area.Node, "PopupBackground", "<b>Not yet possible</b>", out var popupCard);
-        var reason = Widgets.Paragraph(popupCard, "Reason", "The reason given:", Theme.CaptionSize, Theme.InkMuted);
-        reason.Node.GetComponent<HeightFitter>()!.MinHeight = 48;
+        var reason = Widgets.Paragraph(popupCard, "Reason", "The reason given:", Theme.CaptionSize, Theme.InkMuted, minHeight: 48);
         Gap(popupCard, Theme.SpaceSmall);
-        var excuse = Widgets.Paragraph(popupCard, "DynamicExcuse", "", Theme.BodySize * 1.2f);
+        var excuse = Widgets.Paragraph(popupCard, "DynamicExcuse", "", Theme.BodySize * 1.2f, minHeight: 480);
         excuse.LineSpacing = Theme.ReadingLineSpacing;
-        excuse.Node.GetComponent<HeightFitter>()!.MinHeight = 480;
 
         var final = Card(area.Node, "FinalBackground", "<b>Postponed, again</b>", out var finalCard);
-        var text = Widgets.Paragraph(finalCard, "Text", FinalText, Theme.BodySize);
+        // At least what the card's usual height leaves above the score.
+        var text = Widgets.Paragraph(finalCard, "Text", FinalText, Theme.BodySize, minHeight: 319);
         text.LineSpacing = Theme.ReadingLineSpacing;
-        // What the card's usual height leaves above the score.
-        text.Node.GetComponent<HeightFitter>()!.MinHeight = 319;
         // Keeps the score at the foot of the card.
         var spacer = finalCard.AddChild("Spacer");
         spacer.Rect();
@@ -86,20 +83,19 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
     {
         var scroll = Widgets.ScrollView(area, name, padding: 0);
         scroll.Node.Rect().Stretch();
-        scroll.Node.GetComponent<Image>()!.Color = Platform.Render.Color.Clear;
+        scroll.Background.Color = Platform.Render.Color.Clear;
         scroll.Node.AddComponent<FadeGroup>();
-        scroll.Content!.Node.GetComponent<VerticalLayout>()!.Padding = default;
+        scroll.Content.Padding = default;
 
         var surface = Widgets.Image(scroll.Content.Node, "Card", Theme.Surface, Theme.CornerRadius);
         card = surface.Node;
         card.AddComponent(new VerticalLayout { Padding = Padding.All(Theme.SpaceLarge) });
         card.AddComponent(new HeightFitter { MinHeight = CardHeight });
 
-        Widgets.Paragraph(card, "Kicker", Kicker, Theme.CaptionSize, Theme.Accent).Node.GetComponent<HeightFitter>()!.MinHeight = 48;
+        Widgets.Paragraph(card, "Kicker", Kicker, Theme.CaptionSize, Theme.Accent, minHeight: 48);
         Gap(card, 8);
-        var title = Widgets.Paragraph(card, "Heading", heading, Theme.TitleSize);
+        var title = Widgets.Paragraph(card, "Heading", heading, Theme.TitleSize, minHeight: 100);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.GetComponent<HeightFitter>()!.MinHeight = 100;
         Gap(card, 20);
         var ruleRow = Gap(card, 8);
         Widgets.Image(ruleRow.Node, "Rule", Theme.Accent, cornerRadius: 4).Node.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(136, 8));
@@ -124,12 +120,10 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
         divider.Node.AddComponent<IgnoredByLayout>();
         divider.Node.Rect().TopBand(0, 3, side: 0);
         // The first label below the score is the one the sequence fills.
-        var value = Widgets.Paragraph(score, "Value", "", Theme.TitleSize * 2, Theme.Accent);
+        var value = Widgets.Paragraph(score, "Value", "", Theme.TitleSize * 2, Theme.Accent, minHeight: 160);
         value.Alignment = TextAlignment.Left;
         value.Font = new Font(Font.Default.Bold, Font.Default.Bold);
-        value.Node.GetComponent<HeightFitter>()!.MinHeight = 160;
-        Widgets.Paragraph(score, "Caption", "points lost while the memorial waits", Theme.CaptionSize, Theme.InkMuted)
-            .Node.GetComponent<HeightFitter>()!.MinHeight = 48;
+        Widgets.Paragraph(score, "Caption", "points lost while the memorial waits", Theme.CaptionSize, Theme.InkMuted, minHeight: 48);
         return score;
     }
 }

@@ -35,20 +35,18 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
     public static QuizScreen Create(SceneNode canvas)
     {
         var (panel, column) = ScreenPanel.Create(canvas, "QuestionnairePanel", belowTopMenu: true);
-        column.GetComponent<ReadingColumn>()!.top += PowerBarRow.Height;
 
-        var submit = Widgets.Button(column, "SubmitButton", "Submit answer");
-        submit.Node.Rect().BottomBand(Theme.Margin, Theme.ControlHeight);
-
-        var scroll = Widgets.ScrollView(column, "Scroll View", padding: 0);
-        // Reaching into the right margin by the room kept for the scroll indicator, so the answer cards line up with the button.
-        scroll.Node.Rect().Stretch(Theme.Margin, Theme.SpaceMedium, Theme.Margin - IndicatorRoom, Theme.Margin + Theme.ControlHeight + Theme.SpaceMedium);
+        // Below the power bar; reaching into the right margin by the room kept for the scroll
+        // indicator, so the answer cards line up with the button, which keeps the margin.
+        var stack = ScreenPanel.Stack(column, PowerBarRow.Height + Theme.SpaceMedium, Theme.SpaceMedium, right: Theme.Margin - IndicatorRoom);
+        var scroll = Widgets.ScrollView(stack, "Scroll View", padding: 0);
+        scroll.Node.AddComponent<FlexibleHeight>();
         // The page scrolls on the paper itself; the answers are the cards.
-        scroll.Node.GetComponent<Image>()!.Color = Color.Clear;
-        var page = scroll.Content!.Node;
-        var stack = page.GetComponent<VerticalLayout>()!;
-        stack.Padding = new Padding(0, Theme.SpaceSmall, IndicatorRoom, Theme.SpaceSmall);
-        stack.Spacing = Theme.SpaceMedium;
+        scroll.Background.Color = Color.Clear;
+        var page = scroll.Content.Node;
+        var cards = scroll.Content;
+        cards.Padding = new Padding(0, Theme.SpaceSmall, IndicatorRoom, Theme.SpaceSmall);
+        cards.Spacing = Theme.SpaceMedium;
 
         Widgets.Paragraph(page, "Kicker", "<b>QUESTION</b>", Theme.CaptionSize, Theme.Accent);
         var question = Widgets.Paragraph(page, "QuestionText", "", QuestionSize);
@@ -57,6 +55,9 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         var group = page.AddComponent<ToggleGroup>();
         var answers = new Toggle[ShownChoices.Count];
         for (var i = 0; i < answers.Length; i++) answers[i] = Answer(page, "Answer" + (i + 1), group);
+
+        var submit = Widgets.Button(ScreenPanel.Foot(stack), "SubmitButton", "Submit answer").Button;
+        submit.Node.Rect().Stretch(0, 0, IndicatorRoom, 0);
 
         var wrong = Result(column, "WrongResult", Theme.SurfaceSunken, Theme.Ink, "Not quite", "Read the question again and choose another answer.", textLeft: Theme.SpaceLarge);
         var right = Result(column, "RightResult", Theme.Accent, Theme.OnAccent, "Correct!", "One more step on the power bar.", textLeft: Theme.SpaceLarge + BadgeSize + Theme.SpaceMedium);
@@ -75,7 +76,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
             plusTwoText = badgeText,
         });
         submit.Click += quiz.SubmitAnswer;
-        panel.AddComponent(new NewQuestionFromTheTop { quiz = quiz, scroll = scroll });
+        panel.AddComponent(new NewQuestionFromTheTop { quiz = quiz, scroll = scroll.Scroll });
         return new QuizScreen(panel, quiz);
     }
 
@@ -85,17 +86,16 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
     /// </summary>
     private static Toggle Answer(SceneNode page, string name, ToggleGroup group)
     {
-        var toggle = Widgets.Toggle(page, name, "", group);
-        var card = toggle.Node.GetComponent<Image>()!;
+        var parts = Widgets.Toggle(page, name, "", group);
+        var toggle = parts.Toggle;
+        var card = parts.Background;
         card.Color = Theme.Surface;
         card.CornerRadius = Theme.CornerRadius;
         toggle.Node.AddComponent(new VerticalLayout { Padding = new Padding(AnswerTextLeft, AnswerTextInset, Theme.SpaceMedium, AnswerTextInset) });
         toggle.Node.AddComponent(new HeightFitter { MinHeight = AnswerHeight });
-        var mark = toggle.Node.FindChild("Box")!;
-        mark.AddComponent<IgnoredByLayout>();
-        mark.Rect().Position = new Vector2(Theme.SpaceMedium, 0);
-        var label = toggle.Node.FindChild("Label")!;
-        label.AddComponent(new HeightFitter { MinHeight = AnswerHeight - 2 * AnswerTextInset });
+        parts.Box.Node.AddComponent<IgnoredByLayout>();
+        parts.Box.Node.Rect().Position = new Vector2(Theme.SpaceMedium, 0);
+        parts.Label.Node.AddComponent(new HeightFitter { MinHeight = AnswerHeight - 2 * AnswerTextInset });
         return toggle;
     }
 
@@ -109,9 +109,8 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         card.Node.AddComponent(new VerticalLayout { Padding = new Padding(textLeft, Theme.SpaceLarge, Theme.SpaceLarge, Theme.SpaceMedium), Spacing = 16 });
         card.Node.AddComponent(new HeightFitter { MinHeight = ResultHeight });
 
-        var title = Widgets.Paragraph(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink);
+        var title = Widgets.Paragraph(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink, minHeight: ResultHeight / 2 - 4 - Theme.SpaceLarge);
         title.Alignment = TextAlignment.BottomLeft;
-        title.Node.GetComponent<HeightFitter>()!.MinHeight = ResultHeight / 2 - 4 - Theme.SpaceLarge;
         Widgets.Paragraph(card.Node, "Note", line, Theme.CaptionSize, ink);
         return card.Node;
     }

@@ -49,11 +49,12 @@ public sealed class TargetMarker : Component
 
     protected override void OnCreated()
     {
-        _button = Widgets.Button(Node, "Target Marker", "");
+        var parts = Widgets.Button(Node, "Target Marker", "");
+        _button = parts.Button;
         var rect = _button.Node.Rect();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        ((Image)_button.TargetGraphic!).CornerRadius = Height / 2;
-        _label = _button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
+        parts.Background.CornerRadius = Height / 2;
+        _label = parts.Label;
         _label.FontSize = Theme.CaptionSize;
         _label.Node.Rect().Stretch(Padding + ArrowSize, 0, Padding, 0);
         _arrow = Widgets.Image(_button.Node, "Arrow", Theme.OnAccent);

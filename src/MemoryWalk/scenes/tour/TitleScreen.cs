@@ -47,7 +47,7 @@ internal sealed record TitleScreen(SceneNode Panel, Button Begin)
         subtitle.Alignment = TextAlignment.Top;
         subtitle.LineSpacing = Theme.ReadingLineSpacing;
 
-        var begin = Widgets.Button(column, "BeginButton", "Begin the walk");
+        var begin = Widgets.Button(column, "BeginButton", "Begin the walk").Button;
         begin.Node.Rect().BottomBand(Theme.Margin + 120, Theme.ControlHeight, side: 2 * Theme.Margin);
 
         var note = Widgets.Label(column, "Note", texts.TitleNote, Theme.CaptionSize, Theme.InkMuted);

@@ -20,9 +20,9 @@ internal sealed record TopMenu(SceneNode Node, Button Back, Button Home, Button 
         node.SetActive(false);
         node.Rect().TopBand(0, Height, side: 0);
         var row = Bar(node, "Buttons");
-        var back = Place(Widgets.Button(row, "BackButton", "‹  Back", primary: false), 0);
-        var home = Place(Widgets.Button(row, "HomeButton", "Home", primary: false), 0.5f);
-        var locations = Place(Widgets.Button(row, "LocationsButton", "Sites  ›", primary: false), 1);
+        var back = Place(Widgets.Button(row, "BackButton", "‹  Back", primary: false).Button, 0);
+        var home = Place(Widgets.Button(row, "HomeButton", "Home", primary: false).Button, 0.5f);
+        var locations = Place(Widgets.Button(row, "LocationsButton", "Sites  ›", primary: false).Button, 1);
         return new TopMenu(node, back, home, locations, PowerBarRow.Create(node));
     }
 

@@ -27,18 +27,18 @@ internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut
 
         var reset = Round(Widgets.Button(node, "ResetButton", "", primary: false), -2 * (Size + Theme.SpaceSmall) - Theme.SpaceMedium);
         // On the map, the paper white stands out where the sunken tone of the other screens would not.
-        ((Image)reset.TargetGraphic!).Color = Theme.Surface;
+        reset.Background.Color = Theme.Surface;
         var icon = Widgets.Image(reset.Node, "Icon", Theme.Ink);
         icon.Sprite = new Sprite(ResetIcon.Make());
         icon.RaycastTarget = false;
         icon.Node.Rect().Stretch(Size * 0.2f, Size * 0.2f, Size * 0.2f, Size * 0.2f);
-        return new ZoomButtons(node, zoomIn, zoomOut, reset);
+        return new ZoomButtons(node, zoomIn.Button, zoomOut.Button, reset.Button);
     }
 
-    private static Button Round(Button button, float up)
+    private static ButtonParts Round(ButtonParts button, float up)
     {
-        ((Image)button.TargetGraphic!).CornerRadius = Size / 2;
-        button.Node.GetComponentInChildren<RichLabel>(includeInactive: true)!.FontSize = Theme.HeadingSize * 1.2f;
+        button.Background.CornerRadius = Size / 2;
+        button.Label.FontSize = Theme.HeadingSize * 1.2f;
         button.Node.Rect().Place(Vector2.One, new Vector2(-Theme.Margin, -Bottom + up), new Vector2(Size, Size));
         return button;
     }
