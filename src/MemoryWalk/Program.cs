@@ -44,10 +44,11 @@ catch (FontNotFoundException e)
 var scene = new Scene(log, options.Seed);
 scene.Screen.TextScale = options.TextScale;
 AppResources.RegisterTo(scene);
-RaylibAudioSink? audio = null;
+// Opened here, on the thread that plays it, and only for the tour, the one scene that reads aloud.
+var audio = options.Scene == "tour" ? RaylibAudioSink.TryOpen() : null;
 // Built while the window opens, which takes most of the start: the scene needs no window until
 // its first frame, and it loads nothing onto the GPU before it is drawn.
-var building = Task.Run(() => BuildScene(new SceneStart(scene, options, () => audio = RaylibAudioSink.TryOpen())));
+var building = Task.Run(() => BuildScene(new SceneStart(scene, options, () => audio)));
 DesktopHost host;
 try
 {
@@ -61,6 +62,7 @@ try
 }
 catch (InvalidOperationException e)
 {
+    audio?.Dispose();
     Console.Error.WriteLine(e.Message);
     return 1;
 }

@@ -99,7 +99,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>
     /// The pixels and their smaller levels in one run of bytes, as the upload reads them. Mipmaps keep
     /// pins and tiles smooth when drawn smaller than their pixels; a texture that brings none gets
-    /// them made here, on the CPU: the GL's own generation takes 30-45 ms a texture on software GL.
+    /// them made here, on the CPU (see <see cref="MipChain"/>).
     /// </summary>
     private (byte[] Data, int Levels) WithMipChain(Texture2D texture)
     {

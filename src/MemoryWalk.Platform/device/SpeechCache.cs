@@ -38,7 +38,7 @@ public sealed class SpeechCache(string folder, long maxBytes = SpeechCache.Defau
             File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
             return path;
         }
-        catch (Exception e) when (e is FileNotFoundException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -94,9 +94,9 @@ public sealed class SpeechCache(string folder, long maxBytes = SpeechCache.Defau
                 _files.Delete(file.Name);
                 total -= file.Size;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Open for playing where the system will not delete an open file: it goes next time.
+                // Open for playing where the system will not delete an open file, or not ours to delete: it goes next time.
             }
         }
     }

@@ -108,6 +108,7 @@ public sealed class HeadlessHost
             _frame.Wheel = Script.Wheel;
             Script.Wheel = 0;
             _frame.TouchSupported = Script.TouchSupported;
+            _frame.TouchesEmulated = false;
             _frame.Touches.Clear();
             if (Fingers.Count > 0 || Script.TouchSupported) _frame.Touches.AddRange(_touches.Track(Fingers));
             _frame.KeysDown.Clear();

@@ -22,7 +22,7 @@ public sealed class DataFiles(string folder)
     public string PathOf(string name)
     {
         // Backslashes too, so a name means the same on every platform.
-        if (string.IsNullOrEmpty(name) || name is "." or ".." || name.IndexOfAny(['/', '\\', '\0']) >= 0)
+        if (string.IsNullOrEmpty(name) || name is "." or ".." || name.IndexOfAny(['/', '\\', '\0']) >= 0 || Path.IsPathRooted(name))
             throw new ArgumentException($"'{name}' is not a file name in the data folder.", nameof(name));
         return Path.Combine(Folder, name);
     }
@@ -46,7 +46,8 @@ public sealed class DataFiles(string folder)
     {
         Directory.CreateDirectory(Folder);
         var path = PathOf(name);
-        var temporary = path + ".part";
+        // A name of its own: two writers of one file must not share a half-written one.
+        var temporary = path + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
         File.WriteAllBytes(temporary, bytes);
         File.Move(temporary, path, overwrite: true);
     }

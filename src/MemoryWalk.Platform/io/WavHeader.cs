@@ -27,6 +27,7 @@ public readonly record struct WavHeader(int SampleRate, int Channels, int BitsPe
             var size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
             if (chunk[..4].SequenceEqual("fmt "u8))
             {
+                if (size < 16) throw new InvalidDataException("The WAV file's format is cut short.");
                 var body = new byte[Math.Min(size, 64)];
                 stream.ReadExactly(body);
                 if (BinaryPrimitives.ReadUInt16LittleEndian(body) != 1) throw new InvalidDataException("The WAV file is not plain PCM.");

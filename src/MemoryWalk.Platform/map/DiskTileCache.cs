@@ -5,7 +5,7 @@ namespace MemoryWalk.Platform.Map;
 /// <summary>
 /// Tile bodies in one SQLite file, kept under a byte limit by dropping the least recently used rows
 /// in batches. Every read stamps the row, since file systems mounted relatime do not; the stamps
-/// are kept in memory and written together (every few dozen reads, every few seconds, before an
+/// are kept in memory and written together (every few dozen reads, on a read once they are a few seconds old, before an
 /// eviction and on closing), so a read costs no write. A file that is not our cache, or is
 /// damaged, is deleted and made anew with a warning; a busy, read-only or full one is left alone
 /// with a warning. A cache that cannot be opened at all does nothing, and the map goes on with its

@@ -10,6 +10,7 @@ public sealed class TileCache : IDisposable
     public const int DefaultMemoryTiles = 128;
 
     private readonly Lazy<DiskTileCache> _disk;
+    private readonly Action<string>? _warn;
 
     // A clear in progress on a worker: the disk waits for it before anyone else uses it.
     private volatile Task _diskClear = Task.CompletedTask;
@@ -18,6 +19,7 @@ public sealed class TileCache : IDisposable
     {
         Clock = clock ?? TimeProvider.System;
         Memory = new MemoryTileCache(memoryTiles);
+        _warn = warn;
         _disk = new Lazy<DiskTileCache>(() => new DiskTileCache(Path.Combine(folder, DiskTileCache.FileName), diskBytes, warn, Clock));
     }
 
@@ -45,12 +47,20 @@ public sealed class TileCache : IDisposable
     public void Clear()
     {
         Memory.Clear();
-        var before = _diskClear;
-        _diskClear = Task.Run(() =>
+        _diskClear = _diskClear.ContinueWith(_ => ClearDisk(), TaskScheduler.Default);
+    }
+
+    // Never faults: a clear that fails must not leave every later read of the disk failing with it.
+    private void ClearDisk()
+    {
+        try
         {
-            before.Wait();
             _disk.Value.Clear();
-        });
+        }
+        catch (Exception e)
+        {
+            _warn?.Invoke($"The map's tile cache could not be emptied ({e.Message}); it goes on with what it holds.");
+        }
     }
 
     public void Dispose()

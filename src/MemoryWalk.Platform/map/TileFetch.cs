@@ -20,21 +20,22 @@ internal static class TileFetch
         {
             if (!cache.AutoRefresh || !stored.IsExpired(cache.Clock.GetUtcNow())) return kept;
             // Better the old tile now than a blank one until the server answers.
-            return kept with { Revalidate = token => FetchAsync(source, id, key, cache, stored, token) };
+            return kept with { Revalidate = token => FetchAsync(source, id, key, cache, (stored, kept.Image!), token) };
         }
         return await FetchAsync(source, id, key, cache, null, cancel).ConfigureAwait(false);
     }
 
-    private static async Task<TileResult> FetchAsync(TileSource source, TileId id, string key, TileCache cache, DiskTileEntry? stored, CancellationToken cancel)
+    /// <param name="stored">The expired copy being revalidated, as stored and as already decoded.</param>
+    private static async Task<TileResult> FetchAsync(TileSource source, TileId id, string key, TileCache cache, (DiskTileEntry Entry, DecodedImage Image)? stored, CancellationToken cancel)
     {
-        var validators = stored is null ? null : new CacheValidators(stored.ETag, ParseDate(stored.LastModified));
+        var validators = stored is { Entry: var entry } ? new CacheValidators(entry.ETag, ParseDate(entry.LastModified)) : null;
         for (var attempt = 0; ; attempt++)
         {
             var answer = await source.RequestAsync(id, validators, cache.Clock, cancel).ConfigureAwait(false);
-            if (answer.NotModified && stored is not null)
+            if (answer.NotModified && stored is { Image: var same })
             {
                 cache.Disk.Renew(key, answer.Expires, answer.ETag, answer.LastModified);
-                return Decoded(stored) ?? TileResult.Failure($"the cached copy of tile {id} does not decode");
+                return TileResult.Of(same);
             }
             if (answer.Image is { } image)
             {
@@ -42,13 +43,11 @@ internal static class TileFetch
                 return TileResult.Of(image);
             }
             if (answer.Missing) return TileResult.Empty;
-            if (!answer.TryAgainSoon || attempt >= Backoff.Length) return Old(stored) ?? TileResult.Failure(answer.Error ?? $"tile {id} did not come");
+            // Better an old tile than none when the server is away or refuses.
+            if (!answer.TryAgainSoon || attempt >= Backoff.Length) return stored is { Image: var old } ? TileResult.Of(old) : TileResult.Failure(answer.Error ?? $"tile {id} did not come");
             await Task.Delay(Backoff[attempt], cancel).ConfigureAwait(false);
         }
     }
-
-    /// <summary>Better an old tile than none when the server is away or refuses.</summary>
-    private static TileResult? Old(DiskTileEntry? stored) => stored is null ? null : Decoded(stored);
 
     private static TileResult? Decoded(DiskTileEntry stored) =>
         ImageCodec.TryDecode(stored.Data, TileSource.MaxTilePixels, out var image, out _) ? TileResult.Of(image) : null;

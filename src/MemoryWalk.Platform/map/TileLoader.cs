@@ -71,7 +71,7 @@ internal sealed class TileLoader
         {
             var tile = _queue[0];
             _queue.RemoveAt(0);
-            Run(_inFlight, tile, token => LoadWithMipChain(tile.Id, cache, token));
+            Run(_inFlight, tile, token => TileFetch.LoadAsync(_source, tile.Id, cache, token));
         }
         while (_revalidating.Count < _map.MaxTilesInFlight && _stale.Count > 0)
         {
@@ -86,14 +86,14 @@ internal sealed class TileLoader
         var request = new Request(tile, new CancellationTokenSource());
         slots[tile.Id] = request;
         var token = request.Cancel.Token;
-        Task.Run(() => load(token), token)
+        Task.Run(() => LoadWithMipChain(load, token), token)
             .ContinueWith(done => _map.Scene.Post(() => Finished(slots, request, done)), TaskScheduler.Default);
     }
 
-    /// <summary>On a worker: the tile and its smaller levels, so its upload makes none on the main thread.</summary>
-    private async Task<TileResult> LoadWithMipChain(TileId id, TileCache cache, CancellationToken cancel)
+    /// <summary>On a worker: the tile, fetched or revalidated, with its smaller levels, so its upload makes none on the main thread.</summary>
+    private static async Task<TileResult> LoadWithMipChain(Func<CancellationToken, Task<TileResult>> load, CancellationToken cancel)
     {
-        var result = await TileFetch.LoadAsync(_source, id, cache, cancel);
+        var result = await load(cancel);
         result.Image?.BuildMipChain();
         return result;
     }
@@ -138,7 +138,7 @@ internal sealed class TileLoader
         for (var i = 0; i < _failed.Count;)
         {
             var tile = _failed[i];
-            if (tile.RetryAt > now || _queue.Contains(tile) || _inFlight.ContainsKey(tile.Id))
+            if (tile.RetryAt > now)
             {
                 i++;
                 continue;

@@ -6,8 +6,9 @@ namespace MemoryWalk.Platform.Map;
 /// <summary>
 /// A map's tile nodes: one under Root for each tile that covers the view, made a frame's share at
 /// a time, nearest first; tiles that leave the view go. After a change of zoom the previous zoom's
-/// tiles stay, a hair lower, and the new ones stay hidden until every one of them has an answer,
-/// so the screen never shows placeholders where it showed a map. The loader fills the tiles.
+/// tiles stay, a hair lower, until every new one has an answer; each new tile shows as its own
+/// answer comes, over them, and placeholders stay hidden, so the screen never shows blanks where it
+/// showed a map. The loader fills the tiles.
 /// </summary>
 internal sealed class TilePyramid : IDisposable
 {

@@ -3,7 +3,7 @@ namespace MemoryWalk.Platform.Render;
 /// <summary>
 /// The smaller levels of an RGBA image, each half the one before (rounded down, at least one pixel)
 /// down to 1 × 1, laid one after another as the GPU takes them. Made on the CPU so a worker can
-/// build them: generating them on software GL costs the main thread over 10 ms a tile.
+/// build them: the GL's own generation costs the main thread 30-45 ms a texture on software GL.
 /// </summary>
 public static class MipChain
 {

@@ -54,14 +54,13 @@ public sealed class ListenControl : Component
 
     private void ShowState()
     {
-        var words = (IsReading ? player.State : SpeechState.Idle) switch
+        var text = (IsReading ? player.State : SpeechState.Idle) switch
         {
-            SpeechState.Synthesising => "Preparing…",
-            SpeechState.Playing => "Pause",
-            SpeechState.Paused => "Resume",
-            _ => "Listen",
+            SpeechState.Synthesising => "<b>Preparing…</b>",
+            SpeechState.Playing => "<b>Pause</b>",
+            SpeechState.Paused => "<b>Resume</b>",
+            _ => "<b>Listen</b>",
         };
-        var text = "<b>" + words + "</b>";
         if (buttonLabel.Text != text) buttonLabel.Text = text;
     }
 }

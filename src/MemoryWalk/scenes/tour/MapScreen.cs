@@ -14,9 +14,6 @@ namespace MemoryWalk.Scenes.Tour;
 /// </summary>
 internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins, PinLabels Labels, TargetMarker Marker, TargetDistance Distance)
 {
-    /// <summary>Canvas units at the top of the window under the tour's top menu.</summary>
-    private const float TopMenuHeight = TopMenu.Height;
-
     /// <summary>Canvas units kept free under the credit: the key hint's height and its margins.</summary>
     public const float CreditBottom = 112;
 
@@ -52,13 +49,13 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             visitedSprite = MapPins.VisitedSprite,
             bottomClear = CreditBottom,
         });
-        var distance = TargetDistance.Create(overlay, TopMenuHeight);
+        var distance = TargetDistance.Create(overlay, TopMenu.Height);
         var marker = overlay.AddComponent(new TargetMarker
         {
             map = map,
             targetPin = targetPin.Transform,
             camera = camera,
-            topClear = TopMenuHeight,
+            topClear = TopMenu.Height,
             bottomClear = CreditBottom,
         });
         marker.keepClear.Add(distance.pill.Node.Rect());

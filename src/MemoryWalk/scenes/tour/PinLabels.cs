@@ -100,13 +100,14 @@ public sealed class PinLabels : Component
         return new Spot(true, at, halfWidth * 0.8f + Gap, picture);
     }
 
-    /// <summary>To the right of the pin, else to its left, else over its head slid into the window: the first place free of names and other pins.</summary>
+    /// <summary>The site's name from its pin's, worked out once per pin.</summary>
     private string SiteName(string pinName)
     {
         if (!_siteNames.TryGetValue(pinName, out var name)) _siteNames[pinName] = name = pinName[AllLocationsPins.PinNamePrefix.Length..];
         return name;
     }
 
+    /// <summary>To the right of the pin, else to its left, else over its head slid into the window: the first place free of names and other pins.</summary>
     private void Place(Tag tag, Spot spot, string name, bool muted, RectF window, int own)
     {
         tag.SetText(name.Trim(), muted, Scene.Screen.TextScale);

@@ -42,6 +42,7 @@ public sealed class TargetMarker : Component
     private Image _arrow = null!;
     private RichLabel _label = null!;
     private double _metres = -1;
+    private SpriteRenderer? _picture;
 
     public bool IsShown => _button.Node.ActiveSelf;
 
@@ -107,7 +108,9 @@ public sealed class TargetMarker : Component
     /// <summary>The pin's picture lies in the map's part of the window.</summary>
     private bool InView(float scale, RectF view)
     {
-        var picture = targetPin.Node.GetComponentInChildren<SpriteRenderer>();
+        // The pin's picture never changes: found once.
+        if (_picture.IsMissing()) _picture = targetPin.Node.GetComponentInChildren<SpriteRenderer>();
+        var picture = _picture;
         var at = picture is null ? null : OnCanvas(picture.Bounds.Center, scale);
         return at is { } p && view.Contains(p);
     }
