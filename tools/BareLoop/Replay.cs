@@ -5,7 +5,8 @@ using Raylib_cs;
 /// <summary>One dumped frame, loaded once and drawn as often as asked, call for call.</summary>
 internal sealed unsafe class Replay : IDisposable
 {
-    private readonly List<string[]> _calls = [];
+    // Each call's words and, read once, their numbers (NaN where a word is not one): a frame only draws.
+    private readonly List<(string[] Words, float[] N)> _calls = [];
     private readonly Dictionary<int, Texture2D> _textures = [];
     private readonly Dictionary<(string Path, int Size), Font> _fonts = [];
     private readonly Mesh[] _meshes;
@@ -44,7 +45,7 @@ internal sealed unsafe class Replay : IDisposable
                     (_near, _far) = (F(line[16]), F(line[17]));
                     break;
                 case "mesh" or "quad" or "blended" or "canvas":
-                    _calls.Add(line);
+                    _calls.Add((line, Numbers(line)));
                     break;
                 case "clip":
                     var key = line[5] == "glyph" ? (line[6], I(line[7])) : default;
@@ -54,11 +55,14 @@ internal sealed unsafe class Replay : IDisposable
                         fixed (int* points = _glyphs) _fonts[key] = Raylib.LoadFontEx(path.AsPointer(), key.Item2, points, _glyphs.Length);
                         Raylib.SetTextureFilter(_fonts[key].Texture, TextureFilter.Bilinear);
                     }
-                    _calls.Add(line);
+                    _calls.Add((line, Numbers(line)));
                     break;
             }
         }
     }
+
+    private static float[] Numbers(string[] words) =>
+        [.. words.Select(w => float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : float.NaN)];
 
     public void Draw(float sway)
     {
@@ -71,12 +75,12 @@ internal sealed unsafe class Replay : IDisposable
         Raylib.BeginMode3D(camera);
         var inCanvas = false;
         Rectangle? scissor = null;
-        foreach (var call in _calls)
+        foreach (var (call, n) in _calls)
         {
             switch (call[0])
             {
                 case "mesh":
-                    DrawMesh(call);
+                    DrawMesh(n);
                     break;
                 case "blended":
                     Rlgl.DrawRenderBatchActive();
@@ -84,7 +88,7 @@ internal sealed unsafe class Replay : IDisposable
                     Rlgl.DisableBackfaceCulling();
                     break;
                 case "quad":
-                    Quad(call);
+                    Quad(n);
                     break;
                 case "canvas":
                     Rlgl.DrawRenderBatchActive();
@@ -94,15 +98,15 @@ internal sealed unsafe class Replay : IDisposable
                     inCanvas = true;
                     break;
                 case "clip" when inCanvas:
-                    var clip = new Rectangle(F(call[1]), F(call[2]), F(call[3]), F(call[4]));
+                    var clip = new Rectangle(n[1], n[2], n[3], n[4]);
                     var whole = clip.X == 0 && clip.Y == 0 && clip.Width == Raylib.GetScreenWidth() && clip.Height == Raylib.GetScreenHeight();
-                    if (!Equals(scissor, whole ? null : clip))
+                    if (whole ? scissor is not null : scissor is not { } current || !Same(current, clip))
                     {
                         if (scissor is not null) Raylib.EndScissorMode();
                         scissor = whole ? null : clip;
                         if (scissor is { } s) Raylib.BeginScissorMode((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
                     }
-                    UiCall(call);
+                    UiCall(call, n);
                     break;
             }
         }
@@ -119,49 +123,48 @@ internal sealed unsafe class Replay : IDisposable
         Raylib.CloseWindow();
     }
 
-    private void DrawMesh(string[] call)
+    private void DrawMesh(float[] n)
     {
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = C(call, 3);
-        map->Texture = I(call[2]) is var t and >= 0 ? _textures[t] : _white;
-        var m = call.Skip(7).Select(F).ToArray();
-        var model = new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]);
-        Raylib.DrawMesh(_meshes[I(call[1])], _material, model);
+        map->Color = C(n, 3);
+        map->Texture = (int)n[2] is var t and >= 0 ? _textures[t] : _white;
+        var model = new Matrix4x4(n[7], n[8], n[9], n[10], n[11], n[12], n[13], n[14], n[15], n[16], n[17], n[18], n[19], n[20], n[21], n[22]);
+        Raylib.DrawMesh(_meshes[(int)n[1]], _material, model);
     }
 
-    private void Quad(string[] call)
+    private void Quad(float[] n)
     {
-        var color = C(call, 2);
-        Rlgl.SetTexture(_textures[I(call[1])].Id);
+        var color = C(n, 2);
+        Rlgl.SetTexture(_textures[(int)n[1]].Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        float u0 = F(call[18]), v0 = F(call[19]), u1 = F(call[20]), v1 = F(call[21]);
-        (float U, float V)[] uv = [(u0, v0), (u0, v1), (u1, v1), (u1, v0)];
+        float u0 = n[18], v0 = n[19], u1 = n[20], v1 = n[21];
         for (var i = 0; i < 4; i++)
         {
-            Rlgl.TexCoord2f(uv[i].U, uv[i].V);
-            Rlgl.Vertex3f(F(call[6 + 3 * i]), F(call[7 + 3 * i]), F(call[8 + 3 * i]));
+            // Corners in the order (u0, v0), (u0, v1), (u1, v1), (u1, v0).
+            Rlgl.TexCoord2f(i < 2 ? u0 : u1, i is 0 or 3 ? v0 : v1);
+            Rlgl.Vertex3f(n[6 + 3 * i], n[7 + 3 * i], n[8 + 3 * i]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private void UiCall(string[] call)
+    // The canvas command starts at word 5 of a clip line.
+    private void UiCall(string[] call, float[] n)
     {
-        var c = call.AsSpan(5).ToArray();
-        switch (c[0])
+        switch (call[5])
         {
             case "glyph":
-                Raylib.DrawTextCodepoint(_fonts[(c[1], I(c[2]))], I(c[3]), new Vector2(F(c[4]), F(c[5])), I(c[2]), C(c, 6));
+                Raylib.DrawTextCodepoint(_fonts[(call[6], (int)n[7])], (int)n[8], new Vector2(n[9], n[10]), (int)n[7], C(n, 11));
                 break;
             case "image":
-                Raylib.DrawTexturePro(_textures[I(c[1])], new Rectangle(F(c[2]), F(c[3]), F(c[4]), F(c[5])), new Rectangle(F(c[6]), F(c[7]), F(c[8]), F(c[9])), Vector2.Zero, 0f, C(c, 10));
+                Raylib.DrawTexturePro(_textures[(int)n[6]], new Rectangle(n[7], n[8], n[9], n[10]), new Rectangle(n[11], n[12], n[13], n[14]), Vector2.Zero, 0f, C(n, 15));
                 break;
             case "rect":
-                var rect = new Rectangle(F(c[1]), F(c[2]), F(c[3]), F(c[4]));
-                var radius = MathF.Min(F(c[5]), MathF.Min(rect.Width, rect.Height) / 2);
-                if (radius < 0.5f) Raylib.DrawRectangleRec(rect, C(c, 6));
-                else Raylib.DrawRectangleRounded(rect, 2 * radius / MathF.Min(rect.Width, rect.Height), Math.Clamp((int)(radius / 2), 4, 24), C(c, 6));
+                var rect = new Rectangle(n[6], n[7], n[8], n[9]);
+                var radius = MathF.Min(n[10], MathF.Min(rect.Width, rect.Height) / 2);
+                if (radius < 0.5f) Raylib.DrawRectangleRec(rect, C(n, 11));
+                else Raylib.DrawRectangleRounded(rect, 2 * radius / MathF.Min(rect.Width, rect.Height), Math.Clamp((int)(radius / 2), 4, 24), C(n, 11));
                 break;
         }
     }
@@ -189,4 +192,8 @@ internal sealed unsafe class Replay : IDisposable
     private static Vector3 V(string[] line, int at) => new(F(line[at]), F(line[at + 1]), F(line[at + 2]));
 
     private static Color C(string[] line, int at) => new((byte)I(line[at]), (byte)I(line[at + 1]), (byte)I(line[at + 2]), (byte)I(line[at + 3]));
+
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static Color C(float[] n, int at) => new((byte)n[at], (byte)n[at + 1], (byte)n[at + 2], (byte)n[at + 3]);
 }
