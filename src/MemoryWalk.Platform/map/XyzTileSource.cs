@@ -1,3 +1,4 @@
+using System.Globalization;
 using MemoryWalk.Platform.IO;
 
 namespace MemoryWalk.Platform.Map;
@@ -28,8 +29,7 @@ public sealed class XyzTileSource : TileSource
 
     public XyzTileSource(string urlTemplate, string attribution = "© OpenStreetMap contributors", HttpImageClient? http = null, int maxZoom = 19)
     {
-        if (!IsTemplate(urlTemplate)) throw new ArgumentException("A tile URL needs {z}, {x} and {y}.", nameof(urlTemplate));
-        _template = urlTemplate;
+        _template = Checked(urlTemplate);
         _http = http ?? TileClient;
         Attribution = attribution;
         MaxZoom = maxZoom;
@@ -50,8 +50,17 @@ public sealed class XyzTileSource : TileSource
         && Uri.TryCreate(url.Replace("{z}", "0").Replace("{x}", "0").Replace("{y}", "0"), UriKind.Absolute, out var uri)
         && uri.Scheme is "http" or "https";
 
-    public string UrlOf(TileId id) =>
-        _template.Replace("{z}", id.Z.ToString()).Replace("{x}", id.X.ToString()).Replace("{y}", id.Y.ToString());
+    /// <summary>The template itself, once it is one; otherwise an <see cref="ArgumentException"/>.</summary>
+    public static string Checked(string urlTemplate) =>
+        IsTemplate(urlTemplate) ? urlTemplate : throw new ArgumentException("A tile URL needs {z}, {x} and {y}.", nameof(urlTemplate));
+
+    /// <summary>The template with the tile's numbers in it, written the same in every language.</summary>
+    public static string Expand(string urlTemplate, int z, int x, int y) => urlTemplate
+        .Replace("{z}", z.ToString(CultureInfo.InvariantCulture))
+        .Replace("{x}", x.ToString(CultureInfo.InvariantCulture))
+        .Replace("{y}", y.ToString(CultureInfo.InvariantCulture));
+
+    public string UrlOf(TileId id) => Expand(_template, id.Z, id.X, id.Y);
 
     public override async Task<TileAnswer> RequestAsync(TileId id, CacheValidators? validators, TimeProvider clock, CancellationToken cancel)
     {

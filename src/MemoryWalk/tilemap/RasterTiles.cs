@@ -1,4 +1,3 @@
-using System.Globalization;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 
@@ -26,17 +25,13 @@ public sealed class ServerRasterTiles : RasterTiles
     public ServerRasterTiles(string urlTemplate, HttpImageClient? http = null, string attribution = "© OpenStreetMap contributors")
     {
         Attribution = attribution;
-        if (!XyzTileSource.IsTemplate(urlTemplate)) throw new ArgumentException("A tile URL needs {z}, {x} and {y}.", nameof(urlTemplate));
-        _template = urlTemplate;
+        _template = XyzTileSource.Checked(urlTemplate);
         _http = http ?? HttpImageClient.Shared;
     }
 
     public override string Attribution { get; }
 
-    public string UrlOf(int zoom, int x, int y) => _template
-        .Replace("{z}", zoom.ToString(CultureInfo.InvariantCulture))
-        .Replace("{x}", x.ToString(CultureInfo.InvariantCulture))
-        .Replace("{y}", y.ToString(CultureInfo.InvariantCulture));
+    public string UrlOf(int zoom, int x, int y) => XyzTileSource.Expand(_template, zoom, x, y);
 
     public override TileResponse Fetch(int zoom, int x, int y) => new(_http.Get(UrlOf(zoom, x, y)));
 }
