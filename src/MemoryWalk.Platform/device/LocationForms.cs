@@ -13,7 +13,9 @@ public sealed class LocationForms(string startName, LatLon start)
     /// <summary>Every form, as the error of a malformed value lists them.</summary>
     public string Accepted { get; } =
         $"sim (a simulated visitor at {startName}), sim:LAT,LON (one starting elsewhere), gpx:FILE (replay a GPX track), " +
-        "gpsd (a receiver through gpsd at 127.0.0.1:2947), gpsd:HOST:PORT, fixed:LAT,LON (a receiver standing still there) or off";
+        $"gpsd (a receiver through gpsd at {GpsdAt}), gpsd:HOST:PORT, fixed:LAT,LON (a receiver standing still there) or off";
+
+    private static readonly string GpsdAt = $"{GpsdLocationProvider.DefaultHost}:{GpsdLocationProvider.DefaultPort}";
 
     /// <summary>The simulated visitor at the start.</summary>
     public LocationOption Default { get; } = new(LocationProviderKind.Simulated, start);
@@ -69,7 +71,7 @@ public sealed class LocationForms(string startName, LatLon start)
     {
         var colon = address.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(address[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
-            throw Malformed(value, "gpsd takes HOST:PORT with a port from 1 to 65535, such as gpsd:127.0.0.1:2947");
+            throw Malformed(value, "gpsd takes HOST:PORT with a port from 1 to 65535, such as gpsd:" + GpsdAt);
         return new(LocationProviderKind.Gpsd, Host: address[..colon], Port: port);
     }
 

@@ -28,13 +28,18 @@ public sealed class Log
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => EachSink((level, text), static (sink, line) => sink.Write(line.level, line.text));
+
+    /// <summary>Has every sink write out what it holds; one that fails is dropped, as in <see cref="Write"/>.</summary>
+    public void Flush() => EachSink(0, static (sink, _) => sink.Flush());
+
+    private void EachSink<T>(T state, Action<ILogSink, T> act)
     {
         for (var i = 0; i < _sinks.Count; i++)
         {
             try
             {
-                _sinks[i].Write(level, text);
+                act(_sinks[i], state);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
@@ -60,22 +65,6 @@ public sealed class Log
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             // Standard error itself is gone: nowhere is left to say it.
-        }
-    }
-
-    /// <summary>Has every sink write out what it holds; one that fails is dropped, as in <see cref="Write"/>.</summary>
-    public void Flush()
-    {
-        for (var i = 0; i < _sinks.Count; i++)
-        {
-            try
-            {
-                _sinks[i].Flush();
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
-            {
-                Drop(i--, e);
-            }
         }
     }
 
