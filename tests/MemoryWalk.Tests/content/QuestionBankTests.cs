@@ -65,6 +65,14 @@ public partial class QuestionBankTests
         "Baptism", // asked for in 51, named wherever the parish registers are
     ];
 
+    // Pairs (telling, told) that share a name without telling the answer.
+    private static readonly (int, int)[] TellingButHarmless =
+    [
+        (89, 63), // Cardinal Henrique, the Inquisitor and king, is not Henrique of Kongo, the bishop
+        (322, 113), // Cape Verde as the home of a community in Lisbon today says nothing of the 15th-century archipelago
+        (322, 321), // nor Angola as such a home of where Mbanza Kongo lies
+    ];
+
     [Fact]
     public void NoQuestionGivesAwayItsOwnShownAnswersOrAnotherQuestionsRightAnswer()
     {
@@ -84,8 +92,11 @@ public partial class QuestionBankTests
                     faults.Add($"question {n} contains the right answer of question {other}, \"{right}\"");
             }
         }
+        faults.AddRange(GiveAways.Find(new BankText(Bank))
+            .Where(g => !TellingButHarmless.Contains((g.Telling, g.Told)))
+            .Select(g => $"question {g.Telling} gives away question {g.Told}: it {g.How}"));
 
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
@@ -97,6 +108,38 @@ public partial class QuestionBankTests
     public void AnAnswerCountsAsNamedOnlyAsWholeWordsWithOrWithoutItsGloss(string text, string answer, bool named)
     {
         Assert.Equal(named, Names(text, answer));
+    }
+
+    // Each case is a tiny bank: question 1 may tell question 2's answer ("Right" is always its right answer).
+    [Theory]
+    [InlineData("Which squire of Prince Henry led the voyage?", "Prince Henry (the “Navigator”)", true)] // a name
+    [InlineData("Which navigator rounded the cape first?", "Prince Henry (the “Navigator”)", false)] // a word, not the name
+    [InlineData("Why did the king write of the letter of 1515?", "A pit for the dead, ordered in 1515", true)] // a year
+    [InlineData("Afonso, ruler of the Jolof (Wolof) state, wrote to whom?", "Wolof", true)] // a gloss in a choice
+    [InlineData("What did a brotherhood of Black men do for its members?", "Of the Black Men", true)] // word for word but for articles
+    [InlineData("Where did they empty the vessels of household waste?", "A large vessel for household waste", true)] // two rare words
+    [InlineData("Which archive holds the parish books?", "Written prayers and small objects of power", false)]
+    [InlineData("Why did it judge only baptised Christians?", "Christians of the old faith only", false)] // a name that is not most of the answer
+    public void AnotherQuestionGivesTheAnswerAwayThroughANameYearGlossOrItsRareWords(string telling, string right, bool told)
+    {
+        var choices = telling.Contains("Wolof") ? new[] { telling, "Afonso, a king of Mali", "Afonso, a sultan" } : ["Yes", "No", "Perhaps"];
+        var bank = new List<QuestionnairePanel.Question>
+        {
+            new(choices[0] == telling ? "Which ruler wrote to the king of Portugal about the trade?" : telling, choices, 0),
+            new("Which answer is right for this second question of the fixture?", [right, "Something else", "Another thing", "A fourth thing"], 0),
+        };
+        Assert.Equal(told, GiveAways.Find(new BankText(bank)).Any(g => g is { Telling: 1, Told: 2 }));
+    }
+
+    [Fact]
+    public void NamingTwoOfAQuestionsWrongChoicesForWhatTheyAreGivesItAway()
+    {
+        var bank = new List<QuestionnairePanel.Question>
+        {
+            new("What did the Portuguese call the Berber Sanhaja people of the Sahara coast?", ["Azenegues", "Jalofos", "Mandingas", "Manicongos"], 0),
+            new("Records often add a label such as “Jalofo” or “Mandinga” to a name. What did it give?", ["The person’s people of origin", "A price", "A parish"], 0),
+        };
+        Assert.Contains(GiveAways.Find(new BankText(bank)), g => g is { Telling: 2, Told: 1 });
     }
 
     /// <summary>
