@@ -18,10 +18,10 @@ internal static partial class GiveAways
     public const int RareWordQuestions = 3;
 
     // Words inside a name ("Casa da Guiné", "Order of Santiago", "Os Negros em Portugal").
-    private static readonly HashSet<string> NameLinks = ["de", "da", "do", "dos", "das", "e", "em", "of"];
+    public static readonly HashSet<string> NameLinks = ["de", "da", "do", "dos", "das", "e", "em", "of"];
 
     // Capitalised in this bank by style, for people, not as names.
-    private static readonly HashSet<string> NotNames = ["Black", "White"];
+    public static readonly HashSet<string> NotNames = ["Black", "White"];
 
     /// <summary>Each give-away as (telling question, told question, what was told), 1-based.</summary>
     public static IEnumerable<(int Telling, int Told, string How)> Find(BankText text)

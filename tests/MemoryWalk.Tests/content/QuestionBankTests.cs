@@ -142,6 +142,44 @@ public partial class QuestionBankTests
         Assert.Contains(GiveAways.Find(new BankText(bank)), g => g is { Telling: 2, Told: 1 });
     }
 
+    [Fact]
+    public void NoTwoQuestionsAskTheSameThingAndNoNameOrYearCrowdsTheBank()
+    {
+        var faults = NearCopies.Pairs(Bank)
+            .Select(p => $"questions {p.A} and {p.B} ask much the same ({p.Score:0.00}): \"{Bank[p.A - 1].questionText}\" / \"{Bank[p.B - 1].questionText}\"")
+            .Concat(NearCopies.Crowded(Bank).Select(c => $"{c.Questions.Length} questions are about \"{c.Name}\": {string.Join(", ", c.Questions)}"))
+            .ToList();
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("How many ovens did the royal complex of Vale do Zebro have, by its rules of 1653?", "27",
+        "By the rules of 1653, how many ovens did the royal complex at Vale do Zebro have?", "27", true)]
+    [InlineData("How many ovens did the royal complex of Vale do Zebro have, by its rules of 1653?", "27",
+        "Which river flows past Vale do Zebro into the estuary?", "The Coina", false)]
+    public void TwoQuestionsOnOneFactAreNearCopiesAndTwoOnOneSiteAreNot(string textA, string rightA, string textB, string rightB, bool alike)
+    {
+        var bank = new List<QuestionnairePanel.Question>
+        {
+            new(textA, [rightA, "3", "9"], 0),
+            new(textB, [rightB, "The Douro", "The Tagus"], 0),
+            new("Which saint was the patron of goldsmiths and metal workers in Lisbon?", ["Santo Elói", "São Jorge", "São Vicente"], 0),
+            new("Where did the Inquisition of Lisbon hold its prisoners in the 16th century?", ["The Estaus", "The Limoeiro", "The castle"], 0),
+        };
+        Assert.Equal(alike, NearCopies.Pairs(bank).Any(p => p is { A: 1, B: 2 }));
+    }
+
+    [Fact]
+    public void ANameInTheTextsOfMoreThanSixQuestionsCrowdsTheBank()
+    {
+        QuestionnairePanel.Question About(string place, int n) => new($"Question {n}: what stood at the Chafariz d’El-Rei by {place}?", ["A", "B", "C"], 0);
+        var six = Enumerable.Range(1, 6).Select(n => About("the river", n)).ToList();
+
+        Assert.Empty(NearCopies.Crowded(six));
+        Assert.Equal(["Chafariz d'El-Rei"], NearCopies.Crowded([.. six, About("the quay", 7)]).Select(c => c.Name));
+    }
+
     /// <summary>
     /// Whether the text holds the answer word for word, ignoring case and the form of the
     /// apostrophe; an answer that ends in a gloss in brackets also counts without it.

@@ -1,0 +1,82 @@
+using System.Text.RegularExpressions;
+using Question = MemoryWalk.Quiz.QuestionnairePanel.Question;
+
+namespace MemoryWalk.Tests.Content;
+
+/// <summary>
+/// Questions that ask one thing twice: pairs whose words, weighted by rarity, mostly coincide, and
+/// names or years that too many questions are about.
+/// </summary>
+internal static partial class NearCopies
+{
+    // The share of two questions' weighted words (text and right answer) they hold in common.
+    // Pairs that asked one fact twice scored 0.30 to 0.45 here (the two 1552 counts of washerwomen and
+    // water carriers 0.45, the two Vale do Zebro questions whose stem named the biscuit 0.30); different
+    // questions on one site or one law score 0.28 at most.
+    public const double SameThing = 0.3;
+
+    // "A few per topic": a named place, person or year may lead the texts of six questions of the 322, not more.
+    public const int MostQuestionsOnOneName = 6;
+
+    /// <summary>Pairs (1-based) at or above <see cref="SameThing"/>, with their score.</summary>
+    public static IEnumerable<(int A, int B, double Score)> Pairs(IReadOnlyList<Question> bank)
+    {
+        var words = bank.Select(q => BankText.ContentWords(q.questionText + " " + BankText.Right(q)).ToHashSet()).ToList();
+        var use = words.SelectMany(w => w).GroupBy(w => w).ToDictionary(g => g.Key, g => g.Count());
+        double Weight(string w) => Math.Log((double)bank.Count / use[w]);
+        for (var a = 0; a < bank.Count; a++)
+        {
+            for (var b = a + 1; b < bank.Count; b++)
+            {
+                var shared = words[a].Intersect(words[b]).Sum(Weight);
+                var all = words[a].Union(words[b]).Sum(Weight);
+                if (all > 0 && shared / all >= SameThing) yield return (a + 1, b + 1, shared / all);
+            }
+        }
+    }
+
+    /// <summary>Names of two words or more, and years, in more than <see cref="MostQuestionsOnOneName"/> question texts.</summary>
+    public static IEnumerable<(string Name, int[] Questions)> Crowded(IReadOnlyList<Question> bank) =>
+        bank.SelectMany((q, i) => NamesIn(q.questionText).Select(name => (name, n: i + 1)))
+            .GroupBy(x => x.name, x => x.n)
+            .Select(g => (g.Key, g.Distinct().ToArray()))
+            .Where(g => g.Item2.Length > MostQuestionsOnOneName);
+
+    /// <summary>Runs of capitalised words inside sentences ("Vale do Zebro", "Chafariz d’El-Rei") and years, as written.</summary>
+    public static IEnumerable<string> NamesIn(string text)
+    {
+        var names = new HashSet<string>(Year().Matches(text).Select(m => m.Value));
+        foreach (var sentence in SentenceEnd().Split(text))
+        {
+            var run = new List<string>();
+            foreach (var token in NameToken().Matches(sentence).Select(m => m.Value).Skip(1).Append(""))
+            {
+                if (IsNameWord(token) || (run.Count > 0 && GiveAways.NameLinks.Contains(token)))
+                {
+                    run.Add(token);
+                    continue;
+                }
+                while (run.Count > 0 && GiveAways.NameLinks.Contains(run[^1])) run.RemoveAt(run.Count - 1);
+                if (run.Count >= 2) names.Add(string.Join(' ', run).Replace('’', '\''));
+                run.Clear();
+            }
+        }
+        return names;
+    }
+
+    private static bool IsNameWord(string token) =>
+        token.Length > 0 && !GiveAways.NotNames.Contains(token) && (char.IsUpper(token[0]) || ElisionBeforeName().IsMatch(token));
+
+    [GeneratedRegex(@"\b1\d{3}s?\b")]
+    private static partial Regex Year();
+
+    [GeneratedRegex(@"[\w’'-]+")]
+    private static partial Regex NameToken();
+
+    [GeneratedRegex(@"[.?!…]\s+")]
+    private static partial Regex SentenceEnd();
+
+    // "d’El-Rei": the elided "de" before a name.
+    [GeneratedRegex(@"^d['’]\p{Lu}")]
+    private static partial Regex ElisionBeforeName();
+}
