@@ -79,6 +79,34 @@ internal sealed partial class BankText
 
     public IReadOnlyList<Question> Bank => _bank;
 
+    // Words inside a name ("Casa da Guiné", "Order of Santiago", "Os Negros em Portugal").
+    public static readonly HashSet<string> NameLinks = ["de", "da", "do", "dos", "das", "e", "em", "of"];
+
+    // Capitalised in this bank by style, for people, not as names.
+    public static readonly HashSet<string> NotNames = ["Black", "White"];
+
+    /// <summary>The answer without a gloss in brackets at its end: "Prince Henry" for "Prince Henry (the “Navigator”)".</summary>
+    public static string WithoutTrailingGloss(string answer) => TrailingGloss().Replace(answer, "");
+
+    /// <summary>The words of a text as written, apostrophes and hyphens inside them ("d’El-Rei").</summary>
+    public static IEnumerable<string> Tokens(string text) => NameToken().Matches(text).Select(m => m.Value);
+
+    public static IEnumerable<string> Sentences(string text) => SentenceEnd().Split(text);
+
+    public static IEnumerable<string> Years(string text) => Year().Matches(text).Select(m => m.Value);
+
+    [GeneratedRegex(@"\s*\([^)]*\)$")]
+    private static partial Regex TrailingGloss();
+
+    [GeneratedRegex(@"[\w’'-]+")]
+    private static partial Regex NameToken();
+
+    [GeneratedRegex(@"[.?!…]\s+")]
+    private static partial Regex SentenceEnd();
+
+    [GeneratedRegex(@"\b1\d{3}s?\b")]
+    private static partial Regex Year();
+
     [GeneratedRegex(@"[“”""«»\-–—/]")]
     private static partial Regex Separators();
 

@@ -17,12 +17,6 @@ internal static partial class GiveAways
     // Two words this rare in one stem, side by side or apart, point at one answer; single rare words meet by chance too often to count.
     public const int RareWordQuestions = 3;
 
-    // Words inside a name ("Casa da Guiné", "Order of Santiago", "Os Negros em Portugal").
-    public static readonly HashSet<string> NameLinks = ["de", "da", "do", "dos", "das", "e", "em", "of"];
-
-    // Capitalised in this bank by style, for people, not as names.
-    public static readonly HashSet<string> NotNames = ["Black", "White"];
-
     /// <summary>Each give-away as (telling question, told question, what was told), 1-based.</summary>
     public static IEnumerable<(int Telling, int Told, string How)> Find(BankText text)
     {
@@ -31,7 +25,7 @@ internal static partial class GiveAways
         for (var told = 1; told <= bank.Count; told++)
         {
             var answer = BankText.Right(bank[told - 1]);
-            var bare = TrailingGloss().Replace(answer, "");
+            var bare = BankText.WithoutTrailingGloss(answer);
             var terms = Terms(answer, capitalisedInside).Where(t => text.QuestionsUsing(t) <= RareTermQuestions).ToList();
             var rareWords = BankText.ContentWords(answer).Where(w => text.QuestionsUsingWord(w) <= RareWordQuestions).Distinct().ToList();
             var wrong = BankText.Shown(bank[told - 1]).Where(c => c != answer).ToList();
@@ -65,7 +59,7 @@ internal static partial class GiveAways
 
     /// <summary>Whether the text holds the term as whole words, its capitalised words capitalised: "the navigator" is not "the Navigator".</summary>
     public static bool HoldsAsWritten(string text, string term) =>
-        BankText.Holds(text, term) && NameToken().Matches(term).Select(m => m.Value).Where(w => char.IsUpper(w[0])).All(w => text.Contains(w, StringComparison.Ordinal));
+        BankText.Holds(text, term) && BankText.Tokens(term).Where(w => char.IsUpper(w[0])).All(w => text.Contains(w, StringComparison.Ordinal));
 
     /// <summary>The answer's glosses that name something, its proper names and its years.</summary>
     public static IEnumerable<string> Terms(string answer, ISet<string> capitalisedInside)
@@ -73,9 +67,9 @@ internal static partial class GiveAways
         // A gloss in plain words ("table", "customs house") translates; one with a capital or a figure names.
         foreach (var gloss in AnyGloss().Matches(answer).Select(m => m.Groups[1].Value).Where(g => g.Any(c => char.IsUpper(c) || char.IsDigit(c))))
             yield return gloss;
-        foreach (Match m in Year().Matches(answer)) yield return m.Value;
+        foreach (var year in BankText.Years(answer)) yield return year;
 
-        var tokens = NameToken().Matches(AnyGloss().Replace(answer, " ")).Select(m => m.Value).ToList();
+        var tokens = BankText.Tokens(AnyGloss().Replace(answer, " ")).ToList();
         var run = new List<string>();
         for (var i = 0; i <= tokens.Count; i++)
         {
@@ -83,14 +77,14 @@ internal static partial class GiveAways
             // An answer's first word is capitalised anyway: it starts a name only if the bank writes it capitalised
             // mid-sentence, or a name goes on after it ("Fernão Gomes", "Mercado de Escravos").
             var next = i + 1 < tokens.Count ? tokens[i + 1] : "";
-            var startsName = capitalisedInside.Contains(token) || (next.Length > 0 && (char.IsUpper(next[0]) || NameLinks.Contains(next)));
-            var isName = token.Length > 0 && char.IsUpper(token[0]) && !NotNames.Contains(token) && (i > 0 || startsName);
-            if (isName || (run.Count > 0 && NameLinks.Contains(token)))
+            var startsName = capitalisedInside.Contains(token) || (next.Length > 0 && (char.IsUpper(next[0]) || BankText.NameLinks.Contains(next)));
+            var isName = token.Length > 0 && char.IsUpper(token[0]) && !BankText.NotNames.Contains(token) && (i > 0 || startsName);
+            if (isName || (run.Count > 0 && BankText.NameLinks.Contains(token)))
             {
                 run.Add(token);
                 continue;
             }
-            while (run.Count > 0 && NameLinks.Contains(run[^1])) run.RemoveAt(run.Count - 1);
+            while (run.Count > 0 && BankText.NameLinks.Contains(run[^1])) run.RemoveAt(run.Count - 1);
             // A name tells the answer when it is most of the answer; "Christians" in "It judged only baptised Christians" is not.
             var name = string.Join(' ', run);
             if (run.Any(t => !RomanNumeral().IsMatch(t)) && 2 * BankText.ContentWords(name).Count() > BankText.ContentWords(answer).Count())
@@ -101,25 +95,14 @@ internal static partial class GiveAways
 
     public static HashSet<string> CapitalisedInside(IEnumerable<Question> bank) =>
         [.. bank.SelectMany(q => q.answers.Prepend(q.questionText))
-            .SelectMany(t => SentenceEnd().Split(t))
-            .SelectMany(sentence => NameToken().Matches(sentence).Skip(1).Select(m => m.Value))
+            .SelectMany(BankText.Sentences)
+            .SelectMany(sentence => BankText.Tokens(sentence).Skip(1))
             .Where(w => char.IsUpper(w[0]))];
 
     [GeneratedRegex(@"\(([^)]*)\)")]
     private static partial Regex AnyGloss();
 
-    [GeneratedRegex(@"\s*\([^)]*\)$")]
-    private static partial Regex TrailingGloss();
-
-    [GeneratedRegex(@"\b1\d{3}s?\b")]
-    private static partial Regex Year();
-
-    [GeneratedRegex(@"[\w’'-]+")]
-    private static partial Regex NameToken();
-
     [GeneratedRegex(@"^[IVX]+$")]
     private static partial Regex RomanNumeral();
 
-    [GeneratedRegex(@"[.?!…]\s+")]
-    private static partial Regex SentenceEnd();
 }

@@ -45,18 +45,18 @@ internal static partial class NearCopies
     /// <summary>Runs of capitalised words inside sentences ("Vale do Zebro", "Chafariz d’El-Rei") and years, as written.</summary>
     public static IEnumerable<string> NamesIn(string text)
     {
-        var names = new HashSet<string>(Year().Matches(text).Select(m => m.Value));
-        foreach (var sentence in SentenceEnd().Split(text))
+        var names = new HashSet<string>(BankText.Years(text));
+        foreach (var sentence in BankText.Sentences(text))
         {
             var run = new List<string>();
-            foreach (var token in NameToken().Matches(sentence).Select(m => m.Value).Skip(1).Append(""))
+            foreach (var token in BankText.Tokens(sentence).Skip(1).Append(""))
             {
-                if (IsNameWord(token) || (run.Count > 0 && GiveAways.NameLinks.Contains(token)))
+                if (IsNameWord(token) || (run.Count > 0 && BankText.NameLinks.Contains(token)))
                 {
                     run.Add(token);
                     continue;
                 }
-                while (run.Count > 0 && GiveAways.NameLinks.Contains(run[^1])) run.RemoveAt(run.Count - 1);
+                while (run.Count > 0 && BankText.NameLinks.Contains(run[^1])) run.RemoveAt(run.Count - 1);
                 if (run.Count >= 2) names.Add(string.Join(' ', run).Replace('’', '\''));
                 run.Clear();
             }
@@ -65,16 +65,10 @@ internal static partial class NearCopies
     }
 
     private static bool IsNameWord(string token) =>
-        token.Length > 0 && !GiveAways.NotNames.Contains(token) && (char.IsUpper(token[0]) || ElisionBeforeName().IsMatch(token));
+        token.Length > 0 && !BankText.NotNames.Contains(token) && (char.IsUpper(token[0]) || ElisionBeforeName().IsMatch(token));
 
-    [GeneratedRegex(@"\b1\d{3}s?\b")]
-    private static partial Regex Year();
 
-    [GeneratedRegex(@"[\w’'-]+")]
-    private static partial Regex NameToken();
 
-    [GeneratedRegex(@"[.?!…]\s+")]
-    private static partial Regex SentenceEnd();
 
     // "d’El-Rei": the elided "de" before a name.
     [GeneratedRegex(@"^d['’]\p{Lu}")]

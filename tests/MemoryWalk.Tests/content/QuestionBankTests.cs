@@ -186,12 +186,9 @@ public partial class QuestionBankTests
     /// </summary>
     private static bool Names(string text, string answer)
     {
-        var forms = new[] { answer, TrailingGloss().Replace(answer, "") }.Where(f => f.Length > 0);
+        var forms = new[] { answer, BankText.WithoutTrailingGloss(answer) }.Where(f => f.Length > 0);
         return forms.Any(f => Regex.IsMatch(Plain(text), $@"(?<!\w){Regex.Escape(Plain(f))}(?!\w)"));
     }
 
     private static string Plain(string s) => s.Replace('’', '\'').ToLowerInvariant();
-
-    [GeneratedRegex(@"\s*\([^)]*\)$")]
-    private static partial Regex TrailingGloss();
 }
