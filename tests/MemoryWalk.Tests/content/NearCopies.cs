@@ -12,7 +12,7 @@ internal static partial class NearCopies
     // The share of two questions' weighted words (text and right answer) they hold in common. In the bank
     // before this check, the pairs at 0.30 and above asked one thing twice (the calhandro and the waste it
     // held, 0.31; the memorial's choice and its proposer, 0.31; the Estaus' square and what stands there
-    // now, 0.30), while different questions on one site or one painting score 0.27 at most.
+    // now, 0.30); in the bank as it is, different questions on one site or one painting score 0.27 at most.
     public const double SameThing = 0.3;
 
     // "A few per topic": a named place, person or year may lead the texts of six questions of the 322, not more.
