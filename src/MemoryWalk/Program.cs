@@ -5,6 +5,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.Settings;
 
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
@@ -28,6 +29,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 using var closeLog = fileLog;
 var log = new Log(new ConsoleLogSink());
 if (fileLog is not null) log.AddSink(fileLog);
+// The kept settings under the options; a fault in them is a warning, never a stop.
+(var settings, options) = SettingsKeeper.Open(options, log);
 
 try
 {
@@ -43,6 +46,7 @@ catch (FontNotFoundException e)
 
 var scene = new Scene(log, options.Seed);
 scene.Screen.TextScale = options.TextScale;
+scene.Services.Get(_ => settings);
 AppResources.RegisterTo(scene);
 // Opened here, on the thread that plays it, and only for the tour, the one scene that reads aloud.
 var audio = options.Scene == "tour" ? RaylibAudioSink.TryOpen() : null;
