@@ -14,6 +14,10 @@ if (parsed.Options is not { } options)
     return parsed.ExitCode;
 }
 
+// Every run keeps its log, so one started from the desktop's menu leaves one to send.
+using var keptLog = KeptLogSink.Open(DataFolder.StateFolder(), Console.Error);
+if (keptLog is not null) AppDomain.CurrentDomain.UnhandledException += (_, e) => keptLog.ReportCrash(e.ExceptionObject, Console.Error);
+
 FileLogSink? fileLog;
 try
 {
@@ -23,11 +27,12 @@ try
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine($"Cannot use the log file or data folder: {e.Message}");
+    Stopped($"Cannot use the log file or data folder: {e.Message}");
     return 2;
 }
 using var closeLog = fileLog;
 var log = new Log(new ConsoleLogSink());
+if (keptLog is not null) log.AddSink(keptLog);
 if (fileLog is not null) log.AddSink(fileLog);
 // The kept settings under the options; a fault in them is a warning, never a stop.
 (var settings, options) = SettingsKeeper.Open(options, log);
@@ -40,7 +45,7 @@ try
 }
 catch (FontNotFoundException e)
 {
-    Console.Error.WriteLine(e.Message);
+    Stopped(e.Message);
     return 1;
 }
 
@@ -67,7 +72,7 @@ try
 catch (InvalidOperationException e)
 {
     audio?.Dispose();
-    Console.Error.WriteLine(e.Message);
+    Stopped(e.Message);
     return 1;
 }
 
@@ -90,13 +95,13 @@ using (var canvases = new CanvasRenderer())
 if (screenshotError is not null) return 1;
 if (demo is { IsFinished: false } or { Failure: not null })
 {
-    Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
+    Stopped("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
     return 1;
 }
 return 0;
 
 // The scene the options ask for; an exit code when they cannot make one.
-static int? BuildScene(SceneStart start)
+int? BuildScene(SceneStart start)
 {
     try
     {
@@ -105,7 +110,14 @@ static int? BuildScene(SceneStart start)
     }
     catch (FormatException e)
     {
-        Console.Error.WriteLine(e.Message);
+        Stopped(e.Message);
         return 2;
     }
+}
+
+// Why the app stops, on standard error and in the kept log, which is all a run from the menu leaves.
+void Stopped(string why)
+{
+    Console.Error.WriteLine(why);
+    keptLog?.Write(LogLevel.Error, why);
 }
