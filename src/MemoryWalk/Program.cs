@@ -1,5 +1,6 @@
 using MemoryWalk;
 using MemoryWalk.Demo;
+using MemoryWalk.Scenes;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
@@ -67,6 +68,7 @@ try
         Height = options.Height,
         FrameLimit = options.Frames,
         ScreenshotPath = options.Screenshot,
+        Icon = AppIcon.Make(64),
     });
 }
 catch (InvalidOperationException e)

@@ -116,14 +116,5 @@ public sealed class LaunchTests : IDisposable
         return output;
     }
 
-    private static string ToolScript(string file) => Path.Combine(RepositoryRoot(), "tools", file);
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "MemoryWalk.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository root is not above the test's folder");
-    }
+    private static string ToolScript(string file) => Path.Combine(Repository.Root, "tools", file);
 }
