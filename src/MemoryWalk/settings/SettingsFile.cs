@@ -19,7 +19,8 @@ public sealed class SettingsFile
     /// <summary>Far more than the few settings take: a larger file is someone else's.</summary>
     private const long MaxBytes = 64 * 1024;
 
-    private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // A key twice is a damaged file: which of the two was meant cannot be told.
+    private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
     private static readonly JsonSerializerOptions Writing = new() { WriteIndented = true };
 
     private readonly DataFiles _folder;

@@ -80,6 +80,7 @@ public sealed class KeptSettingsTests : IDisposable
     [InlineData("\"textScale\"", "does not hold MemoryWalk's settings")]
     [InlineData("[1.5, true]", "does not hold MemoryWalk's settings")]
     [InlineData("\u0000\u0001binary", "is damaged")]
+    [InlineData("{ \"narrate\": true, \"narrate\": false }", "is damaged")]
     public void A_damaged_or_foreign_file_is_set_aside_with_one_warning(string text, string why)
     {
         File.WriteAllText(FilePath, text);
