@@ -1,11 +1,11 @@
 using MemoryWalk;
 using MemoryWalk.Demo;
-using MemoryWalk.Scenes;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.Scenes;
 using MemoryWalk.Settings;
 
 var parsed = AppOptions.Parse(args);
