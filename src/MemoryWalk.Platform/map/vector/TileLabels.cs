@@ -20,7 +20,8 @@ internal sealed class TileLabels
     private readonly float _unit;
     private readonly float _zoom;
     private readonly List<Candidate> _candidates = [];
-    private readonly List<SKRect> _placed = [];
+    private readonly List<SKRect> _taken = [];
+    private readonly List<PlacedLabel> _placed = [];
     private readonly List<(string Text, SKPoint At)> _placedLines = [];
 
     public TileLabels(int pixels, float unit, float zoom)
@@ -63,8 +64,8 @@ internal sealed class TileLabels
         if (_candidates.Count < MaxCandidates) _candidates.Add(candidate);
     }
 
-    /// <summary>Places and draws what fits; returns the boxes the drawn labels take.</summary>
-    public IReadOnlyList<SKRect> Draw(SKCanvas canvas)
+    /// <summary>Places and draws what fits; returns the labels drawn.</summary>
+    public IReadOnlyList<PlacedLabel> Draw(SKCanvas canvas)
     {
         if (_candidates.Count == 0 || Face.Value is not { } face) return [];
         var fonts = new Dictionary<LabelKind, SKFont>();
@@ -112,7 +113,7 @@ internal sealed class TileLabels
             if (dot > 0) box.Union(SKRect.Create(at.X - dot, at.Y - dot, dot * 2, dot * 2));
             box.Inflate(halo, halo);
             if (!Fits(box)) continue;
-            _placed.Add(box);
+            Take(c.Text, [box]);
             if (c.Kind.Dot is { } dotColor)
             {
                 using var fill = new SKPaint { Color = dotColor, IsAntialias = true };
@@ -174,7 +175,7 @@ internal sealed class TileLabels
             if (RepeatsNearby(c.Text, stretch)) return true;
             var boxes = Boxes(stretch, span, font.Size * 0.8f, reach);
             if (!boxes.All(Fits)) continue;
-            _placed.AddRange(boxes);
+            Take(c.Text, boxes);
             _placedLines.Add((c.Text, Middle(stretch)));
 
             using var path = new SKPath();
@@ -260,11 +261,17 @@ internal sealed class TileLabels
     private bool Fits(SKRect box)
     {
         if (box.Left < 0 || box.Top < 0 || box.Right > _pixels || box.Bottom > _pixels) return false;
-        foreach (var placed in _placed)
+        foreach (var taken in _taken)
         {
-            if (placed.IntersectsWith(box)) return false;
+            if (taken.IntersectsWith(box)) return false;
         }
         return true;
+    }
+
+    private void Take(string text, SKRect[] boxes)
+    {
+        _taken.AddRange(boxes);
+        _placed.Add(new PlacedLabel(text, boxes));
     }
 
     /// <summary>The same street's name again only well away from where the tile already says it.</summary>
@@ -367,3 +374,6 @@ internal sealed class TileLabels
 
     private sealed record Candidate(LabelKind Kind, string Text, SKPoint[] Points, float Length, int Sequence);
 }
+
+/// <summary>A drawn label: its text and the boxes it covers (one for a point's name, a row along a street).</summary>
+internal sealed record PlacedLabel(string Text, SKRect[] Boxes);

@@ -93,11 +93,11 @@ internal sealed class TileScene
     public void AddLabel(LabelKind label, string name, FeatureGeometry type, TileGeometry geometry, TileFrame frame) =>
         _labels.Add(label, label.UpperCase ? name.ToUpperInvariant() : name, type, geometry, frame);
 
-    public (DecodedImage Image, IReadOnlyList<SKRect> LabelBoxes) Finish()
+    public (DecodedImage Image, IReadOnlyList<PlacedLabel> Labels) Finish()
     {
         var info = new SKImageInfo(_pixels, _pixels, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
-        IReadOnlyList<SKRect> boxes;
+        IReadOnlyList<PlacedLabel> labels;
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(_style.Land);
@@ -114,11 +114,11 @@ internal sealed class TileScene
                 for (var k = i; k < end; k++) DrawPaint(canvas, paints[k]);
                 i = end;
             }
-            boxes = _labels.Draw(canvas);
+            labels = _labels.Draw(canvas);
         }
         foreach (var path in _shapes) path?.Dispose();
         foreach (var path in _outlines) path?.Dispose();
-        return (new DecodedImage(_pixels, _pixels, bitmap.Bytes), boxes);
+        return (new DecodedImage(_pixels, _pixels, bitmap.Bytes), labels);
     }
 
     private void DrawCasing(SKCanvas canvas, PaintKind paint)

@@ -26,8 +26,8 @@ public sealed class VectorTileRenderer
     /// </summary>
     public DecodedImage Render(TileId source, byte[] blob, TileId drawn, int pixels) => Draw(source, blob, drawn, pixels, labels: true).Image;
 
-    /// <summary>As <see cref="Render"/>, also handing back the boxes of the labels it placed.</summary>
-    internal (DecodedImage Image, IReadOnlyList<SKRect> LabelBoxes) Draw(TileId source, byte[] blob, TileId drawn, int pixels, bool labels)
+    /// <summary>As <see cref="Render"/>, also handing back the labels it placed.</summary>
+    internal (DecodedImage Image, IReadOnlyList<PlacedLabel> Labels) Draw(TileId source, byte[] blob, TileId drawn, int pixels, bool labels)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(pixels, 16);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(pixels, 4096);
