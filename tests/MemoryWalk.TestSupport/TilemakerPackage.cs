@@ -30,12 +30,13 @@ public static class TilemakerPackage
     /// <summary>The package's path, built on first use.</summary>
     public static string MbTiles => Built.Value;
 
-    /// <summary>Turns <paramref name="osmFile"/> into <paramref name="folder"/>/rossio.mbtiles; throws with the tools' own words when they fail.</summary>
+    /// <summary>Turns NAME.osm (which must give its bounds) into NAME.mbtiles in <paramref name="folder"/>; throws with the tools' own words when they fail.</summary>
     public static string Build(string osmFile, string folder)
     {
         var (config, process) = TilemakerConfig(folder);
-        var pbf = Path.Combine(folder, "rossio.osm.pbf");
-        var mbtiles = Path.Combine(folder, "rossio.mbtiles");
+        var name = Path.GetFileNameWithoutExtension(osmFile);
+        var pbf = Path.Combine(folder, name + ".osm.pbf");
+        var mbtiles = Path.Combine(folder, name + ".mbtiles");
         Run(folder, "osmium", "cat", "--overwrite", osmFile, "-o", pbf);
         // tilemaker looks for the config's shapefiles (coastline, land cover) in its working folder; without them it writes the OSM data only.
         Run(folder, "tilemaker", "--input", pbf, "--output", mbtiles, "--config", config, "--process", process);

@@ -183,11 +183,12 @@ internal sealed class TileLabels
             for (var i = 1; i < stretch.Length; i++) path.LineTo(stretch[i]);
             var metrics = font.Metrics;
             var lift = metrics.CapHeight > 0 ? metrics.CapHeight / 2 : -(metrics.Ascent + metrics.Descent) / 2;
-            var at = new SKPoint(pad, lift);
+            // The glyphs bent along the street once, then drawn twice: the halo, then the ink.
+            using var glyphs = font.GetTextPathOnPath(c.Text, path, SKTextAlign.Left, new SKPoint(pad, lift));
             using var haloPaint = HaloPaint(c.Kind, halo);
             using var ink = new SKPaint { Color = c.Kind.Text, IsAntialias = true };
-            canvas.DrawTextOnPath(c.Text, path, at, SKTextAlign.Left, font, haloPaint);
-            canvas.DrawTextOnPath(c.Text, path, at, SKTextAlign.Left, font, ink);
+            canvas.DrawPath(glyphs, haloPaint);
+            canvas.DrawPath(glyphs, ink);
             return true;
         }
         return false;

@@ -64,7 +64,7 @@ internal sealed class TileScene
             for (var i = start + 1; i < start + count; i++) path.LineTo(frame.PixelX(geometry.X(i)), frame.PixelY(geometry.Y(i)));
             if (type == FeatureGeometry.Polygon) path.Close();
         }
-        if (type == FeatureGeometry.Polygon && paint.Outline is not null) AddOutline(paint, geometry, frame, extent);
+        if (type == FeatureGeometry.Polygon && paint.Outline is not null && _zoom >= paint.OutlineMinZoom) AddOutline(paint, geometry, frame, extent);
     }
 
     /// <summary>
@@ -77,17 +77,38 @@ internal sealed class TileScene
         var e = (int)extent;
         foreach (var (start, count) in geometry.Parts)
         {
-            for (var k = 0; k < count; k++)
+            // Most rings are cut nowhere: one closed contour. Others start after a cut, so each run of kept edges is one line.
+            var first = 0;
+            while (first < count && !Cut(geometry, start + first, start + (first + 1) % count, e)) first++;
+            if (first == count)
             {
-                var a = start + k;
-                var b = start + (k + 1) % count;
-                int ax = geometry.X(a), ay = geometry.Y(a), bx = geometry.X(b), by = geometry.Y(b);
-                var cut = (ax <= 0 && bx <= 0) || (ax >= e && bx >= e) || (ay <= 0 && by <= 0) || (ay >= e && by >= e);
-                if (cut) continue;
-                path.MoveTo(frame.PixelX(ax), frame.PixelY(ay));
-                path.LineTo(frame.PixelX(bx), frame.PixelY(by));
+                path.MoveTo(frame.PixelX(geometry.X(start)), frame.PixelY(geometry.Y(start)));
+                for (var k = 1; k < count; k++) path.LineTo(frame.PixelX(geometry.X(start + k)), frame.PixelY(geometry.Y(start + k)));
+                path.Close();
+                continue;
+            }
+            var open = false;
+            for (var n = 1; n <= count; n++)
+            {
+                var a = start + (first + n) % count;
+                var b = start + (first + n + 1) % count;
+                if (Cut(geometry, a, b, e))
+                {
+                    open = false;
+                    continue;
+                }
+                if (!open) path.MoveTo(frame.PixelX(geometry.X(a)), frame.PixelY(geometry.Y(a)));
+                path.LineTo(frame.PixelX(geometry.X(b)), frame.PixelY(geometry.Y(b)));
+                open = true;
             }
         }
+    }
+
+    /// <summary>Whether the edge from point a to point b runs along or beyond one side of the tile.</summary>
+    private static bool Cut(TileGeometry g, int a, int b, int extent)
+    {
+        int ax = g.X(a), ay = g.Y(a), bx = g.X(b), by = g.Y(b);
+        return (ax <= 0 && bx <= 0) || (ax >= extent && bx >= extent) || (ay <= 0 && by <= 0) || (ay >= extent && by >= extent);
     }
 
     public void AddLabel(LabelKind label, string name, FeatureGeometry type, TileGeometry geometry, TileFrame frame) =>
@@ -151,12 +172,16 @@ internal sealed class TileScene
         canvas.DrawPath(path, line);
     }
 
+    /// <summary>
+    /// A stroke; one a pixel wide or thinner is drawn as a hairline, its colour faded by its width,
+    /// which looks the same and costs a fraction (thousands of building edges in a city tile).
+    /// </summary>
     private static SKPaint Stroke(SKColor color, float width, bool dashed) => new()
     {
-        Color = color,
+        Color = width <= 1 ? color.WithAlpha((byte)(color.Alpha * MathF.Max(width, 0.1f))) : color,
         IsAntialias = true,
         Style = SKPaintStyle.Stroke,
-        StrokeWidth = width,
+        StrokeWidth = width <= 1 ? 0 : width,
         StrokeJoin = SKStrokeJoin.Round,
         // Round ends would close a dash's gaps.
         StrokeCap = dashed ? SKStrokeCap.Butt : SKStrokeCap.Round,

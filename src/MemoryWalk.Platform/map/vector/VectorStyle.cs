@@ -98,14 +98,14 @@ public sealed class VectorStyle
     private sealed record StyleFile(string About, string Land, string[] NameKeys, PaintEntry[] Paints, LabelEntry[] Labels, RuleEntry[] Rules);
 
     private sealed record PaintEntry(string Name, string? Fill, string? Outline, float[][]? OutlineWidth, string? Line, string? Casing,
-        float[][]? Width, float[][]? CasingWidth, float[]? Dash, float MinZoom = 0)
+        float[][]? Width, float[][]? CasingWidth, float[]? Dash, float MinZoom = 0, float OutlineMinZoom = 0)
     {
         public PaintKind ToKind(int order)
         {
             if ((Fill is null) == (Line is null)) throw new FormatException($"Paint {Name} needs either a fill or a line.");
             if (Dash is { } d && (d.Length != 2 || d.Any(v => !(v > 0)))) throw new FormatException($"Paint {Name}: a dash is [on, off], both above 0.");
             return new PaintKind(Name, order, OptionalColor(Fill), OptionalColor(Outline), Stops(OutlineWidth, Name, 1),
-                OptionalColor(Line), OptionalColor(Casing), Stops(Width, Name, 1), Stops(CasingWidth, Name, 1), Dash, MinZoom);
+                OptionalColor(Line), OptionalColor(Casing), Stops(Width, Name, 1), Stops(CasingWidth, Name, 1), Dash, MinZoom, OutlineMinZoom);
         }
     }
 
@@ -158,7 +158,7 @@ public enum LabelPlacement
 
 /// <summary>A fill (with an optional outline) or a line (with an optional casing below it, and dashes).</summary>
 public sealed record PaintKind(string Name, int Order, SKColor? Fill, SKColor? Outline, ZoomStops OutlineWidth,
-    SKColor? Line, SKColor? Casing, ZoomStops Width, ZoomStops CasingWidth, float[]? Dash, float MinZoom);
+    SKColor? Line, SKColor? Casing, ZoomStops Width, ZoomStops CasingWidth, float[]? Dash, float MinZoom, float OutlineMinZoom);
 
 /// <summary>A kind of name: its colours, its size per zoom, and whether it sits at a point or along a line.</summary>
 public sealed record LabelKind(string Name, int Order, SKColor Text, SKColor Halo, SKColor? Dot, ZoomStops Size,
