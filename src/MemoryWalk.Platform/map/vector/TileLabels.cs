@@ -11,8 +11,12 @@ namespace MemoryWalk.Platform.Map.Vector;
 /// </summary>
 internal sealed class TileLabels
 {
-    /// <summary>Candidates a tile tries at most: a hostile tile full of names costs no more than a dense one.</summary>
-    private const int MaxCandidates = 1500;
+    /// <summary>
+    /// Names a tile gathers, and of those the most it tries to place, in priority order: a hostile
+    /// tile full of names costs no more than a dense one, and a crowd of minor names cannot push the
+    /// streets out before they are ranked.
+    /// </summary>
+    private const int MaxCandidates = 20_000, MaxTries = 1500;
 
     private static readonly Lazy<SKTypeface?> Face = new(LoadFace);
 
@@ -40,7 +44,7 @@ internal sealed class TileLabels
             {
                 var at = new SKPoint(frame.PixelX(geometry.X(start)), frame.PixelY(geometry.Y(start)));
                 // The tile that holds the point names it; its neighbours leave it alone.
-                if (at.X >= 0 && at.X < _pixels && at.Y >= 0 && at.Y < _pixels) Keep(new Candidate(kind, text, [at], 0, _candidates.Count));
+                if (at.X >= 0 && at.X < _pixels && at.Y >= 0 && at.Y < _pixels) Keep(new Candidate(kind, text, [at], 0));
             }
             return;
         }
@@ -55,7 +59,7 @@ internal sealed class TileLabels
                 points[i] = new SKPoint(frame.PixelX(geometry.X(start + i)), frame.PixelY(geometry.Y(start + i)));
                 if (i > 0) length += SKPoint.Distance(points[i - 1], points[i]);
             }
-            Keep(new Candidate(kind, text, points, length, _candidates.Count));
+            Keep(new Candidate(kind, text, points, length));
         }
     }
 
@@ -71,8 +75,8 @@ internal sealed class TileLabels
         var fonts = new Dictionary<LabelKind, SKFont>();
         try
         {
-            // Style order first; along one kind, the longer streets first, for they have the room.
-            foreach (var c in _candidates.OrderBy(c => c.Kind.Order).ThenByDescending(c => c.Length).ThenBy(c => c.Sequence))
+            // Style order first; along one kind, the longer streets first, for they have the room; else as the tile lists them (a stable sort).
+            foreach (var c in _candidates.OrderBy(c => c.Kind.Order).ThenByDescending(c => c.Length).Take(MaxTries))
             {
                 if (!fonts.TryGetValue(c.Kind, out var font))
                 {
@@ -373,7 +377,7 @@ internal sealed class TileLabels
         }
     }
 
-    private sealed record Candidate(LabelKind Kind, string Text, SKPoint[] Points, float Length, int Sequence);
+    private sealed record Candidate(LabelKind Kind, string Text, SKPoint[] Points, float Length);
 }
 
 /// <summary>A drawn label: its text and the boxes it covers (one for a point's name, a row along a street).</summary>

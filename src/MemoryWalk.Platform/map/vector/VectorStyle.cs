@@ -80,6 +80,8 @@ public sealed class VectorStyle
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectRequiredConstructorParameters = true,
+        RespectNullableAnnotations = true,
     };
 
     private static SKColor Color(string text) =>
@@ -95,10 +97,10 @@ public sealed class VectorStyle
     }
 
     // The file's shape; the kinds above are what drawing reads.
-    private sealed record StyleFile(string About, string Land, string[] NameKeys, PaintEntry[] Paints, LabelEntry[] Labels, RuleEntry[] Rules);
+    private sealed record StyleFile(string? About, string Land, string[] NameKeys, PaintEntry[] Paints, LabelEntry[] Labels, RuleEntry[] Rules);
 
-    private sealed record PaintEntry(string Name, string? Fill, string? Outline, float[][]? OutlineWidth, string? Line, string? Casing,
-        float[][]? Width, float[][]? CasingWidth, float[]? Dash, float MinZoom = 0, float OutlineMinZoom = 0)
+    private sealed record PaintEntry(string Name, string? Fill = null, string? Outline = null, float[][]? OutlineWidth = null, string? Line = null,
+        string? Casing = null, float[][]? Width = null, float[][]? CasingWidth = null, float[]? Dash = null, float MinZoom = 0, float OutlineMinZoom = 0)
     {
         public PaintKind ToKind(int order)
         {
@@ -109,7 +111,7 @@ public sealed class VectorStyle
         }
     }
 
-    private sealed record LabelEntry(string Name, string Text, string Halo, string? Dot, float[][] Size, string Placement,
+    private sealed record LabelEntry(string Name, string Text, string Halo, float[][] Size, string Placement, string? Dot = null,
         float MinZoom = 0, float MaxZoom = 99, bool UpperCase = false)
     {
         public LabelKind ToKind(int order)
@@ -124,7 +126,7 @@ public sealed class VectorStyle
         }
     }
 
-    private sealed record RuleEntry(string Layer, string? Key, string[]? Values, string? Geometry, string? Paint, string? Label)
+    private sealed record RuleEntry(string Layer, string? Key = null, string[]? Values = null, string? Geometry = null, string? Paint = null, string? Label = null)
     {
         public StyleRule ToRule(Dictionary<string, PaintKind> paints, Dictionary<string, LabelKind> labels)
         {
