@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using MemoryWalk.Platform.Map;
+using Microsoft.Data.Sqlite;
 
 namespace MemoryWalk.TestSupport;
 
@@ -29,6 +31,19 @@ public static class TilemakerPackage
 
     /// <summary>The package's path, built on first use.</summary>
     public static string MbTiles => Built.Value;
+
+    /// <summary>The blob of one tile of an MBTiles file as stored (MBTiles counts rows from the south), read straight from its SQLite.</summary>
+    public static byte[] ReadTile(string mbtiles, TileId id)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = mbtiles, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $row";
+        command.Parameters.AddWithValue("$z", id.Z);
+        command.Parameters.AddWithValue("$x", id.X);
+        command.Parameters.AddWithValue("$row", (1 << id.Z) - 1 - id.Y);
+        return command.ExecuteScalar() as byte[] ?? throw new InvalidOperationException($"{mbtiles} has no tile {id}.");
+    }
 
     /// <summary>Turns NAME.osm (which must give its bounds) into NAME.mbtiles in <paramref name="folder"/>; throws with the tools' own words when they fail.</summary>
     public static string Build(string osmFile, string folder)

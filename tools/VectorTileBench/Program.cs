@@ -3,7 +3,6 @@ using FrameBench;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Map.Vector;
 using MemoryWalk.TestSupport;
-using Microsoft.Data.Sqlite;
 
 // What drawing one vector tile costs a worker: the Baixa's tile of the tilemaker package made from
 // the hand-drawn streets around the Rossio (tests/MemoryWalk.TestSupport/streets/rossio.osm, built
@@ -17,10 +16,10 @@ var renderer = new VectorTileRenderer();
 var folder = Directory.CreateTempSubdirectory("memorywalk-vector-bench-").FullName;
 try
 {
-    Measure("hand-drawn", Read(TilemakerPackage.MbTiles, baixa), 1000);
+    Measure("hand-drawn", TilemakerPackage.ReadTile(TilemakerPackage.MbTiles, baixa), 1000);
     var city = Path.Combine(folder, "city.osm");
     File.WriteAllText(city, DenseCity());
-    Measure("dense city", Read(TilemakerPackage.Build(city, folder), baixa), 100);
+    Measure("dense city", TilemakerPackage.ReadTile(TilemakerPackage.Build(city, folder), baixa), 100);
 }
 finally
 {
@@ -95,16 +94,4 @@ static string DenseCity()
         }
     }
     return xml.Append("</osm>\n").ToString();
-}
-
-static byte[] Read(string mbtiles, TileId id)
-{
-    using var db = new SqliteConnection($"Data Source={mbtiles};Mode=ReadOnly;Pooling=False");
-    db.Open();
-    using var command = db.CreateCommand();
-    command.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $row";
-    command.Parameters.AddWithValue("$z", id.Z);
-    command.Parameters.AddWithValue("$x", id.X);
-    command.Parameters.AddWithValue("$row", (1 << id.Z) - 1 - id.Y);
-    return command.ExecuteScalar() as byte[] ?? throw new InvalidOperationException($"The package has no tile {id}.");
 }

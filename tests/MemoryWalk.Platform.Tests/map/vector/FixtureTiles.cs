@@ -10,17 +10,7 @@ internal static class FixtureTiles
 {
     public const int MaxZoom = 14;
 
-    /// <summary>The blob of one tile as stored (MBTiles counts rows from the south).</summary>
-    public static byte[] Blob(TileId id)
-    {
-        using var db = Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $row";
-        command.Parameters.AddWithValue("$z", id.Z);
-        command.Parameters.AddWithValue("$x", id.X);
-        command.Parameters.AddWithValue("$row", (1 << id.Z) - 1 - id.Y);
-        return command.ExecuteScalar() as byte[] ?? throw new InvalidOperationException($"The package has no tile {id}.");
-    }
+    public static byte[] Blob(TileId id) => TilemakerPackage.ReadTile(TilemakerPackage.MbTiles, id);
 
     /// <summary>Every tile of a zoom level the package holds.</summary>
     public static IReadOnlyList<TileId> At(int zoom)
