@@ -18,12 +18,15 @@ public sealed class VectorTileDrawingTests
 
     [Theory]
     // The middle of Rua de São Nicolau, straight from west to east; the river off the Baixa; inside the
-    // garden, beside its path; inside a city block of the Baixa; open land north-east of the Rossio.
+    // garden, beside its path; inside a city block of the Baixa; open land north-east of the Rossio; the
+    // railway tunnel out of the Rossio, faint; the metro line underground, not drawn.
     [InlineData(38.7117, -9.13725, "road-minor", true)]
     [InlineData(38.7040, -9.1400, "water", false)]
     [InlineData(38.7158, -9.1449, "green", false)]
     [InlineData(38.71235, -9.13910, "building", false)]
     [InlineData(38.7175, -9.1370, null, false)]
+    [InlineData(38.715225, -9.142725, "tunnel", true)]
+    [InlineData(38.7162, -9.1345, null, false)]
     public void Each_feature_is_drawn_where_its_coordinates_say(double latitude, double longitude, string? paint, bool line)
     {
         var expected = paint is null ? Style.Land : PaintColor(paint, line);
@@ -35,7 +38,10 @@ public sealed class VectorTileDrawingTests
             {
                 var (tile, x, y) = Locate(latitude, longitude, zoom, pixels);
                 var image = Renderer.Draw(SourceOf(tile), Blob(SourceOf(tile)), tile, pixels, labels: false).Image;
-                Assert.True(Near(Pixel(image, x, y), expected), $"{paint ?? "land"} at z{zoom}, {pixels} px: saw {Pixel(image, x, y)} at ({x}, {y}) in {tile}, not {expected}");
+                // A thin line may cover its own pixel only in part: one of the pixels around it is wholly the line's.
+                var around = line ? 1 : 0;
+                var seen = Enumerable.Range(-around, 2 * around + 1).SelectMany(dy => Enumerable.Range(-around, 2 * around + 1).Select(dx => Pixel(image, Math.Clamp(x + dx, 0, pixels - 1), Math.Clamp(y + dy, 0, pixels - 1))));
+                Assert.True(seen.Any(p => Near(p, expected)), $"{paint ?? "land"} at z{zoom}, {pixels} px: saw {Pixel(image, x, y)} at ({x}, {y}) in {tile}, not {expected}");
             }
         }
     }
