@@ -8,6 +8,10 @@ public static class PinTexture
 {
     private const int Width = 128;
     private const int Height = 192;
+    private const float TipMargin = 2f;
+
+    /// <summary>Where the point is, as a fraction of the picture from its bottom-left corner (a sprite's pivot measure).</summary>
+    public static readonly Vector2 Tip = new(0.5f, TipMargin / Height);
 
     public static Texture2D Make(Color color)
     {
@@ -34,7 +38,7 @@ public static class PinTexture
     {
         if (Vector2.Distance(p, head) <= radius) return true;
         // The tail: two lines tangent to the head meeting at the tip.
-        var tip = new Vector2(head.X, Height - 2f);
+        var tip = new Vector2(head.X, Height - TipMargin);
         var halfAngle = MathF.Asin(radius / (tip.Y - head.Y));
         // Above the tangent points the head's circle is the outline.
         if (p.Y < head.Y + radius * MathF.Sin(halfAngle) || p.Y > tip.Y) return false;
