@@ -20,6 +20,8 @@ public sealed partial class LoopbackTileServer : IDisposable
     private int _requestCount;
     private int _notModifiedCount;
     private int _abandonedCount;
+    private int _answering;
+    private int _mostAtOnce;
 
     public LoopbackTileServer()
     {
@@ -58,6 +60,9 @@ public sealed partial class LoopbackTileServer : IDisposable
 
     /// <summary>Requests whose client closed the connection before their body was sent (<see cref="TileFault.SlowBody"/>).</summary>
     public int AbandonedCount => Volatile.Read(ref _abandonedCount);
+
+    /// <summary>The most requests that were being answered at one time.</summary>
+    public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
 
     /// <summary>Every request so far, in the order they arrived.</summary>
     public IReadOnlyList<TileServerRequest> Requests => [.. _requests];
@@ -104,7 +109,16 @@ public sealed partial class LoopbackTileServer : IDisposable
                 if (request is null) return;
                 _requests.Enqueue(request);
                 Interlocked.Increment(ref _requestCount);
-                await AnswerAsync(client.Client, stream, request);
+                var answering = Interlocked.Increment(ref _answering);
+                for (var most = MostAtOnce; answering > most; most = MostAtOnce) Interlocked.CompareExchange(ref _mostAtOnce, answering, most);
+                try
+                {
+                    await AnswerAsync(client.Client, stream, request);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _answering);
+                }
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
@@ -123,8 +137,10 @@ public sealed partial class LoopbackTileServer : IDisposable
         if (fault == TileFault.NotFound || outside) { await WriteAsync(stream, 404, "Not Found", [], "text/plain", "no such tile"u8.ToArray()); return; }
         if (fault == TileFault.ServerError) { await WriteAsync(stream, 500, "Internal Server Error", [], "text/plain", "tile renderer crashed"u8.ToArray()); return; }
         if (fault == TileFault.Forbidden) { await WriteAsync(stream, 403, "Forbidden", [], "text/plain", "access blocked"u8.ToArray()); return; }
+        if (fault == TileFault.NotModified) { await WriteAsync(stream, 304, "Not Modified", [], null, []); return; }
         if (fault == TileFault.ForgedReason) { await WriteAsync(stream, 503, ForgedReasonPhrase, [], "text/plain", "busy"u8.ToArray()); return; }
-        if (fault == TileFault.Slow) await Task.Delay(SlowDelay, _stop.Token);
+        // A client that gives up is no longer being answered: the wait ends with its connection.
+        if (fault == TileFault.Slow && await HangsUpWithinAsync(socket, SlowDelay)) return;
 
         var revision = Revision;
         var etag = ETagOf(z, x, y, revision);

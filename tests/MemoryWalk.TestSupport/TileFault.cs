@@ -23,4 +23,6 @@ public enum TileFault
     Forbidden,
     /// <summary>503 whose reason phrase carries control characters that would forge a log line.</summary>
     ForgedReason,
+    /// <summary>304 Not Modified to every request, asked to validate a copy or not.</summary>
+    NotModified,
 }

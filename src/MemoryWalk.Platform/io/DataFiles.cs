@@ -29,12 +29,39 @@ public sealed class DataFiles(string folder)
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    /// <summary>All bytes of the file; its last access time becomes now.</summary>
-    public byte[] Read(string name)
+    /// <summary>
+    /// All bytes of the file, refused unread (<see cref="InvalidDataException"/>) when it holds more
+    /// than <paramref name="maxBytes"/> or is no regular file; its last access time becomes now.
+    /// FIFOs and devices report no length and are never opened (a FIFO would block the reader), so
+    /// they read as empty. A stamp that fails (a read-only mount) loses nothing: the bytes still come
+    /// back and <paramref name="stampFailed"/> hears why.
+    /// </summary>
+    public byte[] Read(string name, long maxBytes = long.MaxValue, Action<Exception>? stampFailed = null)
     {
         var path = PathOf(name);
-        var bytes = File.ReadAllBytes(path);
-        File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException($"{name} is not in the data folder.", path);
+        if (info.Length > maxBytes) throw new InvalidDataException($"{name} holds {info.Length} bytes, more than the {maxBytes} it may");
+        if (info.Length == 0) return [];
+
+        byte[] bytes;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+        {
+            if (!stream.CanSeek) throw new InvalidDataException($"{name} is not a regular file");
+            // The length again, from the file opened: it may have changed since it was looked at.
+            var length = stream.Length;
+            if (length > maxBytes) throw new InvalidDataException($"{name} holds {length} bytes, more than the {maxBytes} it may");
+            bytes = new byte[length];
+            bytes = bytes[..stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false)];
+        }
+        try
+        {
+            File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stampFailed?.Invoke(e);
+        }
         return bytes;
     }
 
