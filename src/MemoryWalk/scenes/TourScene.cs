@@ -32,7 +32,7 @@ public static class TourScene
         // The map screen draws in 3D under the UI; around the tiles, the colour of the map's far edge.
         var cameraNode = scene.CreateNode("Main Camera");
         var camera = cameraNode.AddComponent(new Camera { FarClip = 2000f, Background = MapBackground });
-        cameraNode.AddComponent<ResponsiveUICamera>();
+        cameraNode.AddComponent<FixedScaleCamera>();
 
         // Before the state manager, so the catalogue is filled when the first screen opens.
         scene.CreateNode("Locations").AddComponent<Locations>();
