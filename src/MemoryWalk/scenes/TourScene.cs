@@ -40,7 +40,7 @@ public static class TourScene
         var mapManager = scene.CreateNode("MapManager");
         mapManager.SetActive(false);
         var map = MapScreen.Create(mapManager, camera, tiles);
-        MapScreen.AddVisitor(scene, map.Map);
+        MapScreen.AddVisitor(scene, map);
 
         // The Listen buttons exist only where speech can be made.
         var speech = scene.FindFirst<SpeechPlayer>();

@@ -76,10 +76,10 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
     /// The visitor's marker with its blinking glow. It lives outside the map screen, so leaving the
     /// screen never stops the glow's routine; elsewhere the screens' panels cover it.
     /// </summary>
-    public static void AddVisitor(Scene scene, MapView map)
+    public static void AddVisitor(Scene scene, MapScreen screen)
     {
         var visitor = scene.CreateNode("Visitor");
-        visitor.AddComponent(new VisitorMarker { Map = map, DotSize = 3f });
+        screen.Labels.visitor = visitor.AddComponent(new VisitorMarker { Map = screen.Map, DotSize = 3f });
         var glow = visitor.AddChild("Glow");
         var halo = glow.AddComponent(new Halo { Color = VisitorMarker.DotColor.WithAlpha(0.5f), Size = 5f });
         glow.AddComponent<Visual.BlinkLight>();

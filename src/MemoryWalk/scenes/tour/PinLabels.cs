@@ -2,6 +2,7 @@ using System.Numerics;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 
@@ -10,8 +11,8 @@ namespace MemoryWalk.Scenes.Tour;
 /// <summary>
 /// Names the map's pins on a canvas over the map, so the names stay sharp and face the viewer at
 /// every zoom. The target's name always shows; another site's shows where it fits beside or over
-/// its pin without covering a name already placed or another pin, nearest the middle of the window
-/// first. Put it on the canvas's node before the canvas, so the names are laid out in the frame
+/// its pin without covering a name already placed, another pin or the visitor's dot, nearest the
+/// middle of the window first. Put it on the canvas's node before the canvas, so the names are laid out in the frame
 /// they move.
 /// </summary>
 public sealed class PinLabels : Component
@@ -38,6 +39,9 @@ public sealed class PinLabels : Component
     /// <summary>Canvas units at the window's foot kept free of names (the walker's key hint is there).</summary>
     public float bottomClear;
 
+    /// <summary>The visitor's marker, whose dot no name may cover.</summary>
+    public VisitorMarker? visitor;
+
     private readonly List<Tag> _tags = [];
     private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
@@ -46,6 +50,7 @@ public sealed class PinLabels : Component
     private readonly Dictionary<string, string> _siteNames = [];
     private Tag _target = null!;
     private Spot _targetSpot;
+    private RectF? _visitorDot;
 
     /// <summary>The target's index among the spots: its name shows even where other pins crowd it.</summary>
     private const int Target = -1;
@@ -71,6 +76,7 @@ public sealed class PinLabels : Component
         _order.Sort();
 
         _taken.Clear();
+        _visitorDot = VisitorDot(scale);
         _targetSpot = targetPin.Node.ActiveInHierarchy ? SpotOf(Icon(targetPin.Node), scale, window) : default;
         if (_targetSpot.Shown) Place(_target, _targetSpot, Locations.targetLocation.name, muted: false, window, own: Target);
         foreach (var (_, i) in _order)
@@ -98,6 +104,18 @@ public sealed class PinLabels : Component
         var halfWidth = MathF.Abs(side.X - centre.X) / scale;
         var picture = new RectF(centre.X / scale - halfWidth, centre.Y / scale - halfWidth * 1.5f, 2 * halfWidth, 3 * halfWidth);
         return new Spot(true, at, halfWidth * 0.8f + Gap, picture);
+    }
+
+    /// <summary>The box the visitor's dot takes on the canvas, while it shows.</summary>
+    private RectF? VisitorDot(float scale)
+    {
+        if (visitor is not { IsShown: true } marker) return null;
+        var position = marker.Transform.Position;
+        var centre = camera.WorldToScreenPoint(position);
+        if (centre.Z <= 0) return null;
+        var edge = camera.WorldToScreenPoint(position + camera.Transform.Right * (marker.RimmedSize / 2));
+        var radius = MathF.Abs(edge.X - centre.X) / scale;
+        return new RectF(centre.X / scale - radius, centre.Y / scale - radius, 2 * radius, 2 * radius);
     }
 
     /// <summary>The site's name from its pin's, worked out once per pin.</summary>
@@ -135,6 +153,7 @@ public sealed class PinLabels : Component
 
     private bool IsTaken(RectF rect, int own)
     {
+        if (_visitorDot is { } dot && dot.Overlaps(rect)) return true;
         foreach (var taken in _taken)
         {
             if (taken.Overlaps(rect)) return true;
