@@ -36,14 +36,21 @@ public class PinLabelsTests : SharedCatalogueTest
         }
     }
 
-    [Fact]
-    public void NoNameCoversTheVisitorsDot()
+    [Theory]
+    // Whose name the visitor walks to; the map's zoom (farther out, the pins crowd the target).
+    [InlineData(false, 16f)]
+    [InlineData(true, 16f)]
+    [InlineData(true, 14f)]
+    public void NoNameCoversTheVisitorsDotNotEvenTheTargets(bool targetsName, float zoom)
     {
         var screen = new MapScreenTour();
         screen.Target("LARGO DO ROSSIO");
+        screen.Map.SetView(screen.Map.Center, zoom);
         screen.Host.Frame();
         // The visitor walks to where a site's name is written now.
-        var (text, rect) = ShownLabels(screen).First(l => l.Text != "LARGO DO ROSSIO" && Locations.lisbonLocations.Any(s => s.name.Trim() == l.Text));
+        var (text, rect) = ShownLabels(screen).First(l => targetsName
+            ? l.Text == "<b>LARGO DO ROSSIO</b>"
+            : l.Text != "LARGO DO ROSSIO" && Locations.lisbonLocations.Any(s => s.name.Trim() == l.Text));
         var ray = screen.Camera.ScreenPointToRay(rect.Center);
         screen.FixAt(screen.Map.WorldToGeo(ray.GetPoint(-ray.Origin.Y / ray.Direction.Y)));
         screen.Host.Frames(2);

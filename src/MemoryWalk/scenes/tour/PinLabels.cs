@@ -142,18 +142,24 @@ public sealed class PinLabels : Component
             return;
         }
         if (own != Target) return;
-        foreach (var rect in places)
+        // The target's name shows all the same: over other names and pins, over the visitor's dot only where nothing else is left.
+        for (var pass = 0; pass < 2; pass++)
         {
-            if (!Inside(rect, window)) continue;
-            _taken.Add(rect);
-            tag.Place(rect);
-            return;
+            foreach (var rect in places)
+            {
+                if (!Inside(rect, window) || (pass == 0 && OverVisitor(rect))) continue;
+                _taken.Add(rect);
+                tag.Place(rect);
+                return;
+            }
         }
     }
 
+    private bool OverVisitor(RectF rect) => _visitorDot is { } dot && dot.Overlaps(rect);
+
     private bool IsTaken(RectF rect, int own)
     {
-        if (_visitorDot is { } dot && dot.Overlaps(rect)) return true;
+        if (OverVisitor(rect)) return true;
         foreach (var taken in _taken)
         {
             if (taken.Overlaps(rect)) return true;
