@@ -25,7 +25,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
 
         var targetPin = MapPins.Target(root, MapPinLocation.PinLift, map);
         var zoom = root.AddComponent(new MapZoom { map = map });
-        root.AddComponent(new MapPinLocation { map = map, targetPin = targetPin.Transform });
+        var arrival = root.AddComponent(new MapPinLocation { map = map, targetPin = targetPin.Transform });
         var pins = root.AddComponent(new AllLocationsPins
         {
             map = map,
@@ -48,6 +48,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             camera = camera,
             visitedSprite = MapPins.VisitedSprite,
             bottomClear = CreditBottom,
+            arrival = arrival,
         });
         var distance = TargetDistance.Create(overlay, TopMenu.Height);
         var marker = overlay.AddComponent(new TargetMarker
@@ -57,9 +58,11 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             camera = camera,
             topClear = TopMenu.Height,
             bottomClear = CreditBottom,
+            arrival = arrival,
         });
         marker.keepClear.Add(distance.pill.Node.Rect());
-        overlay.AddComponent(new Canvas { SortOrder = -1 });
+        // Under the screen's buttons, and in their keyboard ring: the target's name and marker take Tab too.
+        overlay.AddComponent(new Canvas { SortOrder = -1, JoinsRingAbove = true });
         // The credit keeps to the bottom right, just above the walker's key hint, which takes the bottom left.
         var credit = overlay.AddChild("Credit");
         credit.Rect().Stretch(0, 0, 0, CreditBottom);

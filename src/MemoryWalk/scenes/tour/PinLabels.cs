@@ -42,6 +42,9 @@ public sealed class PinLabels : Component
     /// <summary>The visitor's marker, whose dot no name may cover.</summary>
     public VisitorMarker? visitor;
 
+    /// <summary>The target pin's component, whose story Enter on the target's name opens.</summary>
+    public MapPinLocation? arrival;
+
     private readonly List<Tag> _tags = [];
     private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
@@ -55,7 +58,13 @@ public sealed class PinLabels : Component
     /// <summary>The target's index among the spots: its name shows even where other pins crowd it.</summary>
     private const int Target = -1;
 
-    protected override void OnCreated() => _target = NewTag(target: true);
+    protected override void OnCreated()
+    {
+        _target = NewTag(target: true);
+        // Presses go on to the pin beneath; only the keyboard presses the name.
+        var button = _target.Node.AddComponent<Button>();
+        button.Click += () => arrival?.TransitionToNewObject();
+    }
 
     // After every update (drags, recentres, billboards) and before the canvas lays out.
     protected override void OnAfterUpdates()
@@ -201,6 +210,8 @@ public sealed class PinLabels : Component
     /// <summary>One name on the map: a pill with the text, placed where its pin is each frame, shown only when placed.</summary>
     private sealed class Tag(Image backing, RichLabel text, bool bold)
     {
+        public SceneNode Node => backing.Node;
+
         private string _name = "";
         private bool _muted;
         private float _scale;
