@@ -92,6 +92,24 @@ public class TargetMarkerTests : SharedCatalogueTest
         Assert.Equal("1.0 km to the site", Scenes.Tour.LabelOf(screen.Tour.Node("Target Distance")).Text);
     }
 
+    [Theory]
+    [InlineData(0.0, -2000.0, 16f)]
+    [InlineData(-800.0, 1900.0, 16f)]
+    [InlineData(2000.0, 0.0, 16f)]
+    public void NoPinsNameCoversTheMarker(double north, double east, float zoom)
+    {
+        var screen = Looking(Geodesy.Offset(MapScreenTour.Rossio, north, east), zoom);
+        screen.Host.Frame();
+
+        var marker = MarkerOnScreen(screen).Rect;
+        Canvas.ForceUpdateAll(screen.Scene);
+        var names = screen.Root.FindChild("Map Canvas")!.Children
+            .Where(n => n.ActiveSelf && n.Name.EndsWith("Label", StringComparison.Ordinal))
+            .Select(n => (Scenes.Tour.LabelOf(n).Text, n.Rect().ScreenRect)).ToList();
+        Assert.NotEmpty(names);
+        Assert.DoesNotContain(names, n => n.ScreenRect.Overlaps(marker));
+    }
+
     [Fact]
     public void ATargetInViewHasNoMarker()
     {

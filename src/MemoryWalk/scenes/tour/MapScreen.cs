@@ -61,6 +61,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             arrival = arrival,
         });
         marker.keepClear.Add(distance.pill.Node.Rect());
+        labels.marker = marker;
         // Under the screen's buttons, and in their keyboard ring: the target's name and marker take Tab too.
         overlay.AddComponent(new Canvas { SortOrder = -1, JoinsRingAbove = true });
         // The credit keeps to the bottom right, just above the walker's key hint, which takes the bottom left.

@@ -42,6 +42,9 @@ public sealed class PinLabels : Component
     /// <summary>The visitor's marker, whose dot no name may cover.</summary>
     public VisitorMarker? visitor;
 
+    /// <summary>The off-screen target's marker, which no name may cover.</summary>
+    public TargetMarker? marker;
+
     /// <summary>The target pin's component, whose story Enter on the target's name opens.</summary>
     public MapPinLocation? arrival;
 
@@ -168,7 +171,7 @@ public sealed class PinLabels : Component
 
     private bool IsTaken(RectF rect, int own)
     {
-        if (OverVisitor(rect)) return true;
+        if (OverVisitor(rect) || (marker is { IsShown: true } shown && shown.Area.Overlaps(rect))) return true;
         foreach (var taken in _taken)
         {
             if (taken.Overlaps(rect)) return true;

@@ -52,6 +52,9 @@ public sealed class TargetMarker : Component
 
     public bool IsShown => _button.Node.ActiveSelf;
 
+    /// <summary>Where the marker was last placed, in canvas units.</summary>
+    public RectF Area => _button.Node.Rect().Rect;
+
     private static LatLon Target => new(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
 
     protected override void OnCreated()
