@@ -26,7 +26,11 @@ internal static class NativeSymbols
             var values = new Dictionary<string, ulong>();
             foreach (var entry in table.Entries)
             {
-                if (entry is SymbolEntry<ulong> { Type: SymbolType.Function } symbol) values.TryAdd(symbol.Name, symbol.Value);
+                if (entry is SymbolEntry<ulong> { Type: SymbolType.Function } symbol && (symbol.Name == exported || names.Contains(symbol.Name)))
+                {
+                    values.TryAdd(symbol.Name, symbol.Value);
+                    if (values.Count == names.Length + 1) break;
+                }
             }
             if (!values.TryGetValue(exported, out var anchorValue)) return null;
             var found = new nint[names.Length];

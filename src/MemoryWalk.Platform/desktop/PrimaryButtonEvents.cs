@@ -19,6 +19,10 @@ internal static unsafe class PrimaryButtonEvents
     private static readonly List<bool> Arrived = [];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
     private static nint _hookedWindow;
+    private static Task<nint?>? _setter;
+
+    /// <summary>Starts looking for GLFW's setter (reading the library's file) off the main thread, while the window opens.</summary>
+    public static void Prepare() => _setter ??= Task.Run(FindSetter);
 
     /// <summary>
     /// Sets the hook on the open window (once per window); false where this Raylib build gives no
@@ -29,13 +33,27 @@ internal static unsafe class PrimaryButtonEvents
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return false;
         if (window == _hookedWindow) return true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return false;
-        if (NativeSymbols.Find(library, "InitWindow", "glfwSetMouseButtonCallback") is not [var setCallback]) return false;
+        Prepare();
+        if (_setter!.GetAwaiter().GetResult() is not { } setCallback) return false;
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setCallback;
         _raylibCallback = set(window, &OnButton);
         _hookedWindow = window;
         Arrived.Clear();
         return true;
+    }
+
+    private static nint? FindSetter()
+    {
+        try
+        {
+            return NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+                && NativeSymbols.Find(library, "InitWindow", "glfwSetMouseButtonCallback") is [var setter] ? setter : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the file to read, only the button's level is seen.
+            return null;
+        }
     }
 
     /// <summary>The changes since the last call, oldest first (true: went down), into <paramref name="into"/>.</summary>

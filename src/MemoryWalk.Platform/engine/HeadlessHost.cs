@@ -52,7 +52,7 @@ public sealed class HeadlessHost
 
     public void PressAt(Vector2 position)
     {
-        _backend.Script.PointerPosition = position;
+        MoveTo(position);
         _backend.Script.PrimaryDown = true;
     }
 
