@@ -70,15 +70,18 @@ public sealed class ImageRequest
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, cancel);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            if (validators?.ETag is { } etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
-            if (validators?.LastModified is { } modified) message.Headers.IfModifiedSince = modified;
-
-            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stop.Token).ConfigureAwait(false);
+            using var response = await SendAsync(http, uri, validators, stop.Token).ConfigureAwait(false);
+            if (response is null) return;
             StatusCode = (int)response.StatusCode;
             ReadCacheHeaders(response);
             if (response.StatusCode == HttpStatusCode.NotModified)
             {
+                // A copy nobody asked about cannot be "still good": a misconfigured server, one cause.
+                if (validators is null or { ETag: null, LastModified: null })
+                {
+                    Error = $"GET {SafeUrl}: HTTP 304 (Not Modified) to a request that had no copy to revalidate";
+                    return;
+                }
                 NotModified = true;
                 Succeeded = true;
                 return;
@@ -124,6 +127,49 @@ public sealed class ImageRequest
             Finish();
         }
     }
+
+    /// <summary>
+    /// The answer, following redirects only within the same scheme, host and port: a tile server
+    /// has no business sending its clients to another machine. Null, with <see cref="Error"/> set,
+    /// for a redirect that is not followed.
+    /// </summary>
+    private async Task<HttpResponseMessage?> SendAsync(HttpClient http, Uri uri, CacheValidators? validators, CancellationToken cancel)
+    {
+        var at = uri;
+        for (var hops = 0; ; hops++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, at);
+            if (validators?.ETag is { } etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
+            if (validators?.LastModified is { } modified) message.Headers.IfModifiedSince = modified;
+            var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
+
+            StatusCode = (int)response.StatusCode;
+            response.Dispose();
+            var next = new Uri(at, location);
+            if (!SameServer(next, uri))
+            {
+                // Scheme, host and port only: the new address's path and query may carry keys too.
+                var server = next.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped);
+                Error = $"GET {SafeUrl}: HTTP {StatusCode}, a redirect to {Engine.LogText.Printable(server)}, is not followed: only redirects within the same server are";
+                return null;
+            }
+            if (hops == MaxRedirects)
+            {
+                Error = $"GET {SafeUrl}: more than {MaxRedirects} redirects";
+                return null;
+            }
+            at = next;
+        }
+    }
+
+    private const int MaxRedirects = 5;
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static bool SameServer(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
 
     private void Finish()
     {
