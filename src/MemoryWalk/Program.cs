@@ -17,8 +17,9 @@ FileLogSink? fileLog;
 try
 {
     fileLog = options.LogFile is { } logPath ? new FileLogSink(logPath) : null;
-    // Made now so an unusable folder stops the app before a window opens.
-    DataFolder.Resolve(options.DataDir);
+    // Made now so an unusable folder stops the app before a window opens; what killed runs left
+    // half-written there goes.
+    new DataFiles(DataFolder.Resolve(options.DataDir)).RemoveStaleTemporaries();
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
