@@ -15,6 +15,9 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(0.25);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(4);
 
+    /// <summary>A connection that has reported this long has recovered: its loss is a new outage, retried from the first pause.</summary>
+    public static readonly TimeSpan RecoveredAfter = TimeSpan.FromSeconds(10);
+
     /// <summary>gpsd's own lines are a few kilobytes; a longer one is a peer that is not gpsd, or a broken stream.</summary>
     public const int MaxLineChars = 64 * 1024;
     private static readonly TimeSpan ConnectLimit = TimeSpan.FromSeconds(5);
@@ -39,18 +42,20 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
         var retry = FirstRetry;
         var everConnected = false;
         var inOutage = false;
+        var saidConnectedAgain = false;
         while (!token.IsCancellationRequested)
         {
             string problem;
+            long? reportedAt = null;
             try
             {
                 problem = await SessionAsync(token, onWatching: () => everConnected = true, onReport: () =>
                 {
-                    // Only a line that reads as gpsd ends an outage: a peer that accepts the watch and
-                    // then sends junk is reconnected to with a growing pause, and warned about once.
-                    retry = FirstRetry;
-                    if (inOutage) Post(s => s.Scene.Log.Info($"{_name}: connected again"));
-                    inOutage = false;
+                    // Only a line that reads as gpsd counts as connected: a peer that accepts the
+                    // watch and then sends junk is reconnected to with a growing pause, and warned about once.
+                    reportedAt = Environment.TickCount64;
+                    if (inOutage && !saidConnectedAgain) Post(s => s.Scene.Log.Info($"{_name}: connected again"));
+                    saidConnectedAgain |= inOutage;
                 });
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
@@ -67,6 +72,15 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
                 problem = e.Message;
             }
 
+            // A connection that reported for a while ended the outage. One that fails soon after its
+            // first report (a peer that gives a fix and then breaks, each time) is the same outage:
+            // the pause goes on growing and nothing more is said.
+            if (reportedAt is { } start && TimeSpan.FromMilliseconds(Environment.TickCount64 - start) >= RecoveredAfter)
+            {
+                inOutage = false;
+                saidConnectedAgain = false;
+                retry = FirstRetry;
+            }
             // One warning per outage, not one per attempt: gpsd may be away for a long time.
             if (!inOutage)
             {
