@@ -58,9 +58,19 @@ public sealed class DataFiles(string folder)
         var directory = new DirectoryInfo(Folder);
         var temporaries = directory.EnumerateFiles(pattern + ".*.part", TopLevel)
             .Where(f => AtomicFile.IsTemporary(f.Name, out var of) && FileSystemName.MatchesSimpleExpression(pattern, of, ignoreCase: false));
-        return directory.EnumerateFiles(pattern, TopLevel).Concat(temporaries)
-            .Select(f => new DataFile(f.Name, f.FullName, f.Length, f.LastAccessTimeUtc))
-            .ToList();
+        var files = new List<DataFile>();
+        foreach (var file in directory.EnumerateFiles(pattern, TopLevel).Concat(temporaries))
+        {
+            try
+            {
+                files.Add(new DataFile(file.Name, file.FullName, file.Length, file.LastAccessTimeUtc));
+            }
+            catch (FileNotFoundException)
+            {
+                // Gone since the folder was read: a write renamed its temporary file, or a trim deleted it.
+            }
+        }
+        return files;
     }
 
     /// <summary>Temporary files that no write has touched for this long belong to a run that was killed.</summary>
