@@ -13,6 +13,17 @@ if (parsed.Options is not { } options)
     return parsed.ExitCode;
 }
 
+// Opened on a worker while the rest starts and the window opens: SkiaSharp, which reads the
+// fonts, takes tens of milliseconds to load the first time.
+if (options.Font is { } fontFile) Font.UseFile(fontFile);
+var fontLoad = Task.Run(() =>
+{
+    var font = Font.Default;
+    // The first atlas pays for the rasteriser's start (tens of milliseconds): paid here, not in the first frame.
+    GlyphAtlas.Build(font.Regular, 16, ['A']);
+    return font;
+});
+
 FileLogSink? fileLog;
 try
 {
@@ -29,18 +40,6 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 using var closeLog = fileLog;
 var log = new Log(new ConsoleLogSink());
 if (fileLog is not null) log.AddSink(fileLog);
-
-try
-{
-    if (options.Font is { } fontFile) Font.UseFile(fontFile);
-    // Read now so a missing font stops the app with its message instead of every label failing.
-    _ = Font.Default;
-}
-catch (FontNotFoundException e)
-{
-    Console.Error.WriteLine(e.Message);
-    return 1;
-}
 
 var scene = new Scene(log, options.Seed);
 scene.Screen.TextScale = options.TextScale;
@@ -63,6 +62,20 @@ try
 }
 catch (InvalidOperationException e)
 {
+    audio?.Dispose();
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+try
+{
+    // Waited for before the first frame, so a missing font stops the app with its message
+    // instead of every label failing.
+    fontLoad.GetAwaiter().GetResult();
+}
+catch (FontNotFoundException e)
+{
+    host.Dispose();
     audio?.Dispose();
     Console.Error.WriteLine(e.Message);
     return 1;
