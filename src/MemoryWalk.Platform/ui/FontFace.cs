@@ -80,8 +80,9 @@ public sealed class FontFace
             ?? throw new FontNotFoundException($"{path} is not a TrueType font this app can read (FreeType cannot open it).");
         if (typeface.UnitsPerEm is < 16 or > 16384 || typeface.GlyphCount == 0)
         {
+            var unitsPerEm = typeface.UnitsPerEm;
             typeface.Dispose();
-            throw new FontNotFoundException($"{path} is not a TrueType font this app can read (no glyphs, or {typeface.UnitsPerEm} units to the em).");
+            throw new FontNotFoundException($"{path} is not a TrueType font this app can read (no glyphs, or {unitsPerEm} units to the em).");
         }
         var (ascender, descender, lineGap) = VerticalMetrics(typeface);
         if (ascender - descender <= 0)
