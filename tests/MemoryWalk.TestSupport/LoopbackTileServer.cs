@@ -168,6 +168,7 @@ public sealed partial class LoopbackTileServer : IDisposable
             TileFault.TruncatedPng => TileImages.RenderTile(z, x, y) is var png ? png[..(png.Length / 2)] : [],
             TileFault.Bomb => TileImages.Bomb,
             TileFault.Oversized => TileImages.Oversized,
+            TileFault.Noisy => TileImages.NoisyTile,
             _ => TileImages.RenderTile(z, x, y, revision),
         };
         if (fault == TileFault.SlowBody)

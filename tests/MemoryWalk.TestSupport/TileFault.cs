@@ -31,4 +31,6 @@ public enum TileFault
     GzipBomb,
     /// <summary>A chunked body that never ends.</summary>
     EndlessBody,
+    /// <summary>A valid tile of random pixels (<see cref="TileImages.NoisyTile"/>), many reads long.</summary>
+    Noisy,
 }

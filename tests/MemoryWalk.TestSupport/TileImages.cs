@@ -22,12 +22,28 @@ public static class TileImages
     private static readonly Lazy<byte[]> BombPng = new(() => GreyPng(BombSide));
     private static readonly Lazy<byte[]> GzipBombBody = new(() => GzipOfZeros(GzipBombBytes));
     private static readonly Lazy<byte[]> OversizedPng = new(() => GreyPng(OversizedSide));
+    private static readonly Lazy<byte[]> NoisePng = new(() => Noise(TileSize));
 
     public static byte[] Bomb => BombPng.Value;
 
     public static byte[] Oversized => OversizedPng.Value;
 
     public static byte[] GzipBomb => GzipBombBody.Value;
+
+    /// <summary>A tile of random pixels: a PNG of about 200 KB that hardly compresses, so its body comes in many reads.</summary>
+    public static byte[] NoisyTile => NoisePng.Value;
+
+    private static byte[] Noise(int side)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        var random = new Random(11);
+        var pixels = bitmap.GetPixelSpan().ToArray();
+        random.NextBytes(pixels);
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
 
     private static byte[] GzipOfZeros(long count)
     {

@@ -188,21 +188,35 @@ public sealed class ImageRequest
         else if (response.Content.Headers.Expires is { } expires) ExpiresAt = expires;
     }
 
-    /// <summary>The body, or null when it runs past the limit (stopping there rather than reading it all).</summary>
+    /// <summary>
+    /// The body, or null when it runs past the limit (stopping there rather than reading it all).
+    /// It gathers in chunks below the large-object size and is joined once whole, so a body that is
+    /// refused (a bomb, an endless one) leaves only short-lived garbage, not a growing buffer per request.
+    /// </summary>
     private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, CancellationToken cancel)
     {
         if (content.Headers.ContentLength > maxBytes) return null;
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        var chunks = new List<byte[]>();
+        long total = 0;
+        while (true)
         {
-            if (buffer.Length + read > maxBytes) return null;
-            buffer.Write(chunk, 0, read);
+            var chunk = new byte[ChunkBytes];
+            var filled = 0;
+            int read;
+            while (filled < chunk.Length && (read = await stream.ReadAsync(chunk.AsMemory(filled), cancel).ConfigureAwait(false)) > 0) filled += read;
+            total += filled;
+            if (total > maxBytes) return null;
+            chunks.Add(chunk);
+            if (filled < chunk.Length) break;
         }
-        return buffer.ToArray();
+        var body = new byte[total];
+        for (var i = 0; i < chunks.Count; i++) chunks[i].AsSpan(0, (int)Math.Min(ChunkBytes, total - (long)i * ChunkBytes)).CopyTo(body.AsSpan(i * ChunkBytes));
+        return body;
     }
+
+    // Under the 85,000 bytes from which .NET allocates on the large-object heap.
+    private const int ChunkBytes = 64 * 1024;
 
     private static string Describe(Exception e) =>
         e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)

@@ -156,6 +156,19 @@ public sealed class ImageRequestTests : IDisposable
         Assert.InRange(TileImages.GzipBomb.Length, 1, _client.MaxBodyBytes / 4);
     }
 
+    [Fact]
+    public void ABodyOfManyReadsArrivesWholeAndInOrder()
+    {
+        _server.Fault = TileFault.Noisy;
+
+        var request = Finished(_client.Get(_server.UrlOf(2, 1, 1)));
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.InRange(TileImages.NoisyTile.Length, 150_000, _client.MaxBodyBytes);
+        Assert.Equal(TileImages.NoisyTile, request.Body);
+        Assert.Equal((256, 256), (request.Image!.Width, request.Image.Height));
+    }
+
     /// <summary>Where the tile server on 127.0.0.1 sends its clients: itself, another host on its port, another port, another scheme.</summary>
     public static TheoryData<string, bool> Redirects => new()
     {
