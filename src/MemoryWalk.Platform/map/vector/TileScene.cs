@@ -19,13 +19,16 @@ internal sealed class TileScene : IDisposable
     public const float MaxInk = 1_000_000;
 
     /// <summary>
-    /// The most segments of wide strokes that may cross one band of <see cref="BandHeight"/> rows.
-    /// Skia's antialiased fill of a stroke's outline slows with the square of the edges crossing the
-    /// same rows: twenty thousand segments scribbled over one spot take it seconds, while a city's
-    /// streets put some tens of segments across any band.
+    /// How crowded one band of <see cref="BandHeight"/> rows may get. Skia's antialiased fill slows
+    /// with the square of the edges crossing the same rows: twenty thousand segments of a wide
+    /// stroke scribbled over one spot take it seconds, of a plain fill a fifth of a second. So a wide
+    /// stroke's segment weighs <see cref="StrokeWeight"/> and a fill's edge <see cref="EdgeWeight"/>:
+    /// at most 2 000 of the one or 10 000 of the other a band, where a city's streets and buildings
+    /// put a few hundred.
     /// </summary>
-    public const int MaxBandSegments = 2000;
+    public const int MaxBandWeight = 20_000;
 
+    private const int StrokeWeight = 10, EdgeWeight = 2;
     private const int BandHeight = 4;
     private const float MinStep = 0.5f;
 
@@ -83,6 +86,7 @@ internal sealed class TileScene : IDisposable
         if (paint.Line is not null && type == FeatureGeometry.Point) return;
         var path = _shapes[paint.Order] ??= new SKPath();
         var (strokes, halfWidth) = ThickStrokes(paint);
+        var weight = paint.Fill is not null ? EdgeWeight : strokes * StrokeWeight;
         foreach (var (start, count) in geometry.Parts)
         {
             if (count < 2) continue;
@@ -97,12 +101,13 @@ internal sealed class TileScene : IDisposable
                 if (i < end && SKPoint.DistanceSquared(last, next) < MinStep * MinStep) continue;
                 path.LineTo(next);
                 Ink(last, next);
-                if (strokes > 0) Crowd(last, next, halfWidth, strokes);
+                if (weight > 0) Crowd(last, next, halfWidth, weight);
                 last = next;
             }
             if (type != FeatureGeometry.Polygon) continue;
             path.Close();
             Ink(last, first);
+            Crowd(last, first, 0, weight);
         }
         if (type == FeatureGeometry.Polygon && paint.Outline is not null && _zoom >= paint.OutlineMinZoom) AddOutline(paint, geometry, frame, extent);
     }
@@ -114,33 +119,33 @@ internal sealed class TileScene : IDisposable
     private void AddOutline(PaintKind paint, TileGeometry geometry, TileFrame frame, uint extent)
     {
         var path = _outlines[paint.Order] ??= new SKPath();
+        var width = paint.OutlineWidth.At(_zoom) * _unit;
         var e = (int)extent;
         foreach (var (start, count) in geometry.Parts)
         {
-            // Most rings are cut nowhere: one closed contour. Others start after a cut, so each run of kept edges is one line.
+            // Walk the edges from just after the first cut; a ring cut nowhere is walked from its start and closed.
             var first = 0;
             while (first < count && !Cut(geometry, start + first, start + (first + 1) % count, e)) first++;
-            if (first == count)
-            {
-                path.MoveTo(Point(geometry, start, frame));
-                for (var k = 1; k < count; k++) path.LineTo(Point(geometry, start + k, frame));
-                path.Close();
-                continue;
-            }
+            var whole = first == count;
+            if (whole) first = count - 1;
             var open = false;
             for (var n = 1; n <= count; n++)
             {
                 var a = start + (first + n) % count;
                 var b = start + (first + n + 1) % count;
-                if (Cut(geometry, a, b, e))
+                if (!whole && Cut(geometry, a, b, e))
                 {
                     open = false;
                     continue;
                 }
-                if (!open) path.MoveTo(Point(geometry, a, frame));
-                path.LineTo(Point(geometry, b, frame));
+                var from = Point(geometry, a, frame);
+                var to = Point(geometry, b, frame);
+                if (!open) path.MoveTo(from);
+                path.LineTo(to);
+                if (width > 1) Crowd(from, to, width / 2, StrokeWeight);
                 open = true;
             }
+            if (whole) path.Close();
         }
     }
 
@@ -164,16 +169,16 @@ internal sealed class TileScene : IDisposable
         return (count, MathF.Max(line, cased) / 2);
     }
 
-    /// <summary>Counts a wide segment in every band of rows it covers against <see cref="MaxBandSegments"/>.</summary>
-    private void Crowd(SKPoint a, SKPoint b, float halfWidth, int strokes)
+    /// <summary>Weighs a segment into every band of rows it covers, against <see cref="MaxBandWeight"/>.</summary>
+    private void Crowd(SKPoint a, SKPoint b, float halfWidth, int weight)
     {
         if (MathF.Max(a.X, b.X) + halfWidth < _reach.Left || MathF.Min(a.X, b.X) - halfWidth > _reach.Right) return;
         var top = MathF.Max(MathF.Min(a.Y, b.Y) - halfWidth, _reach.Top);
         var bottom = MathF.Min(MathF.Max(a.Y, b.Y) + halfWidth, _reach.Bottom);
         for (var band = (int)((top - _reach.Top) / BandHeight); band <= (int)((bottom - _reach.Top) / BandHeight); band++)
         {
-            _bands[band] += strokes;
-            if (_bands[band] > MaxBandSegments) throw new InvalidDataException($"the vector tile crowds more than {MaxBandSegments} stroke segments into one spot, more than a tile may");
+            _bands[band] += weight;
+            if (_bands[band] > MaxBandWeight) throw new InvalidDataException("the vector tile crowds more lines and edges into one spot than a tile may");
         }
     }
 

@@ -70,6 +70,7 @@ public sealed class VectorTileInputTests
         { "millions of vertices", () => Gzip(Serialize(LineOf(3_000_000, (_, _) => (1, 1)))), "geometry values" },
         { "a street zig-zagging across the tile", () => Gzip(Serialize(LineOf(10_000, (i, n) => (i % 2 == 0 ? 4000 : 100, 50 + 4000 * i / n)))), "pixels of lines" },
         { "a street scribbled over one spot", () => Gzip(Serialize(LineOf(50_000, (i, _) => (2000 + i % 2 * 16, 2000 + i / 2 % 2 * 16)))), "crowds" },
+        { "a lake scribbled over one spot", () => Gzip(Serialize(LineOf(50_000, (i, _) => (2000 + i % 2 * 16, 2000 + i / 2 % 2 * 16), polygon: true))), "crowds" },
         { "hundreds of thousands of features", () => Gzip(Serialize(PointsLayer(VectorTileBlob.MaxFeatures + 1))), "features" },
         { "a line running past its geometry", () => Serialize(LayerWith([9, 0, 0, (40 << 3) | 2, 2, 2], tags: [0, 0])), "damaged geometry" },
         { "a tag naming a missing value", () => Serialize(LayerWith([9, 4, 4, (1 << 3) | 2, 2, 2], tags: [0, 7])), "lacks" },
@@ -112,12 +113,12 @@ public sealed class VectorTileInputTests
         return stream.ToArray();
     }
 
-    private static MvtTile LayerWith(uint[] geometry, uint[]? tags = null)
+    private static MvtTile LayerWith(uint[] geometry, uint[]? tags = null, bool polygon = false)
     {
-        var feature = new MvtTile.Feature { Type = MvtTile.GeomType.LineString };
+        var feature = new MvtTile.Feature { Type = polygon ? MvtTile.GeomType.Polygon : MvtTile.GeomType.LineString };
         feature.Geometry.AddRange(geometry);
         if (tags is not null) feature.Tags.AddRange(tags);
-        var layer = new MvtTile.Layer { Name = "transportation", Version = 2, Extent = 4096 };
+        var layer = new MvtTile.Layer { Name = polygon ? "water" : "transportation", Version = 2, Extent = 4096 };
         layer.Keys.Add("class");
         layer.Values.Add(new MvtTile.Value { StringValue = "primary" });
         layer.Features.Add(feature);
@@ -126,11 +127,14 @@ public sealed class VectorTileInputTests
         return tile;
     }
 
-    /// <summary>One primary street through <paramref name="vertices"/> points, the i-th of n at the given tile units: small on the wire, vast to draw.</summary>
-    private static MvtTile LineOf(int vertices, Func<int, int, (int X, int Y)> at)
+    /// <summary>
+    /// One primary street (or one lake) through <paramref name="vertices"/> points, the i-th of n at
+    /// the given tile units: small on the wire, vast to draw.
+    /// </summary>
+    private static MvtTile LineOf(int vertices, Func<int, int, (int X, int Y)> at, bool polygon = false)
     {
         uint Zig(long v) => (uint)((v << 1) ^ (v >> 63));
-        var geometry = new uint[3 + 1 + 2 * (vertices - 1)];
+        var geometry = new uint[3 + 1 + 2 * (vertices - 1) + (polygon ? 1 : 0)];
         var (x, y) = at(0, vertices);
         (geometry[0], geometry[1], geometry[2], geometry[3]) = (9, Zig(x), Zig(y), ((uint)(vertices - 1) << 3) | 2);
         for (var i = 1; i < vertices; i++)
@@ -140,7 +144,8 @@ public sealed class VectorTileInputTests
             geometry[3 + 2 * i] = Zig(ny - y);
             (x, y) = (nx, ny);
         }
-        return LayerWith(geometry, tags: [0, 0]);
+        if (polygon) geometry[^1] = 15;
+        return LayerWith(geometry, tags: [0, 0], polygon);
     }
 
     private static MvtTile PointsLayer(int count)
