@@ -20,6 +20,7 @@ public sealed class LaunchTests : IDisposable
             RedirectStandardOutput = true,
         };
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_tree, "state");
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
 
@@ -31,6 +32,38 @@ public sealed class LaunchTests : IDisposable
 
         Assert.Contains("Could not open a window. Is a display available? Without one, run under xvfb-run.", stderr);
         Assert.Equal(1, app.ExitCode);
+        // A run from the desktop's menu has no terminal: its kept log says why it stopped.
+        Assert.Contains("[error] Could not open a window. Is a display available? Without one, run under xvfb-run.",
+            File.ReadAllLines(Path.Combine(_tree, "state", "memorywalk", "memorywalk.log")));
+    }
+
+    [Fact]
+    public void The_run_script_builds_in_the_repository_and_starts_the_app_in_the_callers_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A copy of ./run and its helpers, with a stand-in for dotnet that records where and how it was started.
+        var repository = Path.Combine(_tree, "repo");
+        var caller = Directory.CreateDirectory(Path.Combine(_tree, "caller")).FullName;
+        Directory.CreateDirectory(Path.Combine(repository, "tools"));
+        Directory.CreateDirectory(Path.Combine(repository, "src", "MemoryWalk"));
+        File.Copy(Path.Combine(Repository.Root, "run"), Path.Combine(repository, "run"));
+        foreach (var script in new[] { "ensure-packages.sh", "build-needed.sh" }) File.Copy(ToolScript(script), Path.Combine(repository, "tools", script));
+        var bin = Directory.CreateDirectory(Path.Combine(_tree, "bin")).FullName;
+        var record = Path.Combine(_tree, "started");
+        File.WriteAllText(Path.Combine(bin, "dotnet"), "#!/bin/sh\n[ \"$1\" = publish ] && exit 0\n{ pwd; printf '%s\\n' \"$@\"; } > \"$MEMORYWALK_STARTED\"\n");
+        File.SetUnixFileMode(Path.Combine(bin, "dotnet"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var start = new ProcessStartInfo("bash", [Path.Combine(repository, "run"), "--screenshot", "shot.png"]) { WorkingDirectory = caller };
+        start.Environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+        start.Environment["MEMORYWALK_STARTED"] = record;
+        start.Environment["DISPLAY"] = ":0";
+
+        using (var run = Process.Start(start)!)
+        {
+            Assert.True(run.WaitForExit(60_000));
+            Assert.Equal(0, run.ExitCode);
+        }
+
+        Assert.Equal([caller, Path.Combine(repository, "src/MemoryWalk/bin/Release/ready/MemoryWalk.dll"), "--screenshot", "shot.png"], File.ReadAllLines(record));
     }
 
     [Theory]
@@ -112,14 +145,5 @@ public sealed class LaunchTests : IDisposable
         return output;
     }
 
-    private static string ToolScript(string file) => Path.Combine(RepositoryRoot(), "tools", file);
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "MemoryWalk.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository root is not above the test's folder");
-    }
+    private static string ToolScript(string file) => Path.Combine(Repository.Root, "tools", file);
 }

@@ -6,6 +6,7 @@ using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes.Tour;
+using MemoryWalk.Settings;
 using MemoryWalk.Visual;
 
 namespace MemoryWalk.Scenes;
@@ -32,7 +33,7 @@ public static class TourScene
         // The map screen draws in 3D under the UI; around the tiles, the colour of the map's far edge.
         var cameraNode = scene.CreateNode("Main Camera");
         var camera = cameraNode.AddComponent(new Camera { FarClip = 2000f, Background = MapBackground });
-        cameraNode.AddComponent<ResponsiveUICamera>();
+        cameraNode.AddComponent<FixedScaleCamera>();
 
         // Before the state manager, so the catalogue is filled when the first screen opens.
         scene.CreateNode("Locations").AddComponent<Locations>();
@@ -40,7 +41,7 @@ public static class TourScene
         var mapManager = scene.CreateNode("MapManager");
         mapManager.SetActive(false);
         var map = MapScreen.Create(mapManager, camera, tiles);
-        MapScreen.AddVisitor(scene, map.Map);
+        MapScreen.AddVisitor(scene, map);
 
         // The Listen buttons exist only where speech can be made.
         var speech = scene.FindFirst<SpeechPlayer>();
@@ -55,6 +56,7 @@ public static class TourScene
         var notPossible = NotPossibleScreen.Create(canvas);
         var topMenu = TopMenu.Create(canvas);
         var zoomButtons = ZoomButtons.Create(canvas);
+        var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, scene.FindFirst<LocationPermission>());
 
         var states = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
         {
@@ -79,6 +81,7 @@ public static class TourScene
         notPossible.Sequence.powerBarSlider = topMenu.PowerBar;
         notPossible.Sequence.gameStateManager = states;
 
+        title.Settings.Click += settings.Open;
         title.Begin.Click += states.OnNextButtonPressed;
         title.Begin.Click += () => intro1.Story.Show(texts.Intro1);
         intro1.Continue.Click += states.OnNextButtonPressed;
