@@ -95,7 +95,7 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
     [Theory]
     [InlineData(TileFault.NotFound, "HTTP 404")]
     [InlineData(TileFault.ServerError, "HTTP 500")]
-    [InlineData(TileFault.Garbage, "not a PNG or JPEG")]
+    [InlineData(TileFault.Garbage, "not a PNG, JPEG or WebP")]
     [InlineData(TileFault.TruncatedPng, "truncated")]
     [InlineData(TileFault.Bomb, "over the limit")]
     public void AFailedTileIsAWarningAndLeavesNothingBehind(TileFault fault, string reason)
