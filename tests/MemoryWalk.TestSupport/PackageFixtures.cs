@@ -1,4 +1,5 @@
 using MemoryWalk.Platform.Map;
+using Microsoft.Data.Sqlite;
 using SkiaSharp;
 
 namespace MemoryWalk.TestSupport;
@@ -35,6 +36,31 @@ public static class PackageFixtures
             }
         }
         return tiles;
+    }
+
+    /// <summary>
+    /// A file no package reader should take, named for its fault and with the ending it pretends to:
+    /// "missing", "folder", "text", "empty tables" (SQLite without the MBTiles tables), "mark" (no
+    /// PMTiles mark) or "version 2", then ".mbtiles" or ".pmtiles".
+    /// </summary>
+    public static string BadFile(string folder, string kind)
+    {
+        var path = Path.Combine(folder, kind.Replace(' ', '-'));
+        switch (Path.GetFileNameWithoutExtension(kind))
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "text": File.WriteAllText(path, "This is a list of streets, not a map.\n" + new string('x', 4000)); break;
+            case "mark": File.WriteAllBytes(path, [.. "<html>not found</html>"u8, .. new byte[200]]); break;
+            case "version 2": File.WriteAllBytes(path, [(byte)'P', (byte)'M', 2, .. new byte[200]]); break;
+            case "empty tables":
+                using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+                {
+                    db.Open();
+                    MbTilesWriter.Execute(db, "CREATE TABLE streets (name TEXT)");
+                }
+                break;
+        }
+        return path;
     }
 
     /// <summary>The colour a tile's inside is drawn in.</summary>

@@ -158,7 +158,7 @@ public sealed class MbTilesPackage : TilePackage
             catch (SqliteException e)
             {
                 Dispose();
-                throw new IOException($"SQLite cannot read the file ({e.Message})", e);
+                throw new IOException(e.Message, e);
             }
         }
 
@@ -177,7 +177,7 @@ public sealed class MbTilesPackage : TilePackage
             }
             catch (SqliteException e)
             {
-                throw new IOException($"SQLite cannot read the file ({e.Message})", e);
+                throw new IOException(e.Message, e);
             }
         }
 

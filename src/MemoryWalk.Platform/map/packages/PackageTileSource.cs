@@ -42,10 +42,12 @@ public sealed class PackageTileSource : TileSource
 
     /// <summary>
     /// Draws one tile on the calling thread, <paramref name="pixels"/> square (the package's own
-    /// size when left out); never fails: where the package cannot give the tile, the basemap's is drawn.
+    /// size when left out); never fails for a tile of the map: where the package cannot give it,
+    /// the basemap's is drawn. An id outside the map is an <see cref="ArgumentException"/>.
     /// </summary>
     public DecodedImage Render(TileId id, int? pixels = null)
     {
+        if (id.Z is < 0 or > 30 || (uint)id.X >= (uint)id.Count || (uint)id.Y >= (uint)id.Count) throw new ArgumentException($"tile {id} is no tile of the map");
         if (id.Z < Package.MinZoom || !Package.Bounds.Overlaps(id)) return Basemap(id, pixels);
         var source = id.Z > Package.MaxZoom ? Ancestor(id, Package.MaxZoom) : id;
         try

@@ -60,7 +60,8 @@ public sealed class PmTilesPackage : TilePackage
 
     internal static PmTilesPackage OpenFile(string path)
     {
-        var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.RandomAccess);
+        // Shared with writers too: the visitor's own tools are never locked out of their file.
+        var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, FileOptions.RandomAccess);
         try
         {
             var start = new byte[PmTilesHeader.Length];
