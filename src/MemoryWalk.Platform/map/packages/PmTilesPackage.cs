@@ -22,6 +22,8 @@ public sealed class PmTilesPackage : TilePackage
     private const int KeptLeaves = 64;
 
     private readonly SafeFileHandle _file;
+    // Taken once: asking the system for it on every read costs a third of the read.
+    private readonly ulong _length;
     private readonly PmTilesHeader _header;
     private readonly Lazy<PmTilesDirectory> _root;
     private readonly ConcurrentDictionary<(ulong, ulong), PmTilesDirectory> _leaves = new();
@@ -29,6 +31,7 @@ public sealed class PmTilesPackage : TilePackage
     private PmTilesPackage(string path, SafeFileHandle file, PmTilesHeader header, string attribution) : base(path)
     {
         _file = file;
+        _length = (ulong)RandomAccess.GetLength(file);
         _header = header;
         Attribution = attribution;
         (TileType, TileTypeName) = header.TileType switch
@@ -68,7 +71,8 @@ public sealed class PmTilesPackage : TilePackage
             var header = PmTilesHeader.Parse(start.AsSpan(0, ReadAt(file, start, 0)));
             if (!PmTilesHeader.Readable(header.InternalCompression))
                 throw new InvalidDataException($"its directories are compressed with {PmTilesHeader.CompressionName(header.InternalCompression)}, which is not read here");
-            var attribution = header.MetadataLength == 0 ? "" : AttributionOf(Inflate(Section(file, header.MetadataOffset, header.MetadataLength, MaxMetadataBytes, "its metadata"), MaxMetadataBytes));
+            var attribution = header.MetadataLength == 0 ? ""
+                : AttributionOf(Inflate(Section(file, (ulong)RandomAccess.GetLength(file), header.MetadataOffset, header.MetadataLength, MaxMetadataBytes, "its metadata"), MaxMetadataBytes));
             return new PmTilesPackage(path, file, header, attribution);
         }
         catch
@@ -86,7 +90,7 @@ public sealed class PmTilesPackage : TilePackage
         for (var depth = 1; ; depth++)
         {
             if (directory.Find(tileId) is not { } entry) return null;
-            if (!entry.IsLeaf) return Section(_file, Sum(_header.DataOffset, entry.Offset), entry.Length, MaxTileBytes, "a tile");
+            if (!entry.IsLeaf) return Section(_file, _length, Sum(_header.DataOffset, entry.Offset), entry.Length, MaxTileBytes, "a tile");
             if (depth == MaxDirectoryDepth) throw new InvalidDataException("its leaf directories run deeper than the format allows, or in a loop");
             directory = Leaf(Sum(_header.LeafOffset, entry.Offset), entry.Length);
         }
@@ -105,15 +109,14 @@ public sealed class PmTilesPackage : TilePackage
     }
 
     private PmTilesDirectory ReadDirectory(ulong offset, ulong length) =>
-        PmTilesDirectory.Parse(Inflate(Section(_file, offset, length, MaxDirectoryBytes, "a directory"), MaxDirectoryBytes));
+        PmTilesDirectory.Parse(Inflate(Section(_file, _length, offset, length, MaxDirectoryBytes, "a directory"), MaxDirectoryBytes));
 
     private static byte[] Inflate(byte[] data, int maxBytes) => BoundedGzip.Inflate(data, maxBytes);
 
-    /// <summary>Bytes from the file, after checking that they lie inside it.</summary>
-    private static byte[] Section(SafeFileHandle file, ulong offset, ulong length, int maxBytes, string what)
+    /// <summary>Bytes from the file, after checking that they lie inside it (as long as it was when opened; one cut short since fails the read).</summary>
+    private static byte[] Section(SafeFileHandle file, ulong size, ulong offset, ulong length, int maxBytes, string what)
     {
         if (length > (ulong)maxBytes) throw new InvalidDataException($"{what} claims {length} bytes, over the limit of {maxBytes}");
-        var size = (ulong)RandomAccess.GetLength(file);
         if (offset > size || length > size - offset) throw new InvalidDataException($"{what} points outside the file");
         var bytes = new byte[(int)length];
         if (ReadAt(file, bytes, (long)offset) < bytes.Length) throw new IOException($"the file ended while {what} was read");

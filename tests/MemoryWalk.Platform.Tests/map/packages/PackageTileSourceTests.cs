@@ -97,7 +97,7 @@ public sealed class PackageTileSourceTests : IDisposable
         { "loop", "deeper than the format allows, or in a loop" },
         { "directory bomb", "inflated data is larger than" },
         { "truncated mbtiles", "the file cannot be read (SQLite Error" },
-        { "truncated pmtiles", "points outside the file" },
+        { "truncated pmtiles", "the file cannot be read (the file ended while a directory was read)" },
     };
 
     [Theory]
