@@ -43,3 +43,6 @@ memorywalk_ensure_dotnet() {
 # Runtime needs: OpenGL for the window, a TrueType font; xvfb for running without a display;
 # espeak-ng for reading the texts aloud.
 MEMORYWALK_RUNTIME_PACKAGES=(libgl1 libglx-mesa0 fonts-dejavu-core fontconfig xvfb xauth espeak-ng)
+
+# Making and checking the Debian package and its desktop files (./test).
+MEMORYWALK_PACKAGING_PACKAGES=(dpkg-dev lintian appstream desktop-file-utils)

@@ -53,6 +53,12 @@ public sealed partial record AppOptions
     /// <summary>The factor on every text size, 1 to 2.</summary>
     public float TextScale { get; init; } = 1f;
 
+    /// <summary>The options the command line named (such as "--narrate"): each wins over its kept setting.</summary>
+    public IReadOnlySet<string> Given { get; init; } = NoneGiven;
+
+    // One empty set for every run that names nothing, so such options still compare equal.
+    private static readonly IReadOnlySet<string> NoneGiven = new HashSet<string>();
+
     /// <summary>
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
@@ -129,6 +135,7 @@ public sealed partial record AppOptions
         }
 
         var window = result.GetValue(size);
+        var given = command.Options.Where(o => result.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToHashSet();
         return new AppOptionsResult(new AppOptions
         {
             Frames = result.GetValue(frames),
@@ -147,6 +154,7 @@ public sealed partial record AppOptions
             Demo = result.GetValue(demo),
             Narrate = result.GetValue(narrate),
             TextScale = result.GetValue(textScale) ?? 1f,
+            Given = given.Count > 0 ? given : NoneGiven,
         }, 0, "");
     }
 

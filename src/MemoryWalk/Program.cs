@@ -5,6 +5,8 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.Scenes;
+using MemoryWalk.Settings;
 
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
@@ -12,6 +14,10 @@ if (parsed.Options is not { } options)
     (parsed.ExitCode == 0 ? Console.Out : Console.Error).Write(parsed.Message);
     return parsed.ExitCode;
 }
+
+// Every run keeps its log, so one started from the desktop's menu leaves one to send.
+using var keptLog = KeptLogSink.Open(DataFolder.StateFolder(), Console.Error);
+if (keptLog is not null) AppDomain.CurrentDomain.UnhandledException += (_, e) => keptLog.ReportCrash(e.ExceptionObject, Console.Error);
 
 FileLogSink? fileLog;
 try
@@ -22,12 +28,15 @@ try
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine($"Cannot use the log file or data folder: {e.Message}");
+    Stopped($"Cannot use the log file or data folder: {e.Message}");
     return 2;
 }
 using var closeLog = fileLog;
 var log = new Log(new ConsoleLogSink());
+if (keptLog is not null) log.AddSink(keptLog);
 if (fileLog is not null) log.AddSink(fileLog);
+// The kept settings under the options; a fault in them is a warning, never a stop.
+(var settings, options) = SettingsKeeper.Open(options, log);
 
 try
 {
@@ -37,12 +46,13 @@ try
 }
 catch (FontNotFoundException e)
 {
-    Console.Error.WriteLine(e.Message);
+    Stopped(e.Message);
     return 1;
 }
 
 var scene = new Scene(log, options.Seed);
 scene.Screen.TextScale = options.TextScale;
+scene.Services.Get(_ => settings);
 AppResources.RegisterTo(scene);
 // Opened here, on the thread that plays it, and only for the tour, the one scene that reads aloud.
 var audio = options.Scene == "tour" ? RaylibAudioSink.TryOpen() : null;
@@ -58,12 +68,13 @@ try
         Height = options.Height,
         FrameLimit = options.Frames,
         ScreenshotPath = options.Screenshot,
+        Icon = AppIcon.Make(64),
     });
 }
 catch (InvalidOperationException e)
 {
     audio?.Dispose();
-    Console.Error.WriteLine(e.Message);
+    Stopped(e.Message);
     return 1;
 }
 
@@ -86,13 +97,13 @@ using (var canvases = new CanvasRenderer())
 if (screenshotError is not null) return 1;
 if (demo is { IsFinished: false } or { Failure: not null })
 {
-    Console.Error.WriteLine("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
+    Stopped("The demo visit did not finish: " + (demo.Failure ?? "the window was closed."));
     return 1;
 }
 return 0;
 
 // The scene the options ask for; an exit code when they cannot make one.
-static int? BuildScene(SceneStart start)
+int? BuildScene(SceneStart start)
 {
     try
     {
@@ -101,7 +112,14 @@ static int? BuildScene(SceneStart start)
     }
     catch (FormatException e)
     {
-        Console.Error.WriteLine(e.Message);
+        Stopped(e.Message);
         return 2;
     }
+}
+
+// Why the app stops, on standard error and in the kept log, which is all a run from the menu leaves.
+void Stopped(string why)
+{
+    Console.Error.WriteLine(why);
+    keptLog?.Write(LogLevel.Error, why);
 }

@@ -21,6 +21,7 @@ public sealed class LaunchTests : IDisposable
             RedirectStandardOutput = true,
         };
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_tree, "state");
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
 
@@ -32,6 +33,9 @@ public sealed class LaunchTests : IDisposable
 
         Assert.Contains("Could not open a window. Is a display available? Without one, run under xvfb-run.", stderr);
         Assert.Equal(1, app.ExitCode);
+        // A run from the desktop's menu has no terminal: its kept log says why it stopped.
+        Assert.Contains("[error] Could not open a window. Is a display available? Without one, run under xvfb-run.",
+            File.ReadAllLines(Path.Combine(_tree, "state", "memorywalk", "memorywalk.log")));
     }
 
     [Fact]
@@ -137,14 +141,5 @@ public sealed class LaunchTests : IDisposable
         return output;
     }
 
-    private static string ToolScript(string file) => Path.Combine(RepositoryRoot(), "tools", file);
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "MemoryWalk.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository root is not above the test's folder");
-    }
+    private static string ToolScript(string file) => Path.Combine(Repository.Root, "tools", file);
 }

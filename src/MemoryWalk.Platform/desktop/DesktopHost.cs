@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
             _open = 0;
             throw new InvalidOperationException(NoWindow);
         }
+        if (Options.Icon is { } icon) SetIcon(icon);
         // Escape is the app's key, not a way to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
@@ -47,6 +48,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     public DesktopHostOptions Options { get; }
+
+    // The window system copies the pixels, so they need to hold still only for the call.
+    private static unsafe void SetIcon(Texture2D icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
 
     /// <summary>Whether the window asked for 4× multisampling (see <see cref="DesktopHostOptions.Multisample"/>).</summary>
     public bool Multisampled { get; }

@@ -11,6 +11,9 @@ public sealed record DesktopHostOptions
 
     public string Title { get; init; } = "MemoryWalk";
 
+    /// <summary>The window's icon (RGBA); none keeps the window system's own.</summary>
+    public Render.Texture2D? Icon { get; init; }
+
     /// <summary>Frames a second the loop paces itself to; 0 runs as fast as it can (tests, benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 

@@ -11,6 +11,9 @@ public sealed class Screen
 
     public const float MinTextScale = 1f, MaxTextScale = 2f;
 
+    /// <summary>How much one step of the text size (Ctrl and + or –, the settings' buttons) changes it.</summary>
+    public const float TextScaleStep = 0.25f;
+
     private float _textScale = 1f;
 
     public int Width { get; private set; } = DefaultWidth;
@@ -22,6 +25,17 @@ public sealed class Screen
     {
         get => _textScale;
         set => _textScale = float.IsNaN(value) ? MinTextScale : Math.Clamp(value, MinTextScale, MaxTextScale);
+    }
+
+    /// <summary>
+    /// One step larger (+1) or smaller (-1), counted from 1 so a scale given on the command line
+    /// (1.3, say) steps onto the grid.
+    /// </summary>
+    public void StepTextScale(int direction)
+    {
+        var steps = (TextScale - MinTextScale) / TextScaleStep;
+        var onGrid = direction > 0 ? MathF.Floor(steps + 1e-3f) : MathF.Ceiling(steps - 1e-3f);
+        TextScale = MinTextScale + (onGrid + direction) * TextScaleStep;
     }
 
     public void Resize(int width, int height)

@@ -22,9 +22,6 @@ internal sealed class KeyboardFocus(EventSystem events)
     /// <summary>Controls whose centres lie within this many canvas units of each other share a row.</summary>
     private const float RowTolerance = 24;
 
-    /// <summary>How much Ctrl and + or – change the text scale.</summary>
-    public const float TextScaleStep = 0.25f;
-
     private static readonly Key[] Keys =
         [Key.Tab, Key.Down, Key.Up, Key.PageDown, Key.PageUp, Key.Enter, Key.Space, Key.Escape, Key.Equal, Key.Minus, Key.KeypadAdd, Key.KeypadSubtract, Key.Digit0];
 
@@ -70,10 +67,8 @@ internal sealed class KeyboardFocus(EventSystem events)
     private void ChangeTextSize(InputState input)
     {
         var screen = events.Scene.Screen;
-        // In steps from 1, so a scale given on the command line (1.3, say) steps onto the grid.
-        var steps = (screen.TextScale - Screen.MinTextScale) / TextScaleStep;
-        if (input.WasKeyPressed(Key.Equal) || input.WasKeyPressed(Key.KeypadAdd)) screen.TextScale = Screen.MinTextScale + (MathF.Floor(steps + 1e-3f) + 1) * TextScaleStep;
-        else if (input.WasKeyPressed(Key.Minus) || input.WasKeyPressed(Key.KeypadSubtract)) screen.TextScale = Screen.MinTextScale + (MathF.Ceiling(steps - 1e-3f) - 1) * TextScaleStep;
+        if (input.WasKeyPressed(Key.Equal) || input.WasKeyPressed(Key.KeypadAdd)) screen.StepTextScale(1);
+        else if (input.WasKeyPressed(Key.Minus) || input.WasKeyPressed(Key.KeypadSubtract)) screen.StepTextScale(-1);
         else if (input.WasKeyPressed(Key.Digit0)) screen.TextScale = Screen.MinTextScale;
     }
 

@@ -6,6 +6,7 @@ using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes.Tour;
+using MemoryWalk.Settings;
 using MemoryWalk.Visual;
 
 namespace MemoryWalk.Scenes;
@@ -55,6 +56,7 @@ public static class TourScene
         var notPossible = NotPossibleScreen.Create(canvas);
         var topMenu = TopMenu.Create(canvas);
         var zoomButtons = ZoomButtons.Create(canvas);
+        var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, scene.FindFirst<LocationPermission>());
 
         var states = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
         {
@@ -79,6 +81,7 @@ public static class TourScene
         notPossible.Sequence.powerBarSlider = topMenu.PowerBar;
         notPossible.Sequence.gameStateManager = states;
 
+        title.Settings.Click += settings.Open;
         title.Begin.Click += states.OnNextButtonPressed;
         title.Begin.Click += () => intro1.Story.Show(texts.Intro1);
         intro1.Continue.Click += states.OnNextButtonPressed;

@@ -18,6 +18,20 @@ public sealed class DataFolderTests
         Assert.Equal(expected, path);
     }
 
+    [Theory]
+    [InlineData("XDG_CONFIG_HOME", "/data/config", "/data/config/memorywalk")]
+    [InlineData("XDG_CONFIG_HOME", null, "/home/walker/.config/memorywalk")]
+    [InlineData("XDG_CONFIG_HOME", "relative", "/home/walker/.config/memorywalk")]
+    [InlineData("XDG_STATE_HOME", "/data/state", "/data/state/memorywalk")]
+    [InlineData("XDG_STATE_HOME", "", "/home/walker/.local/state/memorywalk")]
+    public void The_config_and_state_folders_follow_the_same_rules(string variable, string? value, string expected)
+    {
+        var environment = new Dictionary<string, string?> { [variable] = value, ["HOME"] = "/home/walker", ["XDG_DATA_HOME"] = "/elsewhere" };
+        var folder = variable == "XDG_CONFIG_HOME" ? DataFolder.Config : DataFolder.State;
+
+        Assert.Equal(expected, DataFolder.LocateBase(folder, name => environment.GetValueOrDefault(name), followXdg: true));
+    }
+
     [Fact]
     public void An_override_wins_and_is_created()
     {

@@ -15,7 +15,7 @@ public class LargeTextLayoutTests : SharedCatalogueTest
 {
     private const float Scale = Screen.MaxTextScale;
 
-    private static readonly string[] Screens = ["title", "intro 1", "intro 2", "location prompt", "site list", "description", "quiz", "not possible", "final panel"];
+    private static readonly string[] Screens = ["title", "intro 1", "intro 2", "location prompt", "site list", "description", "quiz", "not possible", "final panel", "settings"];
 
     public static TheoryData<string, int, int> ScreensAndSizes()
     {
@@ -30,7 +30,7 @@ public class LargeTextLayoutTests : SharedCatalogueTest
     /// <summary>The screen at its most crowded: with the Listen buttons, the longest site name, the longest excuse.</summary>
     private static Tour Showing(string screen, int width, int height)
     {
-        var state = Array.IndexOf(Screens, screen) switch { 3 => 2, 4 => 3, 5 => 3, 6 => 6, 7 or 8 => 7, var i => i };
+        var state = Array.IndexOf(Screens, screen) switch { 3 => 2, 4 => 3, 5 => 3, 6 => 6, 7 or 8 => 7, 9 => 0, var i => i };
         var tour = new Tour(firstState: state, width, height, before: scene =>
         {
             scene.Screen.TextScale = Scale;
@@ -51,6 +51,9 @@ public class LargeTextLayoutTests : SharedCatalogueTest
                 break;
             case "final panel":
                 tour.Host.Seconds(14);
+                break;
+            case "settings":
+                tour.Click("TitlePanel/SettingsButton");
                 break;
         }
         tour.Host.Frames(2);

@@ -13,15 +13,6 @@ namespace MemoryWalk.Scenes.Tour;
 /// </summary>
 internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
 {
-    /// <summary>The height of a card with a short answer, of one or two lines.</summary>
-    private const float AnswerHeight = 152;
-
-    /// <summary>Above and below the answer: clear of the rounded corners, and two lines still fit the usual card.</summary>
-    private const float AnswerTextInset = Theme.CornerRadius;
-
-    /// <summary>Room for the round mark (64 units) and space either side of it.</summary>
-    private const float AnswerTextLeft = Theme.SpaceMedium + 64 + Theme.SpaceMedium;
-
     /// <summary>Between body and heading size: questions run to several lines.</summary>
     private const float QuestionSize = 46;
 
@@ -54,7 +45,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
 
         var group = page.AddComponent<ToggleGroup>();
         var answers = new Toggle[ShownChoices.Count];
-        for (var i = 0; i < answers.Length; i++) answers[i] = Answer(page, "Answer" + (i + 1), group);
+        for (var i = 0; i < answers.Length; i++) answers[i] = ToggleCard.Create(page, "Answer" + (i + 1), "", group).Toggle;
 
         var submit = Widgets.Button(ScreenPanel.Foot(stack), "SubmitButton", "Submit answer").Button;
         submit.Node.Rect().Stretch(0, 0, IndicatorRoom, 0);
@@ -78,25 +69,6 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         submit.Click += quiz.SubmitAnswer;
         panel.AddComponent(new NewQuestionFromTheTop { quiz = quiz, scroll = scroll.Scroll });
         return new QuizScreen(panel, quiz);
-    }
-
-    /// <summary>
-    /// One choice: a card with the round mark on the left and the answer wrapped beside it. The card
-    /// grows with its answer; a short one keeps the card's usual height, centred in it.
-    /// </summary>
-    private static Toggle Answer(SceneNode page, string name, ToggleGroup group)
-    {
-        var parts = Widgets.Toggle(page, name, "", group);
-        var toggle = parts.Toggle;
-        var card = parts.Background;
-        card.Color = Theme.Surface;
-        card.CornerRadius = Theme.CornerRadius;
-        toggle.Node.AddComponent(new VerticalLayout { Padding = new Padding(AnswerTextLeft, AnswerTextInset, Theme.SpaceMedium, AnswerTextInset) });
-        toggle.Node.AddComponent(new HeightFitter { MinHeight = AnswerHeight });
-        parts.Box.Node.AddComponent<IgnoredByLayout>();
-        parts.Box.Node.Rect().Position = new Vector2(Theme.SpaceMedium, 0);
-        parts.Label.Node.AddComponent(new HeightFitter { MinHeight = AnswerHeight - 2 * AnswerTextInset });
-        return toggle;
     }
 
     /// <summary>A verdict card at the foot of the screen, hidden until the feedback shows it.</summary>

@@ -4,8 +4,8 @@ using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>Screen 0: a pin over the walk's name, what it is about, and the way in.</summary>
-internal sealed record TitleScreen(SceneNode Panel, Button Begin)
+/// <summary>Screen 0: a pin over the walk's name, what it is about, the way in, and the settings at the top right.</summary>
+internal sealed record TitleScreen(SceneNode Panel, Button Begin, Button Settings)
 {
     /// <summary>The middle of the pin, name and subtitle sits a little above the middle of the window, at this fraction of the height.</summary>
     private const float Line = 0.44f;
@@ -56,7 +56,10 @@ internal sealed record TitleScreen(SceneNode Panel, Button Begin)
         note.ShrinkToFit = true;
         note.Node.Rect().BottomBand(Theme.Margin, 80);
 
-        return new TitleScreen(panel, begin);
+        var settings = Widgets.Button(column, "SettingsButton", "Settings", primary: false).Button;
+        settings.Node.Rect().Place(new Vector2(1, 0), new Vector2(-Theme.Margin, Theme.Margin), new Vector2(300, Theme.ControlHeight));
+
+        return new TitleScreen(panel, begin, settings);
     }
 
     /// <summary>A full-width row of the stack, <paramref name="height"/> tall, for something centred in it.</summary>
