@@ -12,6 +12,15 @@ using Microsoft.Data.Sqlite;
 // tile's known offset. Both packages hold the same 4096 tiles of 16 KiB around the Rossio (a
 // vector tile of the Baixa is about that size), read in the same shuffled order, warm.
 // Run: dotnet run -c Release --project tools/PackageBench
+// With -- --window [--pixels 256|512] (under xvfb-run where there is no display) it runs the tour's
+// map in a real window instead, from the tilemaker package, and reports its frames while vector
+// tiles are drawn (see VectorFrames).
+if (args.Contains("--window"))
+{
+    var at = Array.IndexOf(args, "--pixels");
+    PackageBench.VectorFrames.Run(at >= 0 ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : PackageTileSource.VectorTilePixels);
+    return 0;
+}
 var folder = Directory.CreateTempSubdirectory("memorywalk-package-bench-").FullName;
 try
 {

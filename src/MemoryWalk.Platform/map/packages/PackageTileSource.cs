@@ -1,28 +1,42 @@
+using System.Text.RegularExpressions;
 using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Map.Vector;
 
 namespace MemoryWalk.Platform.Map.Packages;
 
 /// <summary>
 /// The map's tiles from an offline package the visitor brought, read straight from the file (the
-/// file is the cache, so nothing goes to the disk cache). Past the package's last zoom its deepest
-/// tile is drawn scaled; below its first zoom, outside its bounds, where it has no tile and where
-/// it fails, the built-in basemap shows. A fault is told once per cause, naming the file.
+/// file is the cache, so nothing goes to the disk cache). Vector tiles are drawn on the worker that
+/// asks for them. Past the package's last zoom its deepest tile is drawn scaled (an image) or drawn
+/// again at the zoom asked (a vector tile); below its first zoom, outside its bounds, where it has
+/// no tile and where it fails, the built-in basemap shows. A fault is told once per cause, naming the file.
 /// </summary>
-public sealed class PackageTileSource : TileSource
+public sealed partial class PackageTileSource : TileSource
 {
+    /// <summary>Vector tiles are drawn this many pixels square: sharp on the tilted map between two zooms, within the upload budget.</summary>
+    public const int VectorTilePixels = 512;
+
+    /// <summary>Vector tiles are drawn again down to this zoom, whatever the package's last one.</summary>
+    public const int VectorMaxZoom = 20;
+
     /// <summary>Inflated, a tile is some hundred kilobytes; a blob that claims more is a bomb.</summary>
     public const int MaxInflatedBytes = 8 * 1024 * 1024;
 
     private readonly OfflineBasemap _basemap;
+    private readonly VectorTileRenderer _vector;
+    private readonly int _vectorPixels;
     private readonly Action<string>? _warn;
     private readonly HashSet<string> _told = [];
 
     /// <param name="warn">Told each new cause of failure, from the worker that met it.</param>
-    public PackageTileSource(TilePackage package, Action<string>? warn = null, OfflineBasemap? basemap = null)
+    /// <param name="vectorPixels">The size vector tiles are drawn at; the benchmark weighs others against <see cref="VectorTilePixels"/>.</param>
+    public PackageTileSource(TilePackage package, Action<string>? warn = null, OfflineBasemap? basemap = null, VectorTileRenderer? vector = null, int vectorPixels = VectorTilePixels)
     {
+        _vectorPixels = vectorPixels;
         Package = package;
         _warn = warn;
         _basemap = basemap ?? new OfflineBasemap();
+        _vector = vector ?? new VectorTileRenderer();
         var key = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(package.Path)));
         CacheKey = "package-" + Convert.ToHexString(key)[..16];
     }
@@ -32,8 +46,11 @@ public sealed class PackageTileSource : TileSource
     /// <summary>The package's own credit; its file name when it names none.</summary>
     public override string Attribution => Package.Attribution is { Length: > 0 } credit ? credit : Package.FileName;
 
-    /// <summary>Image tiles are shown scaled by the map past the last level; the source scales only for whoever asks deeper.</summary>
-    public override int MaxZoom => Math.Max(Package.MaxZoom, 0);
+    /// <summary>
+    /// Image tiles are shown scaled by the map past the last level (the source scales them only for
+    /// whoever asks deeper); vector tiles are drawn again at the zoom shown, so lines stay thin and names sharp.
+    /// </summary>
+    public override int MaxZoom => Package.TileType == PackageTileType.Mvt ? Math.Max(Package.MaxZoom, VectorMaxZoom) : Package.MaxZoom;
 
     public override string CacheKey { get; }
 
@@ -41,8 +58,8 @@ public sealed class PackageTileSource : TileSource
         Task.Run(() => TileAnswer.Of(Render(id)), cancel);
 
     /// <summary>
-    /// Draws one tile on the calling thread, <paramref name="pixels"/> square (the package's own
-    /// size when left out); never fails for a tile of the map: where the package cannot give it,
+    /// Draws one tile on the calling thread, <paramref name="pixels"/> square (an image tile's own
+    /// size or the vector tiles' size when left out); never fails for a tile of the map: where the package cannot give it,
     /// the basemap's is drawn. An id outside the map is an <see cref="ArgumentException"/>.
     /// </summary>
     public DecodedImage Render(TileId id, int? pixels = null)
@@ -56,12 +73,13 @@ public sealed class PackageTileSource : TileSource
             return Package.TileType switch
             {
                 PackageTileType.Png or PackageTileType.Jpeg or PackageTileType.Webp => Picture(source, blob, id, pixels),
+                PackageTileType.Mvt => _vector.Render(source, blob, id, pixels ?? _vectorPixels),
                 _ => Failed(id, pixels, "type", $"its tiles are of type '{Package.TileTypeName}', which this map cannot draw"),
             };
         }
         catch (InvalidDataException e)
         {
-            return Failed(id, pixels, e.Message, e.Message);
+            return Failed(id, pixels, CauseOf(e.Message), e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,6 +102,12 @@ public sealed class PackageTileSource : TileSource
         var image = _basemap.Render(id);
         return pixels is { } size && size != image.Width ? TileScaling.Part(image, id, id, size) : image;
     }
+
+    /// <summary>A fault's words without its numbers and details: one cause, however many tiles it meets.</summary>
+    private static string CauseOf(string message) => Numbers().Replace(message.Split(" (")[0], "#");
+
+    [GeneratedRegex("[0-9]+")]
+    private static partial Regex Numbers();
 
     /// <summary>The basemap's tile, after telling the cause once; <paramref name="cause"/> tells causes apart, <paramref name="message"/> is what is said.</summary>
     private DecodedImage Failed(TileId id, int? pixels, string cause, string message)

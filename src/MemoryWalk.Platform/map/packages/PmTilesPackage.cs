@@ -90,6 +90,8 @@ public sealed class PmTilesPackage : TilePackage
         for (var depth = 1; ; depth++)
         {
             if (directory.Find(tileId) is not { } entry) return null;
+            if (!entry.IsLeaf && !PmTilesHeader.Readable(_header.TileCompression))
+                throw new InvalidDataException($"its tiles are compressed with {TileCompression}, which is not read here");
             if (!entry.IsLeaf) return Section(_file, _length, Sum(_header.DataOffset, entry.Offset), entry.Length, MaxTileBytes, "a tile");
             if (depth == MaxDirectoryDepth) throw new InvalidDataException("its leaf directories run deeper than the format allows, or in a loop");
             directory = Leaf(Sum(_header.LeafOffset, entry.Offset), entry.Length);
