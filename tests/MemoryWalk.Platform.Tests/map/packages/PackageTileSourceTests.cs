@@ -91,6 +91,8 @@ public sealed class PackageTileSourceTests : IDisposable
         { "garbage tile", "a tile is no image it can draw (the body is not a PNG, JPEG or WebP image" },
         { "gzip bomb", "inflated data is larger than 8388608 bytes" },
         { "pixel bomb", "over the limit of 1048576 pixels" },
+        { "garbage vector tile", "not a vector tile" },
+        { "brotli tiles", "its tiles are compressed with brotli, which is not read here" },
         { "unknown type", "its tiles are of type 'tiff', which this map cannot draw" },
         { "avif", "its tiles are of type 'avif', which this map cannot draw" },
         { "root outside", "a directory points outside the file" },
@@ -155,6 +157,10 @@ public sealed class PackageTileSourceTests : IDisposable
                 return Source(".mbtiles", pyramid.ToDictionary(t => t.Key, _ => PmTilesWriter.Gzip(new byte[64 * 1024 * 1024])));
             case "pixel bomb":
                 return Source(".mbtiles", pyramid.ToDictionary(t => t.Key, _ => TileImages.Bomb));
+            case "garbage vector tile":
+                return Source(".mbtiles", pyramid.ToDictionary(t => t.Key, _ => TileImages.Garbage()), format: "pbf");
+            case "brotli tiles":
+                return Source(".pmtiles", pyramid, tileType: 1, tileCompression: 3);
             case "unknown type":
                 return Source(".mbtiles", pyramid, format: "tiff");
             case "avif":
@@ -177,12 +183,12 @@ public sealed class PackageTileSourceTests : IDisposable
         }
     }
 
-    private PackageTileSource Source(string ending, Dictionary<TileId, byte[]> tiles, string format = "png", GeoBounds? bounds = null, string? attribution = null, byte tileType = 2)
+    private PackageTileSource Source(string ending, Dictionary<TileId, byte[]> tiles, string format = "png", GeoBounds? bounds = null, string? attribution = null, byte tileType = 2, byte tileCompression = 1)
     {
         var path = Path.Combine(_folder, $"{Guid.NewGuid():N}{ending}");
         if (ending == ".pmtiles")
         {
-            PmTilesWriter.Write(path, tiles, new PmTilesWriter.Layout { EntriesPerLeaf = 5, TileType = tileType, Attribution = attribution, Bounds = bounds ?? GeoBounds.World });
+            PmTilesWriter.Write(path, tiles, new PmTilesWriter.Layout { EntriesPerLeaf = 5, TileType = tileType, TileCompression = tileCompression, Attribution = attribution, Bounds = bounds ?? GeoBounds.World });
         }
         else
         {
