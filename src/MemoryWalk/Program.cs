@@ -19,12 +19,24 @@ if (parsed.Options is not { } options)
 using var keptLog = KeptLogSink.Open(DataFolder.StateFolder(), Console.Error);
 if (keptLog is not null) AppDomain.CurrentDomain.UnhandledException += (_, e) => keptLog.ReportCrash(e.ExceptionObject, Console.Error);
 
+// Opened on a worker while the rest starts and the window opens: SkiaSharp, which reads the
+// fonts, takes tens of milliseconds to load the first time.
+if (options.Font is { } fontFile) Font.UseFile(fontFile);
+var fontLoad = Task.Run(() =>
+{
+    var font = Font.Default;
+    // The first atlas pays for the rasteriser's start (tens of milliseconds): paid here, not in the first frame.
+    GlyphAtlas.Build(font.Regular, 16, ['A']);
+    return font;
+});
+
 FileLogSink? fileLog;
 try
 {
     fileLog = options.LogFile is { } logPath ? new FileLogSink(logPath) : null;
-    // Made now so an unusable folder stops the app before a window opens.
-    DataFolder.Resolve(options.DataDir);
+    // Made now so an unusable folder stops the app before a window opens; what killed runs left
+    // half-written there goes.
+    new DataFiles(DataFolder.Resolve(options.DataDir)).RemoveStaleTemporaries();
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
@@ -37,18 +49,6 @@ if (keptLog is not null) log.AddSink(keptLog);
 if (fileLog is not null) log.AddSink(fileLog);
 // The kept settings under the options; a fault in them is a warning, never a stop.
 (var settings, options) = SettingsKeeper.Open(options, log);
-
-try
-{
-    if (options.Font is { } fontFile) Font.UseFile(fontFile);
-    // Read now so a missing font stops the app with its message instead of every label failing.
-    _ = Font.Default;
-}
-catch (FontNotFoundException e)
-{
-    Stopped(e.Message);
-    return 1;
-}
 
 var scene = new Scene(log, options.Seed);
 scene.Screen.TextScale = options.TextScale;
@@ -73,6 +73,20 @@ try
 }
 catch (InvalidOperationException e)
 {
+    audio?.Dispose();
+    Stopped(e.Message);
+    return 1;
+}
+
+try
+{
+    // Waited for before the first frame, so a missing font stops the app with its message
+    // instead of every label failing.
+    fontLoad.GetAwaiter().GetResult();
+}
+catch (FontNotFoundException e)
+{
+    host.Dispose();
     audio?.Dispose();
     Stopped(e.Message);
     return 1;

@@ -7,31 +7,46 @@ using System.Text.RegularExpressions;
 namespace MemoryWalk.TestSupport;
 
 /// <summary>
-/// An XYZ tile server on 127.0.0.1 and a free port, for tests: serves /{z}/{x}/{y}.png tiles it
+/// An XYZ tile server on 127.0.0.1 (or another loopback address) and a free port, for tests: serves /{z}/{x}/{y}.png tiles it
 /// renders, counts and records requests, answers revalidations with 304, and misbehaves on demand
 /// (<see cref="Fault"/>). One request per connection, then it closes, which keeps it small.
 /// </summary>
 public sealed partial class LoopbackTileServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentQueue<TileServerRequest> _requests = new();
     private volatile TileFault _fault;
     private int _requestCount;
     private int _notModifiedCount;
     private int _abandonedCount;
+    private int _answering;
+    private int _mostAtOnce;
+    private long _bodyBytesSent;
 
-    public LoopbackTileServer()
+    /// <param name="address">127.0.0.1 by default; the whole of 127.0.0.0/8 is loopback on Linux, so 127.0.0.2 is another host.</param>
+    /// <param name="port">0 for a free one.</param>
+    public LoopbackTileServer(IPAddress? address = null, int port = 0)
     {
+        _listener = new TcpListener(address ?? IPAddress.Loopback, port);
         _listener.Start();
+        Address = ((IPEndPoint)_listener.LocalEndpoint).Address;
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoopAsync);
     }
 
+    public IPAddress Address { get; }
+
     public int Port { get; }
 
     /// <summary>"http://127.0.0.1:PORT", the base that tile paths are appended to.</summary>
-    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public string BaseUrl => $"http://{Address}:{Port}";
+
+    /// <summary>Where <see cref="TileFault.Redirect"/> sends a tile's request: this base, then the tile's path with <see cref="RedirectedMark"/> ending its query.</summary>
+    public string RedirectTo { get; set; } = "";
+
+    /// <summary>Ends the query of a redirected request; one that has it is served as if there were no fault.</summary>
+    public const string RedirectedMark = "redirected";
 
     public TileFault Fault
     {
@@ -58,6 +73,12 @@ public sealed partial class LoopbackTileServer : IDisposable
 
     /// <summary>Requests whose client closed the connection before their body was sent (<see cref="TileFault.SlowBody"/>).</summary>
     public int AbandonedCount => Volatile.Read(ref _abandonedCount);
+
+    /// <summary>The most requests that were being answered at one time.</summary>
+    public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
+
+    /// <summary>Body bytes written to clients so far, as sent (compressed ones counted compressed).</summary>
+    public long BodyBytesSent => Interlocked.Read(ref _bodyBytesSent);
 
     /// <summary>Every request so far, in the order they arrived.</summary>
     public IReadOnlyList<TileServerRequest> Requests => [.. _requests];
@@ -104,7 +125,16 @@ public sealed partial class LoopbackTileServer : IDisposable
                 if (request is null) return;
                 _requests.Enqueue(request);
                 Interlocked.Increment(ref _requestCount);
-                await AnswerAsync(client.Client, stream, request);
+                var answering = Interlocked.Increment(ref _answering);
+                for (var most = MostAtOnce; answering > most; most = MostAtOnce) Interlocked.CompareExchange(ref _mostAtOnce, answering, most);
+                try
+                {
+                    await AnswerAsync(client.Client, stream, request);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _answering);
+                }
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
@@ -123,8 +153,18 @@ public sealed partial class LoopbackTileServer : IDisposable
         if (fault == TileFault.NotFound || outside) { await WriteAsync(stream, 404, "Not Found", [], "text/plain", "no such tile"u8.ToArray()); return; }
         if (fault == TileFault.ServerError) { await WriteAsync(stream, 500, "Internal Server Error", [], "text/plain", "tile renderer crashed"u8.ToArray()); return; }
         if (fault == TileFault.Forbidden) { await WriteAsync(stream, 403, "Forbidden", [], "text/plain", "access blocked"u8.ToArray()); return; }
+        if (fault == TileFault.NotModified) { await WriteAsync(stream, 304, "Not Modified", [], null, []); return; }
         if (fault == TileFault.ForgedReason) { await WriteAsync(stream, 503, ForgedReasonPhrase, [], "text/plain", "busy"u8.ToArray()); return; }
-        if (fault == TileFault.Slow) await Task.Delay(SlowDelay, _stop.Token);
+        if (fault == TileFault.Redirect && !request.Path.EndsWith(RedirectedMark, StringComparison.Ordinal))
+        {
+            var location = RedirectTo + request.Path + (request.Path.Contains('?') ? "&" : "?") + RedirectedMark;
+            await WriteAsync(stream, 302, "Found", [$"Location: {location}"], "text/plain", "moved"u8.ToArray());
+            return;
+        }
+        if (fault == TileFault.GzipBomb) { await WriteAsync(stream, 200, "OK", ["Content-Encoding: gzip"], "image/png", TileImages.GzipBomb); return; }
+        if (fault == TileFault.EndlessBody) { await WriteEndlessAsync(stream); return; }
+        // A client that gives up is no longer being answered: the wait ends with its connection.
+        if (fault == TileFault.Slow && await HangsUpWithinAsync(socket, SlowDelay)) return;
 
         var revision = Revision;
         var etag = ETagOf(z, x, y, revision);
@@ -143,6 +183,7 @@ public sealed partial class LoopbackTileServer : IDisposable
             TileFault.TruncatedPng => TileImages.RenderTile(z, x, y) is var png ? png[..(png.Length / 2)] : [],
             TileFault.Bomb => TileImages.Bomb,
             TileFault.Oversized => TileImages.Oversized,
+            TileFault.Noisy => TileImages.NoisyTile,
             _ => TileImages.RenderTile(z, x, y, revision),
         };
         if (fault == TileFault.SlowBody)
@@ -171,6 +212,20 @@ public sealed partial class LoopbackTileServer : IDisposable
     {
         await WriteHeadAsync(stream, status, reason, headers, contentType, body.Length);
         await stream.WriteAsync(body, _stop.Token);
+        Interlocked.Add(ref _bodyBytesSent, body.Length);
+    }
+
+    /// <summary>A chunked body that never ends, until the client hangs up.</summary>
+    private async Task WriteEndlessAsync(NetworkStream stream)
+    {
+        await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n"u8.ToArray(), _stop.Token);
+        var chunk = new byte[65536];
+        var framed = Encoding.ASCII.GetBytes($"{chunk.Length:x}\r\n").Concat(chunk).Concat("\r\n"u8.ToArray()).ToArray();
+        while (true)
+        {
+            await stream.WriteAsync(framed, _stop.Token);
+            Interlocked.Add(ref _bodyBytesSent, chunk.Length);
+        }
     }
 
     private async Task WriteHeadAsync(NetworkStream stream, int status, string reason, List<string> headers, string? contentType, int length)

@@ -23,4 +23,14 @@ public enum TileFault
     Forbidden,
     /// <summary>503 whose reason phrase carries control characters that would forge a log line.</summary>
     ForgedReason,
+    /// <summary>302 to <see cref="LoopbackTileServer.RedirectTo"/> and the same path, marked as redirected; a marked request gets its tile.</summary>
+    Redirect,
+    /// <summary>304 Not Modified to every request, asked with validators or not.</summary>
+    NotModified,
+    /// <summary>A body of about 256 KiB sent with Content-Encoding: gzip that inflates to <see cref="TileImages.GzipBombBytes"/>.</summary>
+    GzipBomb,
+    /// <summary>A chunked body that never ends.</summary>
+    EndlessBody,
+    /// <summary>A valid tile of random pixels (<see cref="TileImages.NoisyTile"/>), many reads long.</summary>
+    Noisy,
 }

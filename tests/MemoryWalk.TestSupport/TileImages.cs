@@ -16,12 +16,45 @@ public static class TileImages
     /// <summary>Side of the oversized tile: a real server sent tiles this large.</summary>
     public const int OversizedSide = 4096;
 
+    /// <summary>What the gzip bomb inflates to: 256 MiB of zeros.</summary>
+    public const long GzipBombBytes = 256L * 1024 * 1024;
+
     private static readonly Lazy<byte[]> BombPng = new(() => GreyPng(BombSide));
+    private static readonly Lazy<byte[]> GzipBombBody = new(() => GzipOfZeros(GzipBombBytes));
     private static readonly Lazy<byte[]> OversizedPng = new(() => GreyPng(OversizedSide));
+    private static readonly Lazy<byte[]> NoisePng = new(() => Noise(TileSize));
 
     public static byte[] Bomb => BombPng.Value;
 
     public static byte[] Oversized => OversizedPng.Value;
+
+    public static byte[] GzipBomb => GzipBombBody.Value;
+
+    /// <summary>A tile of random pixels: a PNG of about 200 KB that hardly compresses, so its body comes in many reads.</summary>
+    public static byte[] NoisyTile => NoisePng.Value;
+
+    private static byte[] Noise(int side)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        var random = new Random(11);
+        var pixels = bitmap.GetPixelSpan().ToArray();
+        random.NextBytes(pixels);
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private static byte[] GzipOfZeros(long count)
+    {
+        using var output = new MemoryStream();
+        using (var gzip = new GZipStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1024 * 1024];
+            for (long written = 0; written < count; written += zeros.Length) gzip.Write(zeros);
+        }
+        return output.ToArray();
+    }
 
     /// <summary>The colour of a tile's inside (a darker one-pixel border frames it), distinct for neighbours.</summary>
     public static (byte R, byte G, byte B) ColorOf(int z, int x, int y, int revision = 0)

@@ -50,6 +50,7 @@ public sealed class LaunchTests : IDisposable
         // Without a display a window that opened first would fail with code 1 and its own message.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_tree, "state");
 
         using var app = Process.Start(start)!;
         var stdout = app.StandardOutput.ReadToEndAsync();
@@ -60,6 +61,35 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(2, app.ExitCode);
         Assert.StartsWith($"'{bad}' is no map package: it does not begin with the PMTiles mark.", stderr);
         Assert.DoesNotContain("window", stderr);
+    }
+
+    [Fact]
+    public void The_run_script_builds_in_the_repository_and_starts_the_app_in_the_callers_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A copy of ./run and its helpers, with a stand-in for dotnet that records where and how it was started.
+        var repository = Path.Combine(_tree, "repo");
+        var caller = Directory.CreateDirectory(Path.Combine(_tree, "caller")).FullName;
+        Directory.CreateDirectory(Path.Combine(repository, "tools"));
+        Directory.CreateDirectory(Path.Combine(repository, "src", "MemoryWalk"));
+        File.Copy(Path.Combine(Repository.Root, "run"), Path.Combine(repository, "run"));
+        foreach (var script in new[] { "ensure-packages.sh", "build-needed.sh" }) File.Copy(ToolScript(script), Path.Combine(repository, "tools", script));
+        var bin = Directory.CreateDirectory(Path.Combine(_tree, "bin")).FullName;
+        var record = Path.Combine(_tree, "started");
+        File.WriteAllText(Path.Combine(bin, "dotnet"), "#!/bin/sh\n[ \"$1\" = publish ] && exit 0\n{ pwd; printf '%s\\n' \"$@\"; } > \"$MEMORYWALK_STARTED\"\n");
+        File.SetUnixFileMode(Path.Combine(bin, "dotnet"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var start = new ProcessStartInfo("bash", [Path.Combine(repository, "run"), "--screenshot", "shot.png"]) { WorkingDirectory = caller };
+        start.Environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+        start.Environment["MEMORYWALK_STARTED"] = record;
+        start.Environment["DISPLAY"] = ":0";
+
+        using (var run = Process.Start(start)!)
+        {
+            Assert.True(run.WaitForExit(60_000));
+            Assert.Equal(0, run.ExitCode);
+        }
+
+        Assert.Equal([caller, Path.Combine(repository, "src/MemoryWalk/bin/Release/ready/MemoryWalk.dll"), "--screenshot", "shot.png"], File.ReadAllLines(record));
     }
 
     [Theory]

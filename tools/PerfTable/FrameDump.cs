@@ -68,6 +68,11 @@ internal static class FrameDump
                     break;
             }
         }
+        // Drawn over the rest, the visitor's marker costs what its meshes cost anywhere.
+        foreach (var onTop in list.OnTop)
+        {
+            if (onTop is MeshRenderer mesh) lines.Add(Mesh(mesh, meshes, Id));
+        }
 
         lines.Add("canvas");
         var ui = new UiDrawList();

@@ -10,8 +10,10 @@ using MemoryWalk.Tilemap;
 
 // What the raster map costs: a grid rebuild with all 25 tiles in the disk cache; the frames while
 // 25 uncached tiles load from the loopback tile server (fetch and decode on the client's threads,
-// JPEG encoding on the thread pool); and EnforceCacheLimit over 10,000 cache files beside a bare
-// listing and sort of the same folder. The log has no sinks, so the figures are the map's own.
+// JPEG encoding on the thread pool); EnforceCacheLimit over 10,000 cache files beside a bare
+// listing and sort of the same folder; the frames of a grid shown from the disk cache and of the
+// rebuilds that follow at the scene's orthographic sizes 4.8 and 20; and the frames while a grid
+// loads over a full cache of 10,000 files. The log has no sinks, so the figures are the map's own.
 // Run: dotnet run -c Release --project tools/RasterBench
 using var server = new LoopbackTileServer();
 var root = Directory.CreateTempSubdirectory("memorywalk-raster-bench-").FullName;
@@ -20,6 +22,8 @@ try
     CachedRebuilds(server, Path.Combine(root, "rebuilds"));
     UncachedLoads(server, Path.Combine(root, "loads"));
     CacheLimit(Path.Combine(root, "limit"));
+    foreach (var size in new[] { 4.8f, 20f }) RebuildsFromTheDisk(server, Path.Combine(root, "disk-" + size.ToString(CultureInfo.InvariantCulture)), size);
+    foreach (var size in new[] { 4.8f, 20f }) LoadOverAFullCache(server, Path.Combine(root, "full-" + size.ToString(CultureInfo.InvariantCulture)), size);
 }
 finally
 {
@@ -85,8 +89,8 @@ static void CacheLimit(string folder)
     Directory.CreateDirectory(folder);
     var now = DateTime.UtcNow;
     for (var i = 0; i < count; i++) Make(folder, $"tile_15_{i}_0.jpg", size, now.AddSeconds(-count + i));
-    var (host, mapping, _) = Map(null, folder);
-    host.Frame();
+    // No frame: a grid's tiles would be written and trimmed on workers while the folder is measured.
+    var (_, mapping, _) = Map(null, folder);
 
     var bare = new Timings("bare listing + sort of 10,000 files");
     var within = new Timings("EnforceCacheLimit, 10,000 files, at the limit");
@@ -117,6 +121,107 @@ static void CacheLimit(string folder)
     Console.WriteLine(over);
 }
 
+// A new map over a disk cache that holds its grid and the columns either side: the frames until the
+// grid is whole, then rebuilds one tile step east and back, each measured until its grid is whole.
+static void RebuildsFromTheDisk(LoopbackTileServer server, string folder, float size)
+{
+    var (warm, warmMap, warmCamera) = Map(server, folder, size);
+    warm.Frame();
+    var count = Whole(warm, warmMap);
+    foreach (var x in new[] { 2.56f, -2.56f, 0f })
+    {
+        warmCamera.Transform.Position = new Vector3(x, 0f, -10f);
+        warm.Frame();
+        Whole(warm, warmMap);
+    }
+
+    var (host, mapping, camera) = Map(server, folder, size);
+    var requests = server.RequestCount;
+    var first = new Timings($"grid of {count} from the disk, size {size.ToString(CultureInfo.InvariantCulture)}: frames");
+    var clock = Stopwatch.StartNew();
+    Timed(host, first);
+    while (mapping.activeTiles.Count < count)
+    {
+        Thread.Sleep(1);
+        Timed(host, first);
+    }
+    var whole = clock.Elapsed.TotalMilliseconds;
+    var rebuilds = new Timings($"rebuilds of {count} tiles, size {size.ToString(CultureInfo.InvariantCulture)}: frames");
+    var rounds = new Timings($"rebuilds of {count} tiles: frames until whole");
+    for (var i = 0; i < 60; i++)
+    {
+        camera.Transform.Position = new Vector3(i % 2 == 0 ? 2.56f : 0f, 0f, -10f);
+        var n = 0;
+        do
+        {
+            n++;
+            Timed(host, rebuilds);
+            if (n > 1) Thread.Sleep(1);
+        }
+        while (mapping.activeTiles.Count < count);
+        rounds.Add(n);
+    }
+    if (server.RequestCount != requests) throw new InvalidOperationException("a cached tile was fetched again");
+    Console.WriteLine(first);
+    Console.WriteLine($"{"  whole after",-44} {whole.ToString("F0", CultureInfo.InvariantCulture)} ms");
+    Console.WriteLine(rebuilds);
+    Console.WriteLine($"{"  frames until whole, most",-44} {rounds.Max:F0}");
+}
+
+// A fresh grid from the loopback server over a cache of 10,000 files at the limit: every tile
+// written pushes the cache over it. Frames until the grid is whole, then the cache's size once the
+// trims have settled.
+static void LoadOverAFullCache(LoopbackTileServer server, string folder, float size)
+{
+    const int count = 10_000;
+    const long each = Mapping.CacheLimit / count;
+    Directory.CreateDirectory(folder);
+    var now = DateTime.UtcNow;
+    for (var i = 0; i < count; i++) Make(folder, $"tile_14_{i}_0.jpg", each, now.AddSeconds(-count + i));
+    var (host, mapping, _) = Map(server, folder, size);
+    var timings = new Timings($"load over a full cache, size {size.ToString(CultureInfo.InvariantCulture)}: frames");
+    var clock = Stopwatch.StartNew();
+    Timed(host, timings);
+    var tiles = (2 * (mapping.tileRange) + 1) * (2 * mapping.tileRange + 1);
+    while (mapping.activeTiles.Count < tiles)
+    {
+        if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new InvalidOperationException("the tiles did not load");
+        Thread.Sleep(1);
+        Timed(host, timings);
+    }
+    var loaded = clock.Elapsed.TotalMilliseconds;
+    long total;
+    do
+    {
+        Thread.Sleep(5);
+        host.Frame();
+        total = new DirectoryInfo(folder).EnumerateFiles("tile_*.jpg").Sum(f => f.Length);
+    }
+    while (total > Mapping.CacheLimit && clock.Elapsed < TimeSpan.FromSeconds(90));
+    Console.WriteLine(timings);
+    Console.WriteLine($"{"  " + tiles + " tiles whole after",-44} {loaded.ToString("F0", CultureInfo.InvariantCulture)} ms; cache then {total} bytes (limit {Mapping.CacheLimit})");
+}
+
+static void Timed(HeadlessHost host, Timings timings)
+{
+    var start = Stopwatch.GetTimestamp();
+    host.Frame();
+    timings.Add(start, Stopwatch.GetTimestamp());
+}
+
+static int Whole(HeadlessHost host, Mapping mapping)
+{
+    var count = (2 * mapping.tileRange + 1) * (2 * mapping.tileRange + 1);
+    var clock = Stopwatch.StartNew();
+    while (mapping.activeTiles.Count < count)
+    {
+        if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new InvalidOperationException("the tiles did not load");
+        Thread.Sleep(1);
+        host.Frame();
+    }
+    return count;
+}
+
 static void Make(string folder, string name, long size, DateTime accessed)
 {
     var path = Path.Combine(folder, name);
@@ -135,13 +240,14 @@ static void WaitForGrid(HeadlessHost host, Mapping mapping)
     }
 }
 
-// The raster scene's map at orthographic size 2.5 in a 540 × 960 window: a 5 × 5 grid.
-static (HeadlessHost Host, Mapping Mapping, Camera Camera) Map(LoopbackTileServer? server, string folder)
+// The raster scene's map at orthographic size 2.5 in a 540 × 960 window: a 5 × 5 grid; at the
+// scene's 4.8 a 7 × 7 grid, at 20 a 19 × 19 one.
+static (HeadlessHost Host, Mapping Mapping, Camera Camera) Map(LoopbackTileServer? server, string folder, float size = 2.5f)
 {
     var host = new HeadlessHost(new Scene(new Log()));
     var camera = host.Scene.CreateNode("Main Camera");
     camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-    var lens = camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 2.5f });
+    var lens = camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = size });
     var template = new SceneNode("Tile");
     template.AddComponent(new SpriteRenderer());
     var pin = new SceneNode("Pin");

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Soak;
 
-internal sealed record Options(string? Probe, int Frames, int Seed, int Every, double Seconds, int Megabytes, string Fault = "None")
+internal sealed record Options(string? Probe, int Frames, int Seed, int Every, double Seconds, int Megabytes, string Fault = "None", string Address = "127.0.0.1", int Port = 0, string RedirectTo = "")
 {
     public static Options Read(string[] args)
     {
@@ -18,6 +18,9 @@ internal sealed record Options(string? Probe, int Frames, int Seed, int Every, d
                 "--every" => options with { Every = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--seconds" => options with { Seconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--fault" => options with { Fault = Next() },
+                "--address" => options with { Address = Next() },
+                "--port" => options with { Port = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--redirect-to" => options with { RedirectTo = Next() },
                 "--megabytes" => options with { Megabytes = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 var other => throw new ArgumentException($"unknown argument '{other}'"),
             };

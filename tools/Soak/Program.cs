@@ -14,7 +14,7 @@ using Soak;
 // hostile peer. It reports exceptions, warnings by cause and memory.
 // Run: dotnet run -c Release --project tools/Soak -- [--frames 100000] [--seed 1] [--every 10000]
 //      dotnet run -c Release --project tools/Soak -- probe large-tiles|gpsd-line [--seconds 30] [--megabytes 300]
-//      dotnet run -c Release --project tools/Soak -- probe serve [--fault Oversized] [--seconds 30]
+//      dotnet run -c Release --project tools/Soak -- probe serve [--fault Oversized] [--seconds 30] [--address 127.0.0.2] [--port N] [--redirect-to BASE]
 //        (a loopback tile server for the app's own --tiles, misbehaving as told, for that long)
 var options = Options.Read(args);
 return options.Probe switch
@@ -28,7 +28,7 @@ return options.Probe switch
 
 static int Usage(string problem)
 {
-    Console.Error.WriteLine($"Soak: {problem}. Usage: Soak [--frames N] [--seed N] [--every N] | Soak probe large-tiles|gpsd-line|serve [--seconds S] [--megabytes M] [--fault NAME]");
+    Console.Error.WriteLine($"Soak: {problem}. Usage: Soak [--frames N] [--seed N] [--every N] | Soak probe large-tiles|gpsd-line|serve [--seconds S] [--megabytes M] [--fault NAME] [--address A] [--port N] [--redirect-to BASE]");
     return 2;
 }
 
@@ -192,7 +192,11 @@ static int GpsdLine(Options options)
 
 static int Serve(Options options)
 {
-    using var server = new LoopbackTileServer { Fault = Enum.Parse<TileFault>(options.Fault, ignoreCase: true) };
+    using var server = new LoopbackTileServer(IPAddress.Parse(options.Address), options.Port)
+    {
+        Fault = Enum.Parse<TileFault>(options.Fault, ignoreCase: true),
+        RedirectTo = options.RedirectTo,
+    };
     Console.WriteLine(server.BaseUrl + "/{z}/{x}/{y}.png");
     Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
     Console.WriteLine($"served {server.RequestCount} requests");

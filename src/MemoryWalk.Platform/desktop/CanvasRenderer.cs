@@ -70,10 +70,10 @@ public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
     private void DrawGlyph(in UiDrawCommand command)
     {
         var face = command.Face!;
-        var (font, size) = _fonts.Get(face, command.EmPixels * face.LineHeightPerEm);
+        var atlas = _fonts.Get(face, command.EmPixels * face.LineHeightPerEm);
         // Whole pixels keep the rasterised glyphs crisp.
         var at = new Vector2(MathF.Round(command.Bounds.X), MathF.Round(command.Bounds.Y));
-        Raylib.DrawTextCodepoint(font, command.CodePoint, at, size, WorldToRaylib.Color(command.Color));
+        atlas.Draw(command.CodePoint, at, WorldToRaylib.Color(command.Color));
     }
 
     private void DrawRect(in UiDrawCommand command)

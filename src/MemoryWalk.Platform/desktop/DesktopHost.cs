@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
             _open = 0;
             throw new InvalidOperationException(NoWindow);
         }
+        PrimaryButtonEvents.Prepare();
         Multisampled = Options.Multisample ?? display.HardwareGl;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Multisampled ? ConfigFlags.Msaa4xHint : 0));

@@ -26,12 +26,24 @@ internal static unsafe class FrameCapture
 
     /// <summary>
     /// Written through .NET rather than Raylib's exporter, which does not see a write that fails
-    /// when the file is closed (a full disk) and reports it saved.
+    /// when the file is closed (a full disk) and reports it saved; and written whole or not at all,
+    /// so a failure leaves the file that was there. A link is followed to its file; a device (a
+    /// pipe, say) is written as it is, since nothing can be renamed over it.
     /// </summary>
     public static void SavePng(Texture2D frame, string path)
     {
+        var png = IO.ImageCodec.EncodePng(frame);
+        switch (IO.FileKinds.Of(path))
+        {
+            case IO.FileKind.Special:
+                File.WriteAllBytes(path, png);
+                return;
+            case IO.FileKind.Link:
+                path = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+                break;
+        }
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, IO.ImageCodec.EncodePng(frame));
+        IO.AtomicFile.Write(path, png);
     }
 }

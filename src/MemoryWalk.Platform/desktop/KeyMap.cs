@@ -8,6 +8,9 @@ internal static class KeyMap
 {
     public static readonly IReadOnlyList<(Key Key, Rl.KeyboardKey Keyboard)> All = Build();
 
+    /// <summary>Our key for each keyboard key that has one.</summary>
+    public static readonly IReadOnlyDictionary<Rl.KeyboardKey, Key> Ours = All.ToDictionary(k => k.Keyboard, k => k.Key);
+
     private static (Key, Rl.KeyboardKey)[] Build()
     {
         var map = new List<(Key, Rl.KeyboardKey)>();

@@ -1,16 +1,17 @@
+using System.Numerics;
 using MemoryWalk.Platform.UI;
 using Raylib_cs;
-using Font = Raylib_cs.Font;
 
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
-/// Raylib fonts rasterised from our faces' files at the pixel sizes the canvas draws, each with
-/// the code points of <see cref="GlyphSet"/>: the preloaded set, and the pages of every other code
-/// point of its face that has been asked for, at any size. A window resize changes the sizes in
-/// use, so fonts not drawn with for a while are unloaded.
+/// Glyph atlases of our faces at the pixel sizes the canvas draws, rasterised by SkiaSharp
+/// (<see cref="GlyphAtlas"/>) and handed to Raylib as ready textures, so Raylib never opens a font
+/// file. Each has the code points of <see cref="GlyphSet"/>: the preloaded set, and the pages of
+/// every other code point of its face that has been asked for, at any size. A window resize
+/// changes the sizes in use, so atlases not drawn with for a while are unloaded.
 /// </summary>
-internal sealed class RaylibFonts : IDisposable
+internal sealed unsafe class RaylibFonts : IDisposable
 {
     private const int UnusedFramesBeforeUnload = 120;
 
@@ -32,10 +33,10 @@ internal sealed class RaylibFonts : IDisposable
     }
 
     /// <summary>
-    /// The font for <paramref name="face"/> whose line (ascender to descender) is
-    /// <paramref name="linePixels"/> high, rounded to whole pixels as the rasteriser wants.
+    /// The atlas for <paramref name="face"/> whose line (ascender to descender) is
+    /// <paramref name="linePixels"/> high, rounded to whole pixels as glyphs are rasterised.
     /// </summary>
-    public (Font Font, int Size) Get(FontFace face, float linePixels)
+    public AtlasTexture Get(FontFace face, float linePixels)
     {
         var size = Math.Max(1, (int)MathF.Round(linePixels));
         var pages = _pages.GetValueOrDefault(face.Path);
@@ -47,12 +48,12 @@ internal sealed class RaylibFonts : IDisposable
             {
                 // Glyphs from the old atlas may still wait in the batch.
                 Rlgl.DrawRenderBatchActive();
-                Raylib.UnloadFont(loaded.Font);
+                loaded.Atlas.Unload();
             }
-            _fonts[key] = loaded = new Loaded(Load(face, size, pages ?? []), pageCount);
+            _fonts[key] = loaded = new Loaded(AtlasTexture.Upload(GlyphAtlas.Build(face, size, GlyphSet.CodePointsFor(face, pages ?? []))), pageCount);
         }
         loaded.LastUsed = _frame;
-        return (loaded.Font, size);
+        return loaded.Atlas;
     }
 
     public void EndFrame()
@@ -64,7 +65,7 @@ internal sealed class RaylibFonts : IDisposable
         }
         foreach (var key in _stale)
         {
-            Raylib.UnloadFont(_fonts[key].Font);
+            _fonts[key].Atlas.Unload();
             _fonts.Remove(key);
         }
         _stale.Clear();
@@ -72,29 +73,52 @@ internal sealed class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var loaded in _fonts.Values) Raylib.UnloadFont(loaded.Font);
+        foreach (var loaded in _fonts.Values) loaded.Atlas.Unload();
         _fonts.Clear();
     }
 
-    private static Font Load(FontFace face, int size, IEnumerable<int> pages)
+    private sealed class Loaded(AtlasTexture atlas, int pageCount)
     {
-        var codePoints = GlyphSet.CodePointsFor(face, pages);
-        // Accented capitals reach above the line box; raylib warns about each one at every
-        // load although they draw whole.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = Raylib.LoadFontEx(face.Path, size, codePoints, codePoints.Length);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
-    }
-
-    private sealed class Loaded(Font font, int pageCount)
-    {
-        public Font Font { get; } = font;
+        public AtlasTexture Atlas { get; } = atlas;
 
         /// <summary>How many of its face's pages it was rasterised with; pages are only ever added.</summary>
         public int PageCount { get; } = pageCount;
 
         public int LastUsed { get; set; }
+    }
+
+    /// <summary>A glyph atlas on the GPU, drawn glyph by glyph.</summary>
+    internal sealed class AtlasTexture(GlyphAtlas atlas, Texture2D texture)
+    {
+        public static AtlasTexture Upload(GlyphAtlas atlas)
+        {
+            Texture2D texture;
+            fixed (byte* pixels = atlas.Pixels)
+            {
+                texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+                {
+                    Data = pixels,
+                    Width = atlas.Width,
+                    Height = atlas.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedGrayAlpha,
+                });
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new AtlasTexture(atlas, texture);
+        }
+
+        /// <summary>The glyph with its line box's top-left corner at <paramref name="at"/>, padding and all, at its own size.</summary>
+        public void Draw(int codePoint, Vector2 at, Color tint)
+        {
+            var glyph = atlas.GlyphFor(codePoint);
+            if (glyph.Width == 0) return;
+            const int pad = GlyphAtlas.Padding;
+            var source = new Rectangle(glyph.X - pad, glyph.Y - pad, glyph.Width + 2 * pad, glyph.Height + 2 * pad);
+            var target = new Rectangle(at.X + glyph.OffsetX - pad, at.Y + glyph.OffsetY - pad, source.Width, source.Height);
+            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, tint);
+        }
+
+        public void Unload() => Raylib.UnloadTexture(texture);
     }
 }

@@ -10,7 +10,7 @@ namespace MemoryWalk.Platform.Desktop;
 /// <summary>
 /// The 3D pass of a frame: clears to the main camera's background and draws the scene through
 /// that camera. Opaque meshes go first with depth writes; blended things follow, farthest first,
-/// testing depth without writing it.
+/// testing depth without writing it; what is drawn on top comes last, with no depth test.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -71,6 +71,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (_list.OnTop.Count > 0)
+        {
+            // Closed shapes with their back faces culled need no depth test to draw right.
+            Rlgl.DisableDepthTest();
+            foreach (var renderer in _list.OnTop)
+            {
+                if (renderer is MeshRenderer mesh) DrawMesh(mesh);
+                else if (renderer is SpriteRenderer sprite) DrawSprite(sprite);
+                Rlgl.DrawRenderBatchActive();
+            }
+            Rlgl.EnableDepthTest();
+        }
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }

@@ -15,6 +15,12 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(0.25);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(4);
 
+    /// <summary>
+    /// A connection that has given this many fixes has recovered: its loss is a new outage, retried
+    /// from the first pause. One fix and a break, connection after connection, is one outage.
+    /// </summary>
+    public const int RecoveredAfterFixes = 2;
+
     /// <summary>gpsd's own lines are a few kilobytes; a longer one is a peer that is not gpsd, or a broken stream.</summary>
     public const int MaxLineChars = 64 * 1024;
     private static readonly TimeSpan ConnectLimit = TimeSpan.FromSeconds(5);
@@ -39,19 +45,20 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
         var retry = FirstRetry;
         var everConnected = false;
         var inOutage = false;
+        var saidConnectedAgain = false;
         while (!token.IsCancellationRequested)
         {
             string problem;
+            var fixes = 0;
             try
             {
                 problem = await SessionAsync(token, onWatching: () => everConnected = true, onReport: () =>
                 {
-                    // Only a line that reads as gpsd ends an outage: a peer that accepts the watch and
-                    // then sends junk is reconnected to with a growing pause, and warned about once.
-                    retry = FirstRetry;
-                    if (inOutage) Post(s => s.Scene.Log.Info($"{_name}: connected again"));
-                    inOutage = false;
-                });
+                    // Only a line that reads as gpsd counts as connected: a peer that accepts the
+                    // watch and then sends junk is reconnected to with a growing pause, and warned about once.
+                    if (inOutage && !saidConnectedAgain) Post(s => s.Scene.Log.Info($"{_name}: connected again"));
+                    saidConnectedAgain |= inOutage;
+                }, onFix: () => fixes++);
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
             {
@@ -67,6 +74,15 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
                 problem = e.Message;
             }
 
+            // A connection that gave fixes ended the outage. One that breaks after its first (a peer
+            // that gives a fix and then a bad line, each time) is the same outage: the pause goes on
+            // growing and nothing more is said.
+            if (fixes >= RecoveredAfterFixes)
+            {
+                inOutage = false;
+                saidConnectedAgain = false;
+                retry = FirstRetry;
+            }
             // One warning per outage, not one per attempt: gpsd may be away for a long time.
             if (!inOutage)
             {
@@ -87,7 +103,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
     }
 
     /// <summary>One connection, until it ends; returns why it ended when gpsd closed it.</summary>
-    private async Task<string> SessionAsync(CancellationToken token, Action onWatching, Action onReport)
+    private async Task<string> SessionAsync(CancellationToken token, Action onWatching, Action onReport, Action onFix)
     {
         using var tcp = new TcpClient { NoDelay = true };
         using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(token))
@@ -127,6 +143,7 @@ internal sealed class GpsdConnection(string host, int port, TimeSpan silenceLimi
                     // gpsd repeats a cycle's TPV as more sentences of it arrive; one fix per position and time.
                     if ((time, r.Latitude, r.Longitude) == _lastFix) break;
                     _lastFix = (time, r.Latitude, r.Longitude);
+                    onFix();
                     Post(s => s.Report(r));
                     break;
                 case GpsdMalformed:

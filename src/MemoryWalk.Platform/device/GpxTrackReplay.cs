@@ -1,4 +1,5 @@
 using System.Xml;
+using System.Xml.Linq;
 using NetTopologySuite.IO;
 
 namespace MemoryWalk.Platform.Device;
@@ -36,8 +37,7 @@ public sealed class GpxTrackReplay : ILocationProvider
         GpxFile gpx;
         try
         {
-            using var xml = XmlReader.Create(path);
-            gpx = GpxFile.ReadFrom(xml, null);
+            gpx = Read(path);
         }
         catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException or FormatException or ArgumentException)
         {
@@ -66,6 +66,37 @@ public sealed class GpxTrackReplay : ILocationProvider
             points.Add((offset, new LocationReading(w.Latitude.Value, w.Longitude.Value, w.ElevationInMeters ?? 0, accuracy, stamp)));
         }
         return new GpxTrackReplay($"the track {Path.GetFileName(path)} ({points.Count} points)", points);
+    }
+
+    private const string Gpx10 = "http://www.topografix.com/GPX/1/0";
+    private const string Gpx11 = "http://www.topografix.com/GPX/1/1";
+
+    /// <summary>
+    /// GPX 1.1 as it is; GPX 1.0 (older receivers, GPSBabel) read as 1.1 with its own elements left
+    /// out: its points and tracks differ from 1.1's by course, speed and url, which the replay has no use for;
+    /// its own top-level elements (author, bounds and so on) are skipped.
+    /// </summary>
+    private static GpxFile Read(string path)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        XDocument document;
+        using (var peek = XmlReader.Create(path, settings))
+        {
+            if (peek.MoveToContent() != XmlNodeType.Element || peek.NamespaceURI != Gpx10)
+            {
+                using var xml = XmlReader.Create(path, settings);
+                return GpxFile.ReadFrom(xml, null);
+            }
+            document = XDocument.Load(peek);
+        }
+        foreach (var element in document.Descendants().Where(e => e.Name.Namespace == Gpx10).ToList())
+        {
+            if (element.Name.LocalName is "course" or "speed" or "url" or "urlname") element.Remove();
+            else element.Name = XName.Get(element.Name.LocalName, Gpx11);
+        }
+        document.Root!.SetAttributeValue("version", "1.1");
+        using var converted = document.CreateReader();
+        return GpxFile.ReadFrom(converted, new GpxReaderSettings { IgnoreUnexpectedChildrenOfTopLevelElement = true });
     }
 
     public void Start(LocationService service)

@@ -63,7 +63,9 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
             Position = Geodesy.Offset(Position, north / length * step, east / length * step);
             return;
         }
-        if (keys && input.WasKeyPressed(Key.T)) IsWalkingToTarget = !IsWalkingToTarget && Target is not null;
+        // A walking key tapped too briefly to take a step still takes over from the walk to the target.
+        if (keys && AnyTapped(input)) IsWalkingToTarget = false;
+        else if (keys && input.WasKeyPressed(Key.T)) IsWalkingToTarget = !IsWalkingToTarget && Target is not null;
         if (!IsWalkingToTarget || Target is not { } target) return;
 
         var (toNorth, toEast) = Geodesy.Displacement(Position, target);
@@ -75,6 +77,17 @@ public sealed class SimulatedWalker(LatLon start) : ILocationProvider
             return;
         }
         Position = Geodesy.Offset(Position, toNorth / distance * step, toEast / distance * step);
+    }
+
+    private static readonly Key[] WalkingKeys = [Key.Up, Key.W, Key.Down, Key.S, Key.Right, Key.D, Key.Left, Key.A];
+
+    private static bool AnyTapped(InputState input)
+    {
+        foreach (var key in WalkingKeys)
+        {
+            if (input.WasKeyPressed(key)) return true;
+        }
+        return false;
     }
 
     private static bool Held(InputState input, Key arrow, Key letter) => input.IsKeyDown(arrow) || input.IsKeyDown(letter);

@@ -14,6 +14,9 @@ public sealed class SpeechPlayer : Component
     public SpeechCache cache = null!;
     public IAudioSink sink = null!;
 
+    /// <summary>Why nothing will be heard, said once at the first reading asked for; null where a speaker plays.</summary>
+    public string? unheardWarning;
+
     private Task<string>? _synthesis;
     private CancellationTokenSource? _cancel;
 
@@ -25,6 +28,11 @@ public sealed class SpeechPlayer : Component
     /// <summary>The same text again pauses or resumes it; another text replaces what is being read.</summary>
     public void Press(string text)
     {
+        if (unheardWarning is not null)
+        {
+            Log.Warning(unheardWarning);
+            unheardWarning = null;
+        }
         if (State != SpeechState.Idle && text != Text) Stop();
         switch (State)
         {

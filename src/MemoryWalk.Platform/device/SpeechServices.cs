@@ -5,7 +5,8 @@ namespace MemoryWalk.Platform.Device;
 /// <summary>
 /// Puts the speech player into a scene, on a node of its own, with its WAVs kept in the data
 /// folder. Without a synthesiser there is no player (and one warning says why); without an audio
-/// device the player runs silently (and one warning says so).
+/// device the player runs silently (and one warning says so, when a reading is first asked for:
+/// a run that reads nothing aloud has nothing to be warned of).
 /// </summary>
 public static class SpeechServices
 {
@@ -20,16 +21,12 @@ public static class SpeechServices
             return null;
         }
         var sink = openAudio();
-        if (sink is null)
-        {
-            scene.Log.Warning("No audio device: the Listen control works, but nothing will be heard.");
-            sink = new SilentAudioSink();
-        }
         return scene.CreateNode(NodeName).AddComponent(new SpeechPlayer
         {
             synthesizer = synthesizer,
             cache = new SpeechCache(dataFolder),
-            sink = sink,
+            sink = sink ?? new SilentAudioSink(),
+            unheardWarning = sink is null ? "No audio device: the Listen control works, but nothing will be heard." : null,
         });
     }
 }

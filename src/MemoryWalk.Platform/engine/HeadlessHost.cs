@@ -41,11 +41,18 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Step - 1e-4f));
 
-    public void MoveTo(Vector2 position) => _backend.Script.PointerPosition = position;
+    public void MoveTo(Vector2 position)
+    {
+        _backend.Script.PointerPosition = position;
+        _backend.Script.PointerInWindow = true;
+    }
+
+    /// <summary>The mouse leaves the window (where it is still seen, at its last place in it).</summary>
+    public void MoveOutside() => _backend.Script.PointerInWindow = false;
 
     public void PressAt(Vector2 position)
     {
-        _backend.Script.PointerPosition = position;
+        MoveTo(position);
         _backend.Script.PrimaryDown = true;
     }
 
@@ -60,7 +67,20 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>
+    /// A quick click: press and release both come before the next frame, as a touchpad's tap
+    /// does; <paramref name="times"/> of them for a double click.
+    /// </summary>
+    public void TapAt(Vector2 position, int times = 1)
+    {
+        MoveTo(position);
+        for (var i = 0; i < times; i++) _backend.Script.PrimaryChanges.AddRange([true, false]);
+    }
+
     public void Wheel(float amount) => _backend.Script.Wheel = amount;
+
+    /// <summary>A key pressed and let go before the next frame.</summary>
+    public void KeyTap(Key key) => _backend.Script.KeysPressed.Add(key);
 
     public void KeyDown(Key key) => _backend.Script.KeysDown.Add(key);
 
@@ -104,7 +124,12 @@ public sealed class HeadlessHost
         public InputFrame PollInput(Scene scene)
         {
             _frame.PointerPosition = Script.PointerPosition;
+            _frame.PointerInWindow = Script.PointerInWindow;
             _frame.PrimaryDown = Script.PrimaryDown;
+            // Events happen once: the next frame has its own.
+            _frame.PrimaryChanges.Clear();
+            _frame.PrimaryChanges.AddRange(Script.PrimaryChanges);
+            Script.PrimaryChanges.Clear();
             _frame.Wheel = Script.Wheel;
             Script.Wheel = 0;
             _frame.TouchSupported = Script.TouchSupported;
@@ -113,6 +138,9 @@ public sealed class HeadlessHost
             if (Fingers.Count > 0 || Script.TouchSupported) _frame.Touches.AddRange(_touches.Track(Fingers));
             _frame.KeysDown.Clear();
             _frame.KeysDown.UnionWith(Script.KeysDown);
+            _frame.KeysPressed.Clear();
+            _frame.KeysPressed.UnionWith(Script.KeysPressed);
+            Script.KeysPressed.Clear();
             return _frame;
         }
 

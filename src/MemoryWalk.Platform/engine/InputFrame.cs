@@ -3,14 +3,25 @@ using System.Numerics;
 namespace MemoryWalk.Platform.Engine;
 
 /// <summary>
-/// What a host saw of the devices for one frame: raw levels, not edges. The input state derives
-/// presses and releases from consecutive frames.
+/// What a host saw of the devices for one frame: the levels at the poll and, where the host
+/// records them, the button and key events that came since the last one. The input state derives
+/// presses and releases from both, so a click or a key tap that began and ended between two frames
+/// still counts.
 /// </summary>
 public sealed class InputFrame
 {
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>The pointer is over the window (a mouse that left it points at nothing of ours).</summary>
+    public bool PointerInWindow { get; set; } = true;
+
     public bool PrimaryDown { get; set; }
+
+    /// <summary>
+    /// The primary button's changes since the last frame, oldest first (true: it went down);
+    /// empty where the host sees only <see cref="PrimaryDown"/>.
+    /// </summary>
+    public List<bool> PrimaryChanges { get; } = [];
 
     public float Wheel { get; set; }
 
@@ -25,4 +36,7 @@ public sealed class InputFrame
     public bool TouchesEmulated { get; set; }
 
     public HashSet<Key> KeysDown { get; } = [];
+
+    /// <summary>Keys that went down since the last frame, also those already up again.</summary>
+    public HashSet<Key> KeysPressed { get; } = [];
 }

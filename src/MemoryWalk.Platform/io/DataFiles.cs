@@ -1,3 +1,5 @@
+using System.IO.Enumeration;
+
 namespace MemoryWalk.Platform.IO;
 
 /// <summary>
@@ -29,37 +31,101 @@ public sealed class DataFiles(string folder)
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    /// <summary>All bytes of the file; its last access time becomes now.</summary>
-    public byte[] Read(string name)
+    /// <summary>
+    /// All bytes of the file, refused unread (<see cref="InvalidDataException"/>) when it holds more
+    /// than <paramref name="maxBytes"/> or is no regular file; its last access time becomes now.
+    /// FIFOs and devices report no length and are never opened (a FIFO would block the reader), so
+    /// they read as empty. A stamp that fails (a read-only mount) loses nothing: the bytes still come
+    /// back and <paramref name="stampFailed"/> hears why.
+    /// </summary>
+    public byte[] Read(string name, long maxBytes = long.MaxValue, Action<Exception>? stampFailed = null)
     {
         var path = PathOf(name);
-        var bytes = File.ReadAllBytes(path);
-        File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException($"{name} is not in the data folder.", path);
+        if (info.Length > maxBytes) throw new InvalidDataException($"{name} holds {info.Length} bytes, more than the {maxBytes} it may");
+        if (info.Length == 0) return [];
+
+        byte[] bytes;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+        {
+            if (!stream.CanSeek) throw new InvalidDataException($"{name} is not a regular file");
+            // The length again, from the file opened: it may have changed since it was looked at.
+            var length = stream.Length;
+            if (length > maxBytes) throw new InvalidDataException($"{name} holds {length} bytes, more than the {maxBytes} it may");
+            bytes = new byte[length];
+            bytes = bytes[..stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false)];
+        }
+        try
+        {
+            File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stampFailed?.Invoke(e);
+        }
         return bytes;
     }
 
-    /// <summary>
-    /// Replaces the file whole: the bytes go to a temporary file first, so a crash mid-write never
-    /// leaves a cut-off file under the real name. The folder is created on first use.
-    /// </summary>
+    /// <summary>Replaces the file whole (see <see cref="AtomicFile"/>). The folder is created on first use.</summary>
     public void Write(string name, byte[] bytes)
     {
         Directory.CreateDirectory(Folder);
-        var path = PathOf(name);
-        // A name of its own: two writers of one file must not share a half-written one.
-        var temporary = path + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        AtomicFile.Write(PathOf(name), bytes);
     }
 
-    /// <summary>The files directly in the folder whose names match a wildcard pattern (* and ?).</summary>
+    /// <summary>
+    /// The files directly in the folder whose names match a wildcard pattern (* and ?), with the
+    /// temporary files their writes left (a write under way, or one a killed run left), so a size
+    /// limit counts them and can clear them too.
+    /// </summary>
     public List<DataFile> List(string pattern)
     {
         if (!Directory.Exists(Folder)) return [];
         var directory = new DirectoryInfo(Folder);
-        return directory.EnumerateFiles(pattern, TopLevel)
-            .Select(f => new DataFile(f.Name, f.FullName, f.Length, f.LastAccessTimeUtc))
-            .ToList();
+        var temporaries = directory.EnumerateFiles(pattern + ".*.part", TopLevel)
+            .Where(f => AtomicFile.IsTemporary(f.Name, out var of) && FileSystemName.MatchesSimpleExpression(pattern, of, ignoreCase: false));
+        var files = new List<DataFile>();
+        foreach (var file in directory.EnumerateFiles(pattern, TopLevel).Concat(temporaries))
+        {
+            try
+            {
+                files.Add(new DataFile(file.Name, file.FullName, file.Length, file.LastAccessTimeUtc));
+            }
+            catch (FileNotFoundException)
+            {
+                // Gone since the folder was read: a write renamed its temporary file, or a trim deleted it.
+            }
+        }
+        return files;
+    }
+
+    /// <summary>Temporary files that no write has touched for this long belong to a run that was killed.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Deletes the temporary files that killed runs left, at the app's start; a fresh one may be
+    /// another running copy's write under way, and stays. Gives how many went.
+    /// </summary>
+    public int RemoveStaleTemporaries()
+    {
+        if (!Directory.Exists(Folder)) return 0;
+        var removed = 0;
+        var before = DateTime.UtcNow - StaleAfter;
+        foreach (var file in new DirectoryInfo(Folder).EnumerateFiles("*.part", TopLevel))
+        {
+            if (!AtomicFile.IsTemporary(file.Name, out _) || file.LastWriteTimeUtc > before) continue;
+            try
+            {
+                file.Delete();
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A read-only folder: nothing can be written there either, so nothing grows.
+            }
+        }
+        return removed;
     }
 
     public void Delete(string name) => File.Delete(PathOf(name));

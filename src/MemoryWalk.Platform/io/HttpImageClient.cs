@@ -24,8 +24,12 @@ public sealed class HttpImageClient
 
     public int MaxPixels { get; set; } = ImageCodec.DefaultMaxPixels;
 
-    /// <summary>A map tile is tens of kilobytes; a body past this is refused unread.</summary>
-    public long MaxBodyBytes { get; set; } = 16L * 1024 * 1024;
+    /// <summary>
+    /// A map tile is tens of kilobytes, and the largest one taken (1024² pixels) is 4 MiB even as raw
+    /// RGBA; a body past this, as announced or as it arrives (inflated, for a compressed one), is
+    /// refused there and its connection closed.
+    /// </summary>
+    public long MaxBodyBytes { get; set; } = 4L * 1024 * 1024;
 
     /// <summary>
     /// Fetches and decodes off the main thread; a routine waits with
@@ -50,6 +54,8 @@ public sealed class HttpImageClient
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
+            // Redirects are the request's to judge (only within the same server), not the handler's.
+            AllowAutoRedirect = false,
             // Re-resolve DNS now and then on a long run instead of pinning one address forever.
             PooledConnectionLifetime = TimeSpan.FromMinutes(10),
         };

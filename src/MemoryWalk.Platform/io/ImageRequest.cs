@@ -70,15 +70,18 @@ public sealed class ImageRequest
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, cancel);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            if (validators?.ETag is { } etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
-            if (validators?.LastModified is { } modified) message.Headers.IfModifiedSince = modified;
-
-            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stop.Token).ConfigureAwait(false);
+            using var response = await SendAsync(http, uri, validators, stop.Token).ConfigureAwait(false);
+            if (response is null) return;
             StatusCode = (int)response.StatusCode;
             ReadCacheHeaders(response);
             if (response.StatusCode == HttpStatusCode.NotModified)
             {
+                // A copy nobody asked about cannot be "still good": a misconfigured server, one cause.
+                if (validators is null or { ETag: null, LastModified: null })
+                {
+                    Error = $"GET {SafeUrl}: HTTP 304 (Not Modified) to a request that had no copy to revalidate";
+                    return;
+                }
                 NotModified = true;
                 Succeeded = true;
                 return;
@@ -125,6 +128,49 @@ public sealed class ImageRequest
         }
     }
 
+    /// <summary>
+    /// The answer, following redirects only within the same scheme, host and port: a tile server
+    /// has no business sending its clients to another machine. Null, with <see cref="Error"/> set,
+    /// for a redirect that is not followed.
+    /// </summary>
+    private async Task<HttpResponseMessage?> SendAsync(HttpClient http, Uri uri, CacheValidators? validators, CancellationToken cancel)
+    {
+        var at = uri;
+        for (var hops = 0; ; hops++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, at);
+            if (validators?.ETag is { } etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
+            if (validators?.LastModified is { } modified) message.Headers.IfModifiedSince = modified;
+            var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
+
+            StatusCode = (int)response.StatusCode;
+            response.Dispose();
+            var next = new Uri(at, location);
+            if (!SameServer(next, uri))
+            {
+                // Scheme, host and port only: the new address's path and query may carry keys too.
+                var server = next.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped);
+                Error = $"GET {SafeUrl}: HTTP {StatusCode}, a redirect to {Engine.LogText.Printable(server)}, is not followed: only redirects within the same server are";
+                return null;
+            }
+            if (hops == MaxRedirects)
+            {
+                Error = $"GET {SafeUrl}: more than {MaxRedirects} redirects";
+                return null;
+            }
+            at = next;
+        }
+    }
+
+    private const int MaxRedirects = 5;
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static bool SameServer(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
     private void Finish()
     {
         _done = true;
@@ -142,21 +188,35 @@ public sealed class ImageRequest
         else if (response.Content.Headers.Expires is { } expires) ExpiresAt = expires;
     }
 
-    /// <summary>The body, or null when it runs past the limit (stopping there rather than reading it all).</summary>
+    /// <summary>
+    /// The body, or null when it runs past the limit (stopping there rather than reading it all).
+    /// It gathers in chunks below the large-object size and is joined once whole, so a body that is
+    /// refused (a bomb, an endless one) leaves only short-lived garbage, not a growing buffer per request.
+    /// </summary>
     private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, CancellationToken cancel)
     {
         if (content.Headers.ContentLength > maxBytes) return null;
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        var chunks = new List<byte[]>();
+        long total = 0;
+        while (true)
         {
-            if (buffer.Length + read > maxBytes) return null;
-            buffer.Write(chunk, 0, read);
+            var chunk = new byte[ChunkBytes];
+            var filled = 0;
+            int read;
+            while (filled < chunk.Length && (read = await stream.ReadAsync(chunk.AsMemory(filled), cancel).ConfigureAwait(false)) > 0) filled += read;
+            total += filled;
+            if (total > maxBytes) return null;
+            chunks.Add(chunk);
+            if (filled < chunk.Length) break;
         }
-        return buffer.ToArray();
+        var body = new byte[total];
+        for (var i = 0; i < chunks.Count; i++) chunks[i].AsSpan(0, (int)Math.Min(ChunkBytes, total - (long)i * ChunkBytes)).CopyTo(body.AsSpan(i * ChunkBytes));
+        return body;
     }
+
+    // Under the 85,000 bytes from which .NET allocates on the large-object heap.
+    private const int ChunkBytes = 64 * 1024;
 
     private static string Describe(Exception e) =>
         e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)

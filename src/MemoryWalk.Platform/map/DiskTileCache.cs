@@ -1,3 +1,4 @@
+using MemoryWalk.Platform.IO;
 using Microsoft.Data.Sqlite;
 
 namespace MemoryWalk.Platform.Map;
@@ -8,8 +9,8 @@ namespace MemoryWalk.Platform.Map;
 /// are kept in memory and written together (every few dozen reads, on a read once they are a few seconds old, before an
 /// eviction and on closing), so a read costs no write. A file that is not our cache, or is
 /// damaged, is deleted and made anew with a warning; a busy, read-only or full one is left alone
-/// with a warning. A cache that cannot be opened at all does nothing, and the map goes on with its
-/// memory cache.
+/// with a warning; a link or a special file is not touched at all (see <see cref="OwnFile"/>). A
+/// cache that cannot be opened at all does nothing, and the map goes on with its memory cache.
 /// </summary>
 public sealed class DiskTileCache : IDisposable
 {
@@ -40,14 +41,38 @@ public sealed class DiskTileCache : IDisposable
 
     public DiskTileCache(string path, long maxBytes = DefaultMaxBytes, Action<string>? warn = null, TimeProvider? clock = null)
     {
-        Path = path;
-        MaxBytes = maxBytes;
         _warn = warn ?? (_ => { });
+        MaxBytes = maxBytes;
         _clock = clock ?? TimeProvider.System;
-        lock (_lock) Open();
+        var own = OwnFile(path);
+        Path = own ?? path;
+        if (own is null) _warn($"Tile cache {path} and the names beside it are links or special files; map tiles will not be kept.");
+        else lock (_lock) Open();
     }
 
+    /// <summary>The file in use: the one asked for, or the one beside it when that is a link or a special file.</summary>
     public string Path { get; }
+
+    private static readonly string[] Companions = ["", "-wal", "-shm", "-journal"];
+
+    /// <summary>
+    /// SQLite writes through a link to wherever it points, and blocks on a FIFO: the cache is kept
+    /// only in a regular file of its own. A link or special file (or one of its journals) is left
+    /// alone, with one warning, and a name beside it used instead.
+    /// </summary>
+    private string? OwnFile(string path)
+    {
+        var stem = System.IO.Path.ChangeExtension(path, null);
+        var extension = System.IO.Path.GetExtension(path);
+        for (var n = 0; n <= 9; n++)
+        {
+            var candidate = n == 0 ? path : $"{stem}-{n}{extension}";
+            if (Companions.Any(c => FileKinds.Of(candidate + c) is FileKind.Link or FileKind.Special)) continue;
+            if (n > 0) _warn($"Tile cache {path} is a link or a special file, not a file of its own; it is left alone and the tiles are kept in {candidate}.");
+            return candidate;
+        }
+        return null;
+    }
 
     public long MaxBytes { get; }
 
@@ -289,7 +314,7 @@ public sealed class DiskTileCache : IDisposable
     private void Recreate()
     {
         Close();
-        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        foreach (var suffix in Companions)
         {
             try { File.Delete(Path + suffix); }
             catch (IOException) { }

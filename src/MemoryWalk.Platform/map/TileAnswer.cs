@@ -32,6 +32,9 @@ public sealed record TileAnswer
     /// <summary>A passing fault (a server error, a dropped connection), worth a quick second try.</summary>
     public bool TryAgainSoon { get; init; }
 
+    /// <summary>No complete answer came in time: the server may be hanging, worth asking again only after a longer pause.</summary>
+    public bool TimedOut { get; init; }
+
     public static TileAnswer None { get; } = new() { Missing = true };
 
     public static TileAnswer Of(DecodedImage image) => new() { Image = image };

@@ -6,7 +6,8 @@ namespace MemoryWalk.Platform.Map;
 
 /// <summary>
 /// Keeps a dot on the map at the default location source's position, with a translucent disc as
-/// wide as the fix's accuracy. Hidden while the service is off or before the first fix.
+/// wide as the fix's accuracy, drawn over the pins: a visitor standing at a site stays in sight.
+/// Hidden while the service is off or before the first fix.
 /// </summary>
 public sealed class VisitorMarker : Component
 {
@@ -20,6 +21,14 @@ public sealed class VisitorMarker : Component
 
     /// <summary>Height above the map plane, so the dot never fights the tiles for depth.</summary>
     public float Height { get; set; } = 0.05f;
+
+    /// <summary>The dot's width with its white rim, in world units.</summary>
+    public float RimmedSize => DotSize * RimFactor;
+
+    /// <summary>The dot is on show (the service on, a fix in).</summary>
+    public bool IsShown => _dot.ActiveSelf;
+
+    private const float RimFactor = 1.35f;
 
     private SceneNode _accuracy = null!;
     private SceneNode _ring = null!;
@@ -48,14 +57,14 @@ public sealed class VisitorMarker : Component
         var metres = (float)(Map.WorldUnitsPerMetre(position.Latitude) * mapNode.LossyScale.X);
         var across = MathF.Max(DotSize, 2f * (float)source.HorizontalAccuracy * metres);
         _dot.Transform.LocalScale = new Vector3(DotSize, 0.02f, DotSize);
-        _ring.Transform.LocalScale = new Vector3(DotSize * 1.35f, 0.015f, DotSize * 1.35f);
+        _ring.Transform.LocalScale = new Vector3(RimmedSize, 0.015f, RimmedSize);
         _accuracy.Transform.LocalScale = new Vector3(across, 0.01f, across);
     }
 
     private SceneNode Visual(string name, Color color)
     {
         var node = Node.AddChild(name);
-        node.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = new Material($"Visitor {name}") { Color = color, Unlit = true } });
+        node.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = new Material($"Visitor {name}") { Color = color, Unlit = true }, DrawnOnTop = true });
         return node;
     }
 }

@@ -77,7 +77,7 @@ public sealed class XyzTileSource : TileSource
             return new TileAnswer { Image = image, Body = body, Expires = expires, ETag = request.ETag, LastModified = lastModified };
         if (request.StatusCode == 404) return TileAnswer.None;
         // A time-out is not tried again at once: the loader's longer back-off spares a hanging server.
-        return TileAnswer.Failure(Reason(request), tryAgainSoon: request.StatusCode >= 500 || request is { StatusCode: 0, TimedOut: false });
+        return TileAnswer.Failure(Reason(request), tryAgainSoon: request.StatusCode >= 500 || request is { StatusCode: 0, TimedOut: false }) with { TimedOut = request.TimedOut };
     }
 
     /// <summary>Whether a request may go now: null while refused, else whether it is the one asking again.</summary>

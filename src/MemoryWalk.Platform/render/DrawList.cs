@@ -5,8 +5,8 @@ namespace MemoryWalk.Platform.Render;
 
 /// <summary>
 /// What one frame draws, gathered in one walk over the active tree: opaque meshes in tree order,
-/// then everything blended (sprites, halos, see-through meshes) farthest from the camera first.
-/// What the camera cannot see is left out. The lists are kept between frames so a frame
+/// then everything blended (sprites, halos, see-through meshes) farthest from the camera first,
+/// then what is drawn on top, in tree order. What the camera cannot see is left out. The lists are kept between frames so a frame
 /// allocates nothing.
 /// </summary>
 internal sealed class DrawList
@@ -17,6 +17,8 @@ internal sealed class DrawList
 
     public List<Blended> Transparent { get; } = [];
 
+    public List<Renderer> OnTop { get; } = [];
+
     /// <summary>The first enabled light found, if any.</summary>
     public Light? Light { get; private set; }
 
@@ -24,6 +26,7 @@ internal sealed class DrawList
     {
         Opaque.Clear();
         Transparent.Clear();
+        OnTop.Clear();
         Light = null;
         _view = new ViewVolume(camera);
         Walk(root);
@@ -39,6 +42,9 @@ internal sealed class DrawList
             if (!component.Enabled || component.IsDestroyed) continue;
             switch (component)
             {
+                case Renderer { DrawnOnTop: true } renderer:
+                    if (_view.Sees(renderer.Bounds)) OnTop.Add(renderer);
+                    break;
                 case MeshRenderer { Material.IsTransparent: true } or SpriteRenderer { Sprite: not null }:
                     if (_view.Sees(((Renderer)component).Bounds)) AddBlended(component);
                     break;

@@ -20,6 +20,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; the last drawn is hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Its controls join the keyboard's ring of the canvas drawn next over it, rather than being
+    /// out of reach under it: a map's markers under the screen's buttons.
+    /// </summary>
+    public bool JoinsRingAbove { get; set; }
+
     /// <summary>What Enter presses while nothing has the keyboard focus (a dialog's main answer).</summary>
     public Button? DefaultButton { get; set; }
 

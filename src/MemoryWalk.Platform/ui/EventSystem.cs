@@ -9,10 +9,15 @@ namespace MemoryWalk.Platform.UI;
 /// moves further than <see cref="DragThreshold"/> inside a scroll view scrolls it instead and
 /// clicks nothing; the wheel scrolls the scroll view under the pointer. The keyboard moves a
 /// focus ring through the controls and presses them (<see cref="KeyboardFocus"/>); a press of
-/// the pointer takes the ring away.
+/// the pointer takes the ring away. A click that takes its control away (it changed the screen,
+/// closed a dialog) spends its double click: the second press reaches nothing, neither the new
+/// screen's control that now lies there nor the map beneath.
 /// </summary>
 public sealed class EventSystem : Component
 {
+    /// <summary>Within this many seconds and window pixels of a click, a press is that click's second half.</summary>
+    public const float DoubleClickTime = 0.5f, DoubleClickDistance = 8f;
+
     private KeyboardFocus? _keyboard;
     private Selectable? _hovered;
     private Selectable? _pressed;
@@ -20,12 +25,20 @@ public sealed class EventSystem : Component
     private Canvas? _canvas;
     private Vector2 _pressScreen;
     private bool _scrolling;
+    private long _pressTakenFrame = -1;
+    private double _changedByClickAt = double.NegativeInfinity;
+    private Vector2 _changedByClickWhere;
 
     /// <summary>Window pixels the pointer may move before a press becomes a scroll.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Whether a UI graphic is under the current pointer position.</summary>
-    public bool IsPointerOverUI() => UiHitTest.At(Scene, Input.PointerPosition) is not null;
+    /// <summary>
+    /// Whether a UI graphic is under the current pointer position, or this frame's press belongs
+    /// to the UI whatever lies there now (it closed a dialog, or it is the spent half of a double click).
+    /// </summary>
+    public bool IsPointerOverUI() =>
+        (Input.PrimaryPressed && (_pressTakenFrame == Time.FrameCount || IsSpentPress()))
+        || (Input.PointerInWindow && UiHitTest.At(Scene, Input.PointerPosition) is not null);
 
     /// <summary>The control with the keyboard focus ring, if any.</summary>
     public Selectable? Focused => Keyboard.Focused;
@@ -41,14 +54,20 @@ public sealed class EventSystem : Component
     protected internal override void OnEveryFrame()
     {
         var screen = Input.PointerPosition;
-        var hit = UiHitTest.At(Scene, screen);
+        // A mouse outside the window points at nothing here, whatever lay under its last place in it.
+        var hit = Input.PointerInWindow ? UiHitTest.At(Scene, screen) : null;
         var node = hit?.Graphic.Node;
         Hover(node is null ? null : UiHitTest.Above<Selectable>(node));
 
         if (Input.PrimaryPressed)
         {
             Keyboard.Focus(null);
-            Press(hit, screen);
+            if (IsSpentPress())
+            {
+                _changedByClickAt = double.NegativeInfinity;
+                _pressTakenFrame = Time.FrameCount;
+            }
+            else Press(hit, screen);
         }
         else if (Input.PrimaryHeld) Hold(screen);
         if (Input.PrimaryReleased) Release();
@@ -68,6 +87,7 @@ public sealed class EventSystem : Component
         _pressScreen = screen;
         _scrolling = false;
         if (hit is not { } h) return;
+        _pressTakenFrame = Time.FrameCount;
         _canvas = h.Canvas;
         _pressed = _hovered;
         _dragScroll = _pressed is Slider ? null : UiHitTest.Above<ScrollView>(h.Graphic.Node);
@@ -105,8 +125,17 @@ public sealed class EventSystem : Component
         _scrolling = false;
         if (pressed is null || pressed.IsDestroyed) return;
         pressed.IsPressed = false;
-        if (clicked) pressed.PointerClick();
+        if (!clicked) return;
+        pressed.PointerClick();
+        if (pressed.IsDestroyed || !pressed.IsActiveAndEnabled)
+        {
+            _changedByClickAt = Time.Now;
+            _changedByClickWhere = _pressScreen;
+        }
     }
+
+    private bool IsSpentPress() =>
+        Time.Now - _changedByClickAt < DoubleClickTime && Vector2.Distance(Input.PointerPosition, _changedByClickWhere) <= DoubleClickDistance;
 
     private void Hover(Selectable? selectable)
     {

@@ -6,6 +6,8 @@ namespace MemoryWalk.Platform.UI;
 /// </summary>
 public sealed class Font
 {
+    // The app reads the default on a worker while its scene is built on another.
+    private static readonly Lock DefaultLock = new();
     private static Font? _default;
     private static string? _overrideFile;
 
@@ -26,17 +28,23 @@ public sealed class Font
     {
         get
         {
-            if (_default is not null) return _default;
-            var (regular, bold) = FontLocator.Find(_overrideFile);
-            return _default = Load(regular, bold);
+            lock (DefaultLock)
+            {
+                if (_default is not null) return _default;
+                var (regular, bold) = FontLocator.Find(_overrideFile);
+                return _default = Load(regular, bold);
+            }
         }
     }
 
     /// <summary>Makes <paramref name="path"/> the default font (--font); call before the first label lays out.</summary>
     public static void UseFile(string path)
     {
-        _overrideFile = path;
-        _default = null;
+        lock (DefaultLock)
+        {
+            _overrideFile = path;
+            _default = null;
+        }
     }
 
     public static Font Load(string regularPath, string? boldPath = null)

@@ -1,26 +1,36 @@
 using System.Buffers.Binary;
+using MemoryWalk.Platform.IO;
+using SkiaSharp;
 
 namespace MemoryWalk.Platform.UI;
 
 /// <summary>
-/// One TrueType face, read in managed code for the metrics text layout needs: the character map,
-/// advance widths and the vertical metrics (the ones the desktop rasteriser scales by too). Glyph
-/// outlines stay in the file; the desktop backend rasterises from the same path.
+/// One font face, opened by SkiaSharp (FreeType underneath, which is built and fuzzed for files
+/// from anywhere): the character map, advance widths and vertical metrics that text layout needs,
+/// and the outlines <see cref="GlyphAtlas"/> rasterises. No font file reaches a parser of our own
+/// or the window library's. Read from any thread: what a code point maps to is looked up once.
 /// </summary>
 public sealed class FontFace
 {
-    private readonly Dictionary<int, ushort> _glyphOf;
-    private readonly ushort[] _advances;
+    /// <summary>Far above any real face (a CJK one is a few tens of megabytes); past it a file is refused unread.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private FontFace(string path, int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, ushort> glyphOf, ushort[] advances)
+    private readonly SKTypeface _typeface;
+    private readonly SKFont _units;
+    private readonly Lock _lock = new();
+    private readonly Dictionary<int, (ushort Glyph, float Advance)> _codePoints = [];
+
+    private FontFace(string path, SKTypeface typeface, int ascender, int descender, int lineGap)
     {
         Path = path;
-        UnitsPerEm = unitsPerEm;
+        _typeface = typeface;
+        UnitsPerEm = typeface.UnitsPerEm;
         Ascender = ascender;
         Descender = descender;
         LineGap = lineGap;
-        _glyphOf = glyphOf;
-        _advances = advances;
+        // At one pixel per font unit, unhinted: advances come out as the font's own numbers.
+        _units = new SKFont(typeface, UnitsPerEm) { Hinting = SKFontHinting.None, LinearMetrics = true, Subpixel = true };
+        Preload(GlyphSet.CodePoints);
     }
 
     public string Path { get; }
@@ -36,168 +46,109 @@ public sealed class FontFace
     public int LineGap { get; }
 
     /// <summary>
-    /// Pixel heights in the rasteriser's sense (ascender to descender) per pixel of em size: our
-    /// font sizes are em sizes, the rasteriser is asked for whole-line heights.
+    /// Pixel heights in the atlas's sense (ascender to descender) per pixel of em size: our font
+    /// sizes are em sizes, atlases are made for whole-line heights.
     /// </summary>
     public float LineHeightPerEm => (float)(Ascender - Descender) / UnitsPerEm;
 
-    public bool HasGlyph(int codePoint) => _glyphOf.ContainsKey(codePoint);
+    public bool HasGlyph(int codePoint) => Lookup(codePoint).Glyph != 0;
 
     /// <summary>Advance of a code point in ems; a code point the face lacks advances like glyph 0.</summary>
-    public float Advance(int codePoint)
-    {
-        var glyph = _glyphOf.GetValueOrDefault(codePoint);
-        var index = Math.Min(glyph, _advances.Length - 1);
-        return (float)_advances[index] / UnitsPerEm;
-    }
+    public float Advance(int codePoint) => Lookup(codePoint).Advance / UnitsPerEm;
+
+    /// <summary>The glyph a code point maps to, 0 when the face has none.</summary>
+    internal ushort GlyphOf(int codePoint) => Lookup(codePoint).Glyph;
+
+    /// <summary>A font of this face at <paramref name="emPixels"/> pixels to the em, unhinted as layout measures it.</summary>
+    internal SKFont AtSize(float emPixels) => new(_typeface, emPixels) { Hinting = SKFontHinting.None, Subpixel = true, Edging = SKFontEdging.Antialias };
 
     public static FontFace Load(string path)
     {
         byte[] data;
         try
         {
+            // A FIFO would block the read for ever, a device never end it.
+            if (FileKinds.Of(path) is FileKind.Special or FileKind.Directory) throw new IOException("it is not a regular file");
+            if (new FileInfo(path).Length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
             data = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FontNotFoundException($"Cannot read the font file {path}: {e.Message}");
         }
-        try
+        var typeface = SKTypeface.FromData(SKData.CreateCopy(data))
+            ?? throw new FontNotFoundException($"{path} is not a TrueType font this app can read (FreeType cannot open it).");
+        if (typeface.UnitsPerEm is < 16 or > 16384 || typeface.GlyphCount == 0)
         {
-            return Parse(path, data);
+            var unitsPerEm = typeface.UnitsPerEm;
+            typeface.Dispose();
+            throw new FontNotFoundException($"{path} is not a TrueType font this app can read (no glyphs, or {unitsPerEm} units to the em).");
         }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidDataException or OverflowException)
+        var (ascender, descender, lineGap) = VerticalMetrics(typeface);
+        if (ascender - descender <= 0)
         {
-            throw new FontNotFoundException($"{path} is not a TrueType font this app can read ({e.Message}).");
+            typeface.Dispose();
+            throw new FontNotFoundException($"{path} is not a TrueType font this app can read (its lines have no height).");
         }
+        var face = new FontFace(path, typeface, ascender, descender, lineGap);
+        if (!face.HasGlyph('a') && !face.HasGlyph('A'))
+            throw new FontNotFoundException($"{path} is not a TrueType font this app can read (it has no usable Unicode character map, or no Latin letters).");
+        // Better a clear refusal at start than a tour without a word on it.
+        if (!face.CanOutline(ProbeLetters))
+            throw new FontNotFoundException($"{path} is not a TrueType font this app can read (its letters have no outlines FreeType can read).");
+        return face;
     }
 
-    private static FontFace Parse(string path, byte[] data)
+    private const string ProbeLetters = "AaEeOoNnTt";
+
+    /// <summary>Whether any of the letters the face maps has an outline.</summary>
+    private bool CanOutline(string letters)
     {
-        var tables = ReadTableDirectory(data);
-        var head = Table(tables, "head");
-        var hhea = Table(tables, "hhea");
-        var maxp = Table(tables, "maxp");
-        var hmtx = Table(tables, "hmtx");
-        var cmap = Table(tables, "cmap");
-
-        var unitsPerEm = U16(data, head + 18);
-        var ascender = I16(data, hhea + 4);
-        var descender = I16(data, hhea + 6);
-        var lineGap = I16(data, hhea + 8);
-        var metricCount = U16(data, hhea + 34);
-        var glyphCount = U16(data, maxp + 4);
-        if (unitsPerEm == 0 || metricCount == 0) throw new InvalidDataException("empty metrics");
-
-        // hmtx holds one advance per glyph up to metricCount; later glyphs repeat the last one.
-        var advances = new ushort[Math.Max(glyphCount, metricCount)];
-        for (var g = 0; g < advances.Length; g++)
+        using var font = AtSize(UnitsPerEm);
+        foreach (var letter in letters)
         {
-            advances[g] = U16(data, hmtx + 4 * Math.Min(g, metricCount - 1));
+            if (GlyphOf(letter) is not (var glyph and not 0)) continue;
+            using var path = font.GetGlyphPath(glyph);
+            if (path is { IsEmpty: false }) return true;
         }
-        return new FontFace(path, unitsPerEm, ascender, descender, lineGap, ReadCharacterMap(data, cmap), advances);
+        return false;
     }
 
-    private static Dictionary<string, int> ReadTableDirectory(byte[] data)
+    /// <summary>
+    /// The hhea line metrics, which FreeType does not hand on as they stand (it may take OS/2's): read
+    /// from the table SkiaSharp gives, three fixed fields of a fixed-size table. Without one, FreeType's.
+    /// </summary>
+    private static (int Ascender, int Descender, int LineGap) VerticalMetrics(SKTypeface typeface)
     {
-        var version = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(0));
-        if (version != 0x00010000 && version != 0x74727565) throw new InvalidDataException("not a TrueType file");
-        var count = U16(data, 4);
-        var tables = new Dictionary<string, int>();
-        for (var i = 0; i < count; i++)
-        {
-            var record = 12 + 16 * i;
-            var tag = System.Text.Encoding.ASCII.GetString(data, record, 4);
-            tables[tag] = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 8));
-        }
-        return tables;
+        const uint hhea = 0x68686561;
+        if (typeface.TryGetTableData(hhea, out var table) && table.Length >= 10)
+            return (BinaryPrimitives.ReadInt16BigEndian(table.AsSpan(4)), BinaryPrimitives.ReadInt16BigEndian(table.AsSpan(6)), BinaryPrimitives.ReadInt16BigEndian(table.AsSpan(8)));
+        using var font = new SKFont(typeface, typeface.UnitsPerEm) { Hinting = SKFontHinting.None };
+        font.GetFontMetrics(out var metrics);
+        return ((int)MathF.Round(-metrics.Ascent), (int)MathF.Round(-metrics.Descent), (int)MathF.Round(metrics.Leading));
     }
 
-    private static int Table(Dictionary<string, int> tables, string tag) =>
-        tables.TryGetValue(tag, out var offset) ? offset : throw new InvalidDataException($"no {tag} table");
-
-    /// <summary>The Unicode subtable: format 12 (full range) when present, else format 4 (BMP).</summary>
-    private static Dictionary<int, ushort> ReadCharacterMap(byte[] data, int cmap)
+    private (ushort Glyph, float Advance) Lookup(int codePoint)
     {
-        var count = U16(data, cmap + 2);
-        int format4 = -1, format12 = -1;
-        for (var i = 0; i < count; i++)
+        lock (_lock)
         {
-            var record = cmap + 4 + 8 * i;
-            var platform = U16(data, record);
-            var encoding = U16(data, record + 2);
-            var offset = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 4));
-            var isUnicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
-            if (!isUnicode) continue;
-            var format = U16(data, offset);
-            if (format == 12) format12 = offset;
-            else if (format == 4) format4 = offset;
+            if (_codePoints.TryGetValue(codePoint, out var known)) return known;
+            Preload([codePoint]);
+            return _codePoints[codePoint];
         }
-        if (format12 >= 0) return ReadFormat12(data, format12);
-        if (format4 >= 0) return ReadFormat4(data, format4);
-        throw new InvalidDataException("no Unicode character map");
     }
 
-    private static Dictionary<int, ushort> ReadFormat4(byte[] data, int table)
+    /// <summary>Maps and measures a batch of code points in two calls.</summary>
+    private void Preload(int[] codePoints)
     {
-        var map = new Dictionary<int, ushort>();
-        var segments = U16(data, table + 6) / 2;
-        var ends = table + 14;
-        if (ends + 8L * segments + 2 > data.Length) throw new InvalidDataException("cmap segments run past the end of the file");
-        var starts = ends + 2 * segments + 2;
-        var deltas = starts + 2 * segments;
-        var rangeOffsets = deltas + 2 * segments;
-        var next = 0;
-        for (var s = 0; s < segments; s++)
+        lock (_lock)
         {
-            int end = U16(data, ends + 2 * s), start = U16(data, starts + 2 * s);
-            // Sorted, apart segments: the walk covers each code point of the plane at most once.
-            if (start < next || end < start) throw new InvalidDataException("cmap segments out of order");
-            next = end + 1;
-            var delta = I16(data, deltas + 2 * s);
-            var rangeOffsetAt = rangeOffsets + 2 * s;
-            int rangeOffset = U16(data, rangeOffsetAt);
-            for (var c = start; c <= end && c != 0xFFFF; c++)
-            {
-                int glyph;
-                if (rangeOffset == 0) glyph = (c + delta) & 0xFFFF;
-                else
-                {
-                    glyph = U16(data, rangeOffsetAt + rangeOffset + 2 * (c - start));
-                    if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
-                }
-                if (glyph != 0) map[c] = (ushort)glyph;
-            }
+            var glyphs = new ushort[codePoints.Length];
+            // Past the last code point nothing maps; FreeType is not asked about such numbers.
+            var valid = codePoints.Select(c => c is >= 0 and <= 0x10FFFF ? c : 0).ToArray();
+            _units.GetGlyphs(valid, glyphs);
+            var advances = _units.GetGlyphWidths(glyphs);
+            for (var i = 0; i < codePoints.Length; i++) _codePoints[codePoints[i]] = (glyphs[i], advances[i]);
         }
-        return map;
     }
-
-    private static Dictionary<int, ushort> ReadFormat12(byte[] data, int table)
-    {
-        var map = new Dictionary<int, ushort>();
-        var groups = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(table + 12));
-        if (groups > (uint)(data.Length - table - 16) / 12) throw new InvalidDataException("cmap groups run past the end of the file");
-        // Groups are sorted and apart, so together they cover each code point at most once.
-        long next = 0;
-        for (var g = 0; g < groups; g++)
-        {
-            var group = table + 16 + 12 * g;
-            var start = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group));
-            var end = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group + 4));
-            var glyph = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(group + 8));
-            if (start < next || end < start || end > MaxCodePoint) throw new InvalidDataException("cmap groups out of order or past the last code point");
-            for (var c = start; c <= end; c++, glyph++)
-            {
-                if (glyph != 0 && glyph <= ushort.MaxValue) map[(int)c] = (ushort)glyph;
-            }
-            next = (long)end + 1;
-        }
-        return map;
-    }
-
-    private const uint MaxCodePoint = 0x10FFFF;
-
-    private static ushort U16(byte[] data, int offset) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset));
-
-    private static short I16(byte[] data, int offset) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(offset));
 }

@@ -5,7 +5,8 @@ namespace MemoryWalk.Platform.UI;
 
 /// <summary>
 /// The keyboard's way through the UI. Tab and Shift+Tab move a visible ring through the controls
-/// of the front-most canvas that has any, in reading order: by rows from the top, left to right,
+/// of the front-most canvas that has any (and of the canvases under it that join its ring), in
+/// reading order: by rows from the top, left to right,
 /// a scroll view's controls in their own order at the scroll view's place. Enter or Space presses
 /// the control with the ring (Enter the canvas's default button while none has it), Up and Down
 /// move through a scroll view's controls and scroll them into view, Escape is the canvas's Cancel.
@@ -26,6 +27,7 @@ internal sealed class KeyboardFocus(EventSystem events)
         [Key.Tab, Key.Down, Key.Up, Key.PageDown, Key.PageUp, Key.Enter, Key.Space, Key.Escape, Key.Equal, Key.Minus, Key.KeypadAdd, Key.KeypadSubtract, Key.Digit0];
 
     private Image? _ring;
+    private readonly List<Canvas> _ringCanvases = [];
 
     public Selectable? Focused { get; private set; }
 
@@ -46,7 +48,7 @@ internal sealed class KeyboardFocus(EventSystem events)
         }
         var front = FrontCanvas();
         // A dialog that opens over the focused control takes the keyboard.
-        if (Focused is not null && (front is null || Focused.Node.Rect().Canvas != front)) Focused = null;
+        if (Focused is not null && (front is null || !RingCanvases(front).Contains(Focused.Node.Rect().Canvas!))) Focused = null;
 
         if (input.WasKeyPressed(Key.Tab)) Step(front, input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
         else if (input.WasKeyPressed(Key.Down)) StepInScrollView(front, 1);
@@ -56,7 +58,7 @@ internal sealed class KeyboardFocus(EventSystem events)
 
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
         {
-            if (Focused is not null) Focused.PointerClick();
+            if (Focused is not null) Focused.KeyPress();
             else if (input.WasKeyPressed(Key.Enter) && front?.DefaultButton is { } button && IsFocusable(button)) button.PointerClick();
         }
         if (input.WasKeyPressed(Key.Escape)) front?.RaiseCancel();
@@ -117,14 +119,45 @@ internal sealed class KeyboardFocus(EventSystem events)
         var canvases = Canvas.InDrawOrder(events.Scene);
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
-            if (canvases[i].Node.GetComponentsInChildren<Selectable>().Any(IsFocusable)) return canvases[i];
+            if (!canvases[i].JoinsRingAbove && HasControls(canvases[i])) return canvases[i];
+        }
+        // Only canvases that would join another's ring: the front-most of them has its own.
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            if (HasControls(canvases[i])) return canvases[i];
         }
         return null;
     }
 
-    private static List<Selectable> Order(Canvas canvas)
+    /// <summary>The front canvas and those under it that join its ring, down to the next canvas with a ring of its own.</summary>
+    private List<Canvas> RingCanvases(Canvas front)
     {
-        var all = canvas.Node.GetComponentsInChildren<Selectable>().Where(IsFocusable).ToList();
+        _ringCanvases.Clear();
+        _ringCanvases.Add(front);
+        var canvases = Canvas.InDrawOrder(events.Scene);
+        for (var i = IndexOf(canvases, front) - 1; i >= 0; i--)
+        {
+            var below = canvases[i];
+            if (below.JoinsRingAbove) _ringCanvases.Add(below);
+            else if (HasControls(below)) break;
+        }
+        return _ringCanvases;
+    }
+
+    private static int IndexOf(IReadOnlyList<Canvas> canvases, Canvas canvas)
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (ReferenceEquals(canvases[i], canvas)) return i;
+        }
+        return -1;
+    }
+
+    private static bool HasControls(Canvas canvas) => canvas.Node.GetComponentsInChildren<Selectable>().Any(IsFocusable);
+
+    private List<Selectable> Order(Canvas front)
+    {
+        var all = RingCanvases(front).SelectMany(c => c.Node.GetComponentsInChildren<Selectable>()).Where(IsFocusable).ToList();
         // A scroll view's controls sit where the scroll view does, however far it is scrolled.
         var place = all.Select((s, index) => (s, index, rect: (UiHitTest.Above<ScrollView>(s.Node)?.Node ?? s.Node).Rect().Rect)).ToList();
         var rows = place.Select(p => p.rect.Center.Y).Order().ToList();

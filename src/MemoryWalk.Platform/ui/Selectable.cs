@@ -62,6 +62,9 @@ public abstract class Selectable : Component
     /// <summary>Press and release both on this widget, with no scrolling in between.</summary>
     internal virtual void PointerClick() { }
 
+    /// <summary>Enter or Space while this widget has the keyboard's focus: a click, unless the widget says otherwise.</summary>
+    internal virtual void KeyPress() => PointerClick();
+
     protected internal override void OnBecameActive() => ShowState();
 
     protected internal override void OnBecameInactive()

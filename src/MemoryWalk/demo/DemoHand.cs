@@ -20,8 +20,12 @@ public sealed class DemoHand
 
     public void ApplyTo(InputFrame frame)
     {
+        // The demo's hand is the only one: the mouse's own clicks and taps meanwhile count for nothing.
         frame.PointerPosition = Pointer;
+        frame.PointerInWindow = true;
         frame.PrimaryDown = Down;
+        frame.PrimaryChanges.Clear();
+        frame.KeysPressed.Clear();
         frame.Wheel = Wheel;
         Wheel = 0;
         frame.KeysDown.UnionWith(Keys);

@@ -19,6 +19,9 @@ public static class PinTexture
     /// <summary>The pale dot's colour.</summary>
     public static readonly Color Dot = Color.FromBytes(250, 246, 240);
 
+    /// <summary>Where the point is, as a fraction of the picture from its bottom-left corner (a sprite's pivot measure).</summary>
+    public static readonly Vector2 TipPivot = new(Tip.X / Width, (Height - Tip.Y) / Height);
+
     public static Texture2D Make(Color color)
     {
         var texture = new Texture2D(Width, Height) { Name = "Pin" };

@@ -60,6 +60,9 @@ public static class RasterScene
         return template;
     }
 
-    // Centre pivot: the map places a pin by its middle and lifts it half its height.
-    private static Sprite Pin(Color color) => new(PinTexture.Make(color), pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: 200f);
+    /// <summary>
+    /// The map moves each pin one and a half pin widths west of its site and half a pin height up;
+    /// the pivot lies that far east and down from the tip, so the tip ends on the site.
+    /// </summary>
+    private static Sprite Pin(Color color) => new(PinTexture.Make(color), pivot: PinTexture.TipPivot + new Vector2(-1.5f, 0.5f), pixelsPerUnit: 200f);
 }

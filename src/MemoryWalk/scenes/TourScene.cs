@@ -33,7 +33,7 @@ public static class TourScene
         // The map screen draws in 3D under the UI; around the tiles, the colour of the map's far edge.
         var cameraNode = scene.CreateNode("Main Camera");
         var camera = cameraNode.AddComponent(new Camera { FarClip = 2000f, Background = MapBackground });
-        cameraNode.AddComponent<ResponsiveUICamera>();
+        cameraNode.AddComponent<FixedScaleCamera>();
 
         // Before the state manager, so the catalogue is filled when the first screen opens.
         scene.CreateNode("Locations").AddComponent<Locations>();
@@ -41,7 +41,7 @@ public static class TourScene
         var mapManager = scene.CreateNode("MapManager");
         mapManager.SetActive(false);
         var map = MapScreen.Create(mapManager, camera, tiles);
-        MapScreen.AddVisitor(scene, map.Map);
+        MapScreen.AddVisitor(scene, map);
 
         // The Listen buttons exist only where speech can be made.
         var speech = scene.FindFirst<SpeechPlayer>();

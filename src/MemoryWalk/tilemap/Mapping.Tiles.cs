@@ -2,24 +2,37 @@ using System.Collections;
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 
 namespace MemoryWalk.Tilemap;
 
-// Loading one tile: from the tile_*.jpg cache when it is there, else from the tile source, saved
-// to the cache and the cache trimmed; then shown and registered in the tile table.
+// Loading one tile: from memory when it was shown before, else from the tile_*.jpg cache when it
+// is there, else from the tile source, saved to the cache and the cache trimmed; then shown and
+// registered in the tile table. Files, decoding and requests run on workers; one load per key
+// serves every grid that asks for it while it runs.
 public sealed partial class Mapping
 {
     /// <summary>100 MiB of cached tiles.</summary>
     public const long CacheLimit = 104857600;
 
+    /// <summary>
+    /// The most a cached tile's file may hold: a JPEG of the largest tile taken (1024 × 1024) stays
+    /// far below it, even of noise. Anything larger is no tile of ours and is not read.
+    /// </summary>
+    public const long MaxTileFileBytes = 4L * 1024 * 1024;
+
     private const int JpegQuality = 85;
 
     private readonly HashSet<string> _gridKeys = [];
+    private readonly Dictionary<string, TileLoad> _loads = new(StringComparer.Ordinal);
+    private readonly TileTextures _textures = new();
+    private readonly WarningTally _tally = new();
     private int _gridGeneration;
-    private DataFiles? _files;
 
-    private DataFiles Files => _files ??= new DataFiles(dataFolder);
+    // Made when the component is created, before any worker reaches for them.
+    private DataFiles _files = null!;
+    private TileCacheIndex _index = null!;
 
     /// <summary>"{zoom}_{x}_{y}", the numbers in their log text form: 15_15532_12560, 15_3.7_-3.7.</summary>
     public static string TileKey(int zoom, float x, float y) => $"{TextForm.Of(zoom)}_{TextForm.Of(x)}_{TextForm.Of(y)}";
@@ -33,37 +46,58 @@ public sealed partial class Mapping
             shown.Transform.LocalPosition = new Vector3(position, 0f);
             yield break;
         }
-        var generation = _gridGeneration;
         var file = "tile_" + key + ".jpg";
-        var image = ReadCachedTile(file);
-        if (image is null)
+        if (_textures.TryGet(key, out var kept))
         {
-            var response = tiles.Fetch(zoom, (int)x, (int)y);
-            yield return new WaitUntil(() => response.IsDone);
-            if (!response.Succeeded)
-            {
-                Log.Warning("Tile download failed: " + response.Error);
-                yield break;
-            }
-            // The copy and the encoding take milliseconds: off the main thread, while frames go on.
-            var decoded = response.Image!;
-            var copy = Task.Run(() => OpaqueCopy(decoded));
-            var save = copy.ContinueWith(c => Files.Write(file, ImageCodec.EncodeJpeg(c.Result, JpegQuality)), TaskScheduler.Default);
-            yield return new WaitUntil(() => save.IsCompleted);
-            if (save.Exception?.InnerException is { } failure) Log.Warning($"Tile {key} was not cached: {failure.Message}");
-            else EnforceCacheLimit(CacheLimit);
-            image = copy.Result;
-            image.Name = "Tile_" + key;
-
-            // A rebuild came while this tile was on its way: show it only where the grid now wants it.
-            if (activeTiles.ContainsKey(key) || (generation != _gridGeneration && !_gridKeys.Contains(key)))
-            {
-                image.Release();
-                yield break;
-            }
-            if (generation != _gridGeneration) position = GridPosition(x, y);
+            _index.Read(file);
+            ShowTile(key, kept, position);
+            yield break;
         }
 
+        var generation = _gridGeneration;
+        if (!_loads.TryGetValue(key, out var load) || load.Cancel.IsCancellationRequested)
+            _loads[key] = load = StartLoad(key, file, zoom, x, y);
+        yield return new WaitUntil(() => load.IsDone);
+        var texture = Settle(key, load);
+        if (texture is null || activeTiles.ContainsKey(key)) yield break;
+        // A rebuild came while this tile was on its way: show it only where the grid now wants it.
+        if (generation != _gridGeneration)
+        {
+            if (!_gridKeys.Contains(key)) yield break;
+            position = GridPosition(x, y);
+        }
+        ShowTile(key, texture, position);
+    }
+
+    /// <summary>
+    /// Deletes the least recently accessed tile_*.jpg files until the rest fit in
+    /// <paramref name="maxBytes"/>, here and now; the folder is listed again first, so files made
+    /// behind the map's back count too. The map's own trims run on a worker instead.
+    /// </summary>
+    public void EnforceCacheLimit(long maxBytes)
+    {
+        _index.Relist();
+        Report(_index.Trim(maxBytes));
+    }
+
+    /// <summary>Cancels the loads no grid wants any more, down to their requests.</summary>
+    private void CancelLoadsOutsideTheGrid()
+    {
+        foreach (var (key, load) in _loads)
+        {
+            if (!_gridKeys.Contains(key)) load.Cancel.Cancel();
+        }
+    }
+
+    /// <summary>Keeps the tiles shown and, beside them, half as many again for the next rebuilds.</summary>
+    private void TrimTextures()
+    {
+        var grid = (2 * tileRange + 1) * (2 * tileRange + 1);
+        _textures.Trim(Math.Max(128, grid * 3 / 2), activeTiles.ContainsKey);
+    }
+
+    private void ShowTile(string key, Texture2D texture, Vector2 position)
+    {
         var tile = SceneNode.CopyOf(tilePrefab, Node);
         tile.Transform.Position = new Vector3(position, 0f);
         tile.Transform.Rotation = Quaternion.Identity;
@@ -71,86 +105,154 @@ public sealed partial class Mapping
         tile.SetActive(true);
         // Pinned at its north-west corner, where the map frame puts the tile's whole number: a
         // centred tile would sit half a tile off the pins and points it holds.
-        tile.GetComponent<SpriteRenderer>()!.Sprite = new Sprite(image, new PixelRect(0, 0, image.Width, image.Height), new Vector2(0f, 1f), 100f);
+        tile.GetComponent<SpriteRenderer>()!.Sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), new Vector2(0f, 1f), 100f);
         activeTiles.Add(key, tile);
     }
 
-    /// <summary>Deletes the least recently accessed tile_*.jpg files until the rest fit in <paramref name="maxBytes"/>.</summary>
-    public void EnforceCacheLimit(long maxBytes)
+    private TileLoad StartLoad(string key, string file, int zoom, float x, float y)
     {
-        List<DataFile> files;
+        var cancel = new CancellationTokenSource();
+        // Taken here: the worker must not walk the scene's tree for it.
+        var scene = Scene;
+        return new TileLoad(cancel, Task.Run(() => LoadAsync(scene, key, file, zoom, x, y, cancel.Token), cancel.Token));
+    }
+
+    /// <summary>The first routine to find the load done writes what it has to say and keeps its texture; every routine gets the texture.</summary>
+    private Texture2D? Settle(string key, TileLoad load)
+    {
+        if (_loads.GetValueOrDefault(key) == load) _loads.Remove(key);
+        if (load.Work.IsCanceled) return null;
+        if (!load.Settled)
+        {
+            load.Settled = true;
+            var loaded = load.Work.IsFaulted ? LoadedTile.Failed(load.Work.Exception!.GetBaseException().Message, []) : load.Work.Result;
+            foreach (var (cause, line) in loaded.Warnings)
+            {
+                if (cause is null) Log.Warning(line);
+                else _tally.Warn(Log, Time.Now, cause, line);
+            }
+            if (loaded.Failure is { } failure) DownloadFailed(failure);
+            if (loaded.Texture is { } texture)
+            {
+                load.Texture = _textures.Put(key, texture);
+                TrimTextures();
+            }
+        }
+        return load.Texture;
+    }
+
+    /// <summary>The warning of a failed download, once per cause: the reason up to its particulars in parentheses.</summary>
+    private void DownloadFailed(string reason)
+    {
+        var particulars = reason.IndexOf(" (", StringComparison.Ordinal);
+        _tally.Warn(Log, Time.Now, "download: " + (particulars < 0 ? reason : reason[..particulars]), "Tile download failed: " + reason);
+    }
+
+    /// <summary>On the main thread, each frame: faults the source rides out, and the counts of causes whose minute is up.</summary>
+    private void ReportTileFaults()
+    {
+        foreach (var reason in tiles.TakePassingFaults()) DownloadFailed(reason);
+        _tally.Flush(Log, Time.Now);
+    }
+
+    private void Report(TileCacheIndex.Outcome outcome)
+    {
+        foreach (var warning in outcome.Warnings) Log.Warning(warning);
+        if (outcome.Cleaned) Log.Info("Tile cache cleaned.");
+    }
+
+    /// <summary>On a worker: the tile from the disk cache, else from the source, saved to the cache.</summary>
+    private async Task<LoadedTile> LoadAsync(Scene scene, string key, string file, int zoom, float x, float y, CancellationToken cancel)
+    {
+        var warnings = new List<(string?, string)>();
         try
         {
-            files = Files.List("tile_*.jpg");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The tile cache could not be listed: {e.Message}");
-            return;
-        }
-        long total = 0;
-        foreach (var f in files) total += f.Size;
-        if (total <= maxBytes) return;
+            if (ReadCachedTile(file, warnings) is { } cached) return LoadedTile.Of(TextureOf(cached.Width, cached.Height, cached.Rgba, key), warnings);
 
-        files.Sort(static (a, b) => a.LastAccessUtc.CompareTo(b.LastAccessUtc));
-        foreach (var f in files)
-        {
+            var response = tiles.Fetch(zoom, (int)x, (int)y, cancel);
+            await ((Task)response.Work).WaitAsync(cancel).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            cancel.ThrowIfCancellationRequested();
+            if (!response.Succeeded) return LoadedTile.Failed(response.Cancelled ? "the tile source gave up on it" : response.Error, warnings);
+
+            var texture = OpaqueCopy(response.Image!, key);
             try
             {
-                Files.Delete(f.Name);
-                total -= f.Size;
+                var jpeg = ImageCodec.EncodeJpeg(texture, JpegQuality);
+                _files.Write(file, jpeg);
+                _index.Written(file, jpeg.Length);
+                _index.TrimLater(CacheLimit, outcome => scene.Post(() => Report(outcome)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Cached tile {f.Name} could not be deleted: {e.Message}");
+                warnings.Add((null, $"Tile {key} was not cached: {e.Message}"));
             }
-            if (total <= maxBytes) break;
+            return LoadedTile.Of(texture, warnings);
         }
-        Log.Info("Tile cache cleaned.");
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The worker's boundary: whatever went wrong is this tile's failure, never a lost task.
+            return LoadedTile.Failed(e.Message, warnings);
+        }
     }
 
-    /// <summary>The cached tile, or none: a file that cannot be read or decoded is fetched again, never shown as garbage.</summary>
-    private Texture2D? ReadCachedTile(string file)
+    /// <summary>
+    /// On a worker: the cached tile, or none. A file that cannot be read, is no regular file or is
+    /// larger than a tile is fetched again; one that does not decode is deleted and fetched again,
+    /// never shown as garbage. A read whose access time cannot be stamped still counts.
+    /// </summary>
+    private DecodedImage? ReadCachedTile(string file, List<(string?, string)> warnings)
     {
+        if (!_index.Contains(file)) return null;
         byte[] bytes;
         try
         {
-            if (!Files.Exists(file)) return null;
-            bytes = Files.Read(file);
+            bytes = _files.Read(file, MaxTileFileBytes, e => warnings.Add(("stamp: " + e.GetType().Name,
+                $"The tile cache cannot note which tiles were read ({e.Message}); the least recently read may not be the first to go.")));
+            _index.Read(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
         {
-            Log.Warning($"Cached tile {file} could not be read, fetching it again: {e.Message}");
+            _index.Deleted(file);
             return null;
         }
-        var texture = new Texture2D(2, 2);
-        if (ImageCodec.DecodeInto(texture, bytes)) return texture;
-
-        Log.Warning($"Cached tile {file} does not decode; deleting it and fetching it again.");
-        try
+        catch (InvalidDataException e)
         {
-            Files.Delete(file);
+            warnings.Add((null, $"Cached tile {file} is not read, fetching it again: {e.Message}"));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Cached tile {file} could not be deleted: {e.Message}");
+            warnings.Add((null, $"Cached tile {file} could not be read, fetching it again: {e.Message}"));
+            return null;
+        }
+        if (ImageCodec.TryDecode(bytes, TileSource.MaxTilePixels, out var image, out _)) return image;
+
+        warnings.Add((null, $"Cached tile {file} does not decode; deleting it and fetching it again."));
+        try
+        {
+            _files.Delete(file);
+            _index.Deleted(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warnings.Add((null, $"Cached tile {file} could not be deleted: {e.Message}"));
         }
         return null;
     }
 
     /// <summary>The image's colours with every pixel opaque: the cache keeps RGB, no alpha.</summary>
-    private static Texture2D OpaqueCopy(DecodedImage decoded)
+    private static Texture2D OpaqueCopy(DecodedImage decoded, string key)
     {
         var rgba = (byte[])decoded.Rgba.Clone();
         for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-        var texture = new Texture2D(decoded.Width, decoded.Height);
-        texture.Replace(decoded.Width, decoded.Height, rgba);
-        return texture;
+        return TextureOf(decoded.Width, decoded.Height, rgba, key);
     }
 
-    private static void Discard(SceneNode tile)
+    /// <summary>A tile's texture with its smaller levels made here, on the worker, so its upload makes none.</summary>
+    private static Texture2D TextureOf(int width, int height, byte[] rgba, string key)
     {
-        tile.GetComponent<SpriteRenderer>()?.Sprite?.Texture.Release();
-        tile.Destroy();
+        var texture = new Texture2D(width, height) { Name = "Tile_" + key };
+        texture.Replace(width, height, rgba, MipChain.Build(width, height, rgba));
+        return texture;
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Physics;
 using MemoryWalk.Platform.Render;
 
@@ -54,7 +55,12 @@ public sealed partial class Mapping : Component
     private bool _originSet;
     private bool _hasReading;
 
-    protected override void OnCreated() => locationService ??= Scene.FindFirst<LocationService>();
+    protected override void OnCreated()
+    {
+        locationService ??= Scene.FindFirst<LocationService>();
+        _files = new DataFiles(dataFolder);
+        _index = new TileCacheIndex(_files);
+    }
 
     protected override void OnEveryFrame()
     {
@@ -79,6 +85,7 @@ public sealed partial class Mapping : Component
             GenerateTiles(t);
         }
 
+        ReportTileFaults();
         if (Input.PrimaryPressed)
         {
             var w = camera.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 0f));
@@ -142,10 +149,10 @@ public sealed partial class Mapping : Component
         return new Vector2(a.X, a.Y);
     }
 
-    /// <summary>Destroys every tile and empties the table; textures are released with them.</summary>
+    /// <summary>Destroys every tile and empties the table; their textures stay in memory for the tiles that follow.</summary>
     private void ClearExistingTiles()
     {
-        foreach (var tile in activeTiles.Values) Discard(tile);
+        foreach (var tile in activeTiles.Values) tile.Destroy();
         activeTiles.Clear();
     }
 
@@ -165,6 +172,8 @@ public sealed partial class Mapping : Component
                 Log.Info($"Generating tile at {TextForm.Of(x)}, {TextForm.Of(y)} -> pos {TextForm.Of(new Vector3(position, 0f))}");
             }
         }
+        CancelLoadsOutsideTheGrid();
+        TrimTextures();
     }
 
     /// <summary>Where the map frame puts a tile: measured from the origin tile, so every grid lies under its own tiles' places.</summary>

@@ -174,6 +174,31 @@ public sealed class DesktopDrawingTests(WindowFixture window)
         return bytes;
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mesh_drawn_on_top_shows_over_a_sprite_and_a_cube_that_stand_nearer(bool onTop)
+    {
+        AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var marker = Color.FromBytes(30, 80, 200);
+        var far = AddCube(new Vector3(0, 0, 4), new Material { Color = marker, Unlit = true });
+        far.Transform.LocalScale = new Vector3(2f);
+        far.GetComponent<MeshRenderer>()!.DrawnOnTop = onTop;
+        AddCube(new Vector3(-1, 0, 0), new Material { Color = Color.FromBytes(200, 40, 40), Unlit = true }).Transform.LocalScale = new Vector3(2f, 6f, 1f);
+        var texture = Quadrants(Color.White, Color.White, Color.White, Color.White);
+        var sprite = _scene.CreateNode("Picture");
+        sprite.Transform.LocalPosition = new Vector3(1, 0, 0);
+        sprite.AddComponent(new SpriteRenderer { Sprite = new Sprite(texture, pixelsPerUnit: 4f) });
+
+        var frame = Draw();
+
+        // The far cube's middle lies behind the near cube on its left and the sprite on its right.
+        var left = Rgb(frame, frame.Width / 2 - 6, frame.Height / 2);
+        var right = Rgb(frame, frame.Width / 2 + 6, frame.Height / 2);
+        Assert.Equal(onTop, Near(left, Rgb(marker)));
+        Assert.Equal(onTop, Near(right, Rgb(marker)));
+    }
+
     private Texture2D Draw() => window.OnWindow(host =>
     {
         host.Run(_scene, 2);

@@ -30,6 +30,12 @@ internal sealed class FakeGpsd : IDisposable
 
     public int Connections => Volatile.Read(ref _connections);
 
+    /// <summary>When each connection came, by the wall clock.</summary>
+    public ConcurrentQueue<DateTime> ConnectedAt { get; } = new();
+
+    /// <summary>Lines sent on every connection as soon as its client has sent ?WATCH.</summary>
+    public string[] AfterWatch { get; set; } = [];
+
     /// <summary>Every line the clients sent, in order.</summary>
     public ConcurrentQueue<string> Received { get; } = new();
 
@@ -63,6 +69,7 @@ internal sealed class FakeGpsd : IDisposable
                 var stream = client.GetStream();
                 await stream.WriteAsync(Encoding.UTF8.GetBytes(_greeting + "\n"));
                 _client = client;
+                ConnectedAt.Enqueue(DateTime.UtcNow);
                 Interlocked.Increment(ref _connections);
                 _ = Task.Run(() => ReadLoopAsync(client));
             }
@@ -78,9 +85,14 @@ internal sealed class FakeGpsd : IDisposable
         try
         {
             using var reader = new StreamReader(client.GetStream());
-            while (await reader.ReadLineAsync() is { } line) Received.Enqueue(line);
+            while (await reader.ReadLineAsync() is { } line)
+            {
+                Received.Enqueue(line);
+                if (line == Platform.Device.GpsdMessage.Watch.TrimEnd('\n') && AfterWatch.Length > 0)
+                    await client.GetStream().WriteAsync(Encoding.UTF8.GetBytes(string.Concat(AfterWatch.Select(l => l + "\n"))));
+            }
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
         {
             // Dropped.
         }

@@ -188,6 +188,26 @@ public sealed class GpsdProtocolTests : IDisposable
     }
 
     [Fact]
+    public void A_peer_that_gives_one_fix_and_then_a_line_past_the_cap_each_time_is_one_outage_with_a_growing_pause()
+    {
+        _gpsd.AfterWatch = [FakeGpsd.Tpv(38.7139, -9.1394, 0), new string('x', GpsdConnection.MaxLineChars + 10)];
+        Watch(silenceSeconds: 60);
+
+        WaitUntil(() => _gpsd.Connections >= 5, "it stopped reconnecting");
+
+        Assert.Equal(
+            [
+                $"gpsd at 127.0.0.1:{_gpsd.Port}: skipping lines that are not gpsd JSON, such as: {new string('x', 80)}…",
+                $"gpsd at 127.0.0.1:{_gpsd.Port}: connection lost (a line longer than 65536 characters); reconnecting",
+            ],
+            _host.Capture.Warnings);
+        Assert.Single(_host.Capture.Infos, l => l.EndsWith("connected again", StringComparison.Ordinal));
+        // The pauses before the connections: 0.25 s, 0.5 s, 1 s, 2 s; a pause is never shorter than asked.
+        var at = _gpsd.ConnectedAt.ToArray();
+        Assert.True(at[4] - at[3] >= TimeSpan.FromSeconds(1.9), $"the pause before the fifth connection was {(at[4] - at[3]).TotalSeconds:0.00} s");
+    }
+
+    [Fact]
     public void Control_characters_from_gpsd_cannot_forge_log_lines()
     {
         Watch();

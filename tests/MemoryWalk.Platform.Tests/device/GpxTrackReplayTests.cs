@@ -39,6 +39,34 @@ public sealed class GpxTrackReplayTests : IDisposable
     private double[] Latitudes => _fixes.Select(f => f.Latitude).ToArray();
 
     [Fact]
+    public void A_GPX_1_0_track_as_older_receivers_and_GPSBabel_write_it_is_read_too()
+    {
+        var path = Path.Combine(_folder, "old.gpx");
+        File.WriteAllText(path, """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <gpx version="1.0" creator="GPSBabel - https://www.gpsbabel.org" xmlns="http://www.topografix.com/GPX/1/0"
+                 xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance" xsi:schemaLocation="http://www.topografix.com/GPX/1/0 http://www.topografix.com/GPX/1/0/gpx.xsd">
+              <time>2024-05-01T12:00:00Z</time>
+              <bounds minlat="38.7139" minlon="-9.1394" maxlat="38.7141" maxlon="-9.1393"/>
+              <wpt lat="38.7000" lon="-9.1000"><name>not a track point</name></wpt>
+              <trk><name>walk</name><number>1</number><url>https://example.org</url><urlname>walk</urlname><trkseg>
+                <trkpt lat="38.7139" lon="-9.1394"><ele>40</ele><time>2024-05-01T12:00:00Z</time><course>12.5</course><speed>1.4</speed><hdop>2</hdop></trkpt>
+                <trkpt lat="38.7141" lon="-9.1393"><ele>42</ele><time>2024-05-01T12:00:02Z</time><course>13</course><speed>1.5</speed></trkpt>
+              </trkseg></trk>
+            </gpx>
+            """);
+
+        var replay = GpxTrackReplay.Load(path);
+        Replay(path);
+        _host.Seconds(2.05f);
+
+        Assert.Equal(2, replay.PointCount);
+        Assert.Equal([38.7139, 38.7139, 38.7141], Latitudes);
+        Assert.Equal(10f, _fixes[0].HorizontalAccuracy);
+        Assert.Equal(42, _fixes[^1].Altitude);
+    }
+
+    [Fact]
     public void PointsArriveAtTheirRecordedTimesAndTheLastPlaceRepeatsEverySecondBetweenAndAfter()
     {
         var service = Replay(Track(

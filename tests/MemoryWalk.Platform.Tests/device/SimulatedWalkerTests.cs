@@ -126,6 +126,30 @@ public class SimulatedWalkerTests
         Assert.Equal(stoppedAt, _walker.Position);
     }
 
+    [Theory]
+    [InlineData(Key.Up)]
+    [InlineData(Key.A)]
+    [InlineData(Key.T)]
+    public void AQuickTapOfTWalksAllTheWayAndATapOfAWalkingKeyOrTStopsIt(Key stop)
+    {
+        var target = Geodesy.Offset(TestMap.Rossio, 0, 100);
+        _walker.Target = target;
+        _host.KeyTap(Key.T);
+        _host.Seconds(5);
+        Assert.True(_walker.IsWalkingToTarget);
+
+        _host.KeyTap(stop);
+        _host.Frame();
+        var stoppedAt = _walker.Position;
+        _host.Seconds(5);
+
+        Assert.False(_walker.IsWalkingToTarget);
+        Assert.Equal(stoppedAt, _walker.Position);
+        _host.KeyTap(Key.T);
+        _host.Seconds(120);
+        Assert.Equal(0, Geodesy.Metres(target, _walker.Position), 0.001);
+    }
+
     [Fact]
     public void TWithoutATargetStaysPut()
     {

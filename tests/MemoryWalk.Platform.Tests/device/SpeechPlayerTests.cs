@@ -151,11 +151,17 @@ public sealed class SpeechPlayerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnAudioDeviceOneWarningSaysNothingWillBeHeard()
+    public void WithoutAnAudioDeviceOneWarningAtTheFirstReadingSaysNothingWillBeHeard()
     {
         var player = Player();
+        _host.Frames(3);
 
         Assert.False(player.sink.IsHeard);
+        // A run that reads nothing aloud is not warned.
+        Assert.Empty(_host.Capture.Warnings);
+        player.Press(Story);
+        player.Press(Story);
+        player.Press(Story);
         Assert.Equal(["No audio device: the Listen control works, but nothing will be heard."], _host.Capture.Warnings);
     }
 

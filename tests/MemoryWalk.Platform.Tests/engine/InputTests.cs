@@ -28,6 +28,44 @@ public class InputTests
         Assert.False(Input.PrimaryHeld);
     }
 
+    [Theory]
+    // Held before the frame; the button's changes that came before it, 'd' down and 'u' up; held
+    // at the poll. Then each frame's press, release and hold as letters: P, R, H, or '-' for none.
+    [InlineData(false, "du", false, "PR-", "---")]
+    [InlineData(false, "dudu", false, "PR-", "PR-")]
+    [InlineData(true, "ud", true, "-R-", "P-H")]
+    [InlineData(true, "udu", false, "-R-", "PR-")]
+    [InlineData(false, "d", true, "P-H", "--H")]
+    // A host that records no events: the levels alone still give the edges.
+    [InlineData(false, "", true, "P-H", "--H")]
+    public void AClickBetweenTwoFramesIsOnePressAndOneReleaseWithTheRestInTheNextFrame(bool heldBefore, string changes, bool heldAtPoll, string first, string second)
+    {
+        _host.Scene.Step(1f / 60f, new InputFrame { PrimaryDown = heldBefore });
+        var frame = new InputFrame { PrimaryDown = heldAtPoll };
+        frame.PrimaryChanges.AddRange(changes.Select(c => c == 'd'));
+        _host.Scene.Step(1f / 60f, frame);
+        Assert.Equal(first, Edges());
+
+        _host.Scene.Step(1f / 60f, new InputFrame { PrimaryDown = heldAtPoll });
+        Assert.Equal(second, Edges());
+
+        string Edges() => $"{(Input.PrimaryPressed ? 'P' : '-')}{(Input.PrimaryReleased ? 'R' : '-')}{(Input.PrimaryHeld ? 'H' : '-')}";
+    }
+
+    [Fact]
+    public void AKeyTappedBetweenTwoFramesIsPressedAndReleasedInTheNextOne()
+    {
+        _host.KeyTap(Key.T);
+        _host.Frame();
+        Assert.True(Input.WasKeyPressed(Key.T));
+        Assert.True(Input.WasKeyReleased(Key.T));
+        Assert.False(Input.IsKeyDown(Key.T));
+
+        _host.Frame();
+        Assert.False(Input.WasKeyPressed(Key.T));
+        Assert.False(Input.WasKeyReleased(Key.T));
+    }
+
     [Fact]
     public void AFingerTapCountsAsAPrimaryPressAtTheFinger()
     {

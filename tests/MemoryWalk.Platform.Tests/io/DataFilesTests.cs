@@ -1,4 +1,5 @@
 using MemoryWalk.Platform.IO;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.IO;
 
@@ -46,6 +47,41 @@ public sealed class DataFilesTests : IDisposable
         Assert.Equal(["tile_15_-3.7_2.jpg", "tile_15_1_2.jpg"], listed.Select(f => f.Name));
         Assert.Equal([20L, 10L], listed.Select(f => f.Size));
         Assert.Equal(_files.PathOf("tile_15_1_2.jpg"), listed[1].Path);
+    }
+
+    [RootFact]
+    public void AWriteThatFailsOnAFullDiskLeavesNeitherACutOffFileNorItsTemporaryOne()
+    {
+        using var disk = MountedFolder.Tmpfs(256 * 1024);
+        var files = new DataFiles(disk.Path);
+        files.Write("tile_1_1_1.jpg", [1, 2, 3]);
+        disk.Fill();
+
+        for (var i = 0; i < 20; i++) Assert.ThrowsAny<IOException>(() => files.Write("tile_1_1_1.jpg", new byte[64 * 1024]));
+
+        Assert.Equal([1, 2, 3], files.Read("tile_1_1_1.jpg"));
+        Assert.Equal(["filler", "tile_1_1_1.jpg"], Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void TheTemporaryFilesAKilledRunLeftGoAtStartAndUntilThenTheSizeLimitsCountThem()
+    {
+        _files.Write("tile_1_1_1.jpg", new byte[10]);
+        _files.Write("speech-ab.wav", new byte[10]);
+        var stale = new[] { "tile_1_1_1.jpg.0123abcd.part", "speech-ab.wav.89abcdef.part" };
+        var others = new[] { "tile_2_2_2.jpg.fedcba98.part", "notes.part", "tile_3_3_3.jpg.part", "tile_4_4_4.jpg.0123ABCD.part" };
+        foreach (var name in stale.Concat(others)) File.WriteAllBytes(Path.Combine(_folder, name), new byte[1000]);
+        foreach (var name in stale.Append("notes.part").Append("tile_3_3_3.jpg.part").Append("tile_4_4_4.jpg.0123ABCD.part"))
+            File.SetLastWriteTimeUtc(Path.Combine(_folder, name), DateTime.UtcNow - DataFiles.StaleAfter - TimeSpan.FromMinutes(1));
+
+        Assert.Equal(["tile_1_1_1.jpg", "tile_1_1_1.jpg.0123abcd.part", "tile_2_2_2.jpg.fedcba98.part"], _files.List("tile_*.jpg").Select(f => f.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(2010, _files.List("tile_*.jpg").Sum(f => f.Size));
+
+        Assert.Equal(2, _files.RemoveStaleTemporaries());
+
+        // The fresh one may be another running copy's write under way; the others are not of our naming.
+        Assert.Equal(["notes.part", "speech-ab.wav", "tile_1_1_1.jpg", "tile_2_2_2.jpg.fedcba98.part", "tile_3_3_3.jpg.part", "tile_4_4_4.jpg.0123ABCD.part"],
+            Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -139,6 +139,88 @@ public sealed class ImageRequestTests : IDisposable
         Assert.InRange(allocated, 0, 64L * 1024 * 1024);
     }
 
+    [Theory]
+    [InlineData(TileFault.GzipBomb)]
+    [InlineData(TileFault.EndlessBody)]
+    public void ABodyIsCutOffAtATilesSizeAsItArrivesInflatedNotOnlyAsAnnounced(TileFault fault)
+    {
+        _server.Fault = fault;
+        var request = Finished(_client.Get(_server.UrlOf(2, 1, 1)));
+
+        Assert.False(request.Succeeded);
+        Assert.Null(request.Body);
+        // The largest tile taken is 1024² pixels: 4 MiB as raw RGBA, so no tile body is larger.
+        Assert.Equal(4L * 1024 * 1024, _client.MaxBodyBytes);
+        Assert.EndsWith($": the body is larger than {_client.MaxBodyBytes} bytes", request.Error);
+        // The bomb itself is far smaller than the ceiling: what counts is what it inflates to.
+        Assert.InRange(TileImages.GzipBomb.Length, 1, _client.MaxBodyBytes / 4);
+    }
+
+    [Fact]
+    public void ABodyOfManyReadsArrivesWholeAndInOrder()
+    {
+        _server.Fault = TileFault.Noisy;
+
+        var request = Finished(_client.Get(_server.UrlOf(2, 1, 1)));
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.InRange(TileImages.NoisyTile.Length, 150_000, _client.MaxBodyBytes);
+        Assert.Equal(TileImages.NoisyTile, request.Body);
+        Assert.Equal((256, 256), (request.Image!.Width, request.Image.Height));
+    }
+
+    /// <summary>Where the tile server on 127.0.0.1 sends its clients: itself, another host on its port, another port, another scheme.</summary>
+    public static TheoryData<string, bool> Redirects => new()
+    {
+        { "itself", true },
+        { "127.0.0.2, same port", false },
+        { "127.0.0.1, another port", false },
+        { "https, same host and port", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void ARedirectIsFollowedOnlyWithinTheSameServer(string target, bool followed)
+    {
+        using var other = target.StartsWith("127.0.0.2", StringComparison.Ordinal)
+            ? new LoopbackTileServer(System.Net.IPAddress.Parse("127.0.0.2"), _server.Port)
+            : new LoopbackTileServer();
+        _server.Fault = TileFault.Redirect;
+        _server.RedirectTo = target switch
+        {
+            "itself" => _server.BaseUrl,
+            "https, same host and port" => $"https://127.0.0.1:{_server.Port}",
+            _ => other.BaseUrl,
+        };
+
+        var request = Finished(_client.Get(_server.UrlOf(4, 3, 5) + "?" + Key));
+
+        Assert.Equal(followed, request.Succeeded);
+        Assert.Equal(0, other.RequestCount);
+        if (followed)
+        {
+            Assert.Equal(["/4/3/5.png?" + Key, $"/4/3/5.png?{Key}&{LoopbackTileServer.RedirectedMark}"], _server.Requests.Select(r => r.Path));
+            return;
+        }
+        Assert.Equal(302, request.StatusCode);
+        var server = _server.RedirectTo;
+        Assert.Equal($"GET {_server.BaseUrl}/4/3/5.png: HTTP 302, a redirect to {server}, is not followed: only redirects within the same server are", request.Error);
+        Assert.Single(_server.Requests);
+    }
+
+    [Fact]
+    public void A304ToARequestWithNothingToRevalidateIsAFailureNotASuccessWithoutAnImage()
+    {
+        _server.Fault = TileFault.NotModified;
+
+        var request = Finished(_client.Get(_server.UrlOf(3, 1, 2)));
+
+        Assert.False(request.Succeeded);
+        Assert.False(request.NotModified);
+        Assert.Equal(304, request.StatusCode);
+        Assert.Equal($"GET {_server.BaseUrl}/3/1/2.png: HTTP 304 (Not Modified) to a request that had no copy to revalidate", request.Error);
+    }
+
     [Fact]
     public void ATileComesWithItsCacheHeadersAndRevalidatesWith304()
     {

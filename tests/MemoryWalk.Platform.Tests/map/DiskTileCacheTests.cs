@@ -273,6 +273,59 @@ public sealed class DiskTileCacheTests : IDisposable
         Assert.Equal(8 * 1024 * 1024, memory.Bytes);
     }
 
+    [Theory]
+    [InlineData("a link to another database")]
+    [InlineData("a link to nowhere")]
+    [InlineData("a FIFO")]
+    [InlineData("its journal a link to another database")]
+    public void A_cache_path_that_is_no_file_of_its_own_is_left_alone_and_a_new_cache_is_made_beside_it(string what)
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("memorywalk-elsewhere-").FullName;
+        try
+        {
+            var foreign = Path.Combine(elsewhere, "other.sqlite");
+            using (var other = new SqliteConnection($"Data Source={foreign};Pooling=False"))
+            {
+                other.Open();
+                using var create = other.CreateCommand();
+                create.CommandText = "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('kept as it was');";
+                create.ExecuteNonQuery();
+            }
+            var before = File.ReadAllBytes(foreign);
+            switch (what)
+            {
+                case "a link to another database": File.CreateSymbolicLink(CachePath, foreign); break;
+                case "a link to nowhere": File.CreateSymbolicLink(CachePath, Path.Combine(elsewhere, "none.sqlite")); break;
+                case "a FIFO": MakeFifo(CachePath); break;
+                default: File.CreateSymbolicLink(CachePath + "-wal", foreign); break;
+            }
+
+            using (var cache = Open())
+            {
+                foreach (var key in new[] { "a", "b", "c" }) cache.Put(key, Body(1_000));
+
+                Assert.Equal(Path.Combine(_folder, "map-tile-cache-1.sqlite"), cache.Path);
+                Assert.Equal(3, cache.Count);
+            }
+            var warning = Assert.Single(_warnings);
+            Assert.Equal($"Tile cache {CachePath} is a link or a special file, not a file of its own; it is left alone and the tiles are kept in {Path.Combine(_folder, "map-tile-cache-1.sqlite")}.", warning);
+            Assert.Equal(before, File.ReadAllBytes(foreign));
+            Assert.Equal(["other.sqlite"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+            Assert.Equal(what == "a FIFO" ? FileKind.Special : FileKind.Link, FileKinds.Of(what.StartsWith("its journal", StringComparison.Ordinal) ? CachePath + "-wal" : CachePath));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); }

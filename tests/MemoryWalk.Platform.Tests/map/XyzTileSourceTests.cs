@@ -241,16 +241,23 @@ public sealed class XyzTileSourceTests : IDisposable
         }
     }
 
-    [Fact]
-    public void One_cause_of_failure_is_one_warning_however_many_tiles_it_hits()
+    [Theory]
+    [InlineData(TileFault.Garbage)]
+    [InlineData(TileFault.Redirect)]
+    [InlineData(TileFault.NotModified)]
+    public void One_cause_of_failure_is_one_warning_however_many_tiles_it_hits(TileFault fault)
     {
-        _server.Fault = TileFault.Garbage;
+        // A redirect to another host: 127.0.0.2, on the same port.
+        using var other = new LoopbackTileServer(System.Net.IPAddress.Parse("127.0.0.2"), _server.Port);
+        _server.RedirectTo = other.BaseUrl;
+        _server.Fault = fault;
         using var map = new TestMap(_source, camera: false);
 
         map.FramesUntil(() => map.Tiles.Count > 1 && map.Tiles.All(t => t.State == TileState.Failed));
 
         var warning = Assert.Single(map.Host.Capture.Lines);
         Assert.DoesNotContain(_server.BaseUrl, warning.Text);
+        Assert.Equal(0, other.RequestCount);
     }
 
     [Fact]

@@ -137,6 +137,99 @@ public class EventSystemTests
                 .Select(p => { _ui.Host.MoveTo(p); _ui.Host.Frame(); return _ui.Events.IsPointerOverUI(); }));
     }
 
+    [Fact]
+    public void A_click_whose_press_and_release_come_between_two_frames_clicks_once()
+    {
+        var button = ClickCounted(_ui.Root, "Button");
+
+        _ui.Host.TapAt(_ui.CentreOf(button));
+        _ui.Host.Frame();
+        _ui.Host.Frame();
+
+        Assert.Equal(["Button"], _clicks);
+        Assert.Equal(SelectionState.Hovered, button.State);
+    }
+
+    [Theory]
+    // Whether the first click takes its button away (a screen change), how many frames pass
+    // before the second half of the double click; the clicks that follow.
+    [InlineData(true, 0, "First")]
+    [InlineData(true, 2, "First")]
+    [InlineData(true, 27, "First")]
+    [InlineData(true, 31, "First,Second")]
+    [InlineData(false, 2, "First,First")]
+    public void A_double_click_on_a_button_that_changes_the_screen_does_not_click_the_next_screen(bool changesScreen, int framesBetween, string expected)
+    {
+        var first = ClickCounted(_ui.Root, "First");
+        var second = ClickCounted(_ui.Root, "Second");
+        second.Node.SetActive(false);
+        if (changesScreen)
+        {
+            first.Click += () =>
+            {
+                first.Node.SetActive(false);
+                second.Node.SetActive(true);
+            };
+        }
+        var at = _ui.CentreOf(first);
+
+        // Both clicks between the same two frames, or the second some frames after the first.
+        _ui.Host.TapAt(at, times: framesBetween == 0 ? 2 : 1);
+        _ui.Host.Frames(framesBetween);
+        if (framesBetween > 0) _ui.Host.TapAt(at);
+        _ui.Host.Frames(3);
+
+        Assert.Equal(expected, string.Join(",", _clicks));
+    }
+
+    [Fact]
+    public void A_press_that_closes_a_dialog_is_not_the_pointer_on_what_lay_beneath_it()
+    {
+        var dialog = Widgets.Canvas(_ui.Scene, "Dialog");
+        dialog.SortOrder = 1;
+        var close = ClickCounted(dialog.Node, "Close");
+        close.Click += dialog.Node.Destroy;
+        var beneath = new PressWatcher(_ui.Events);
+        _ui.Scene.CreateNode("Beneath").AddComponent(beneath);
+        var at = _ui.CentreOf(close);
+
+        _ui.Host.TapAt(at, times: 2);
+        _ui.Host.Frames(3);
+
+        Assert.Equal(["Close"], _clicks);
+        Assert.Equal(0, beneath.PressesOffUI);
+        _ui.Host.Seconds(EventSystem.DoubleClickTime);
+        _ui.Host.TapAt(at);
+        _ui.Host.Frame();
+        Assert.Equal(1, beneath.PressesOffUI);
+    }
+
+    [Fact]
+    public void A_pointer_that_leaves_the_window_hovers_nothing()
+    {
+        var button = ClickCounted(_ui.Root, "Button");
+        _ui.Host.MoveTo(_ui.CentreOf(button));
+        _ui.Host.Frame();
+        Assert.Equal(SelectionState.Hovered, button.State);
+
+        _ui.Host.MoveOutside();
+        _ui.Host.Frame();
+
+        Assert.Equal(SelectionState.Normal, button.State);
+        Assert.False(_ui.Events.IsPointerOverUI());
+    }
+
+    /// <summary>Counts the presses a map-like component beneath the UI would take: those not over UI.</summary>
+    private sealed class PressWatcher(EventSystem events) : MemoryWalk.Platform.Engine.Component
+    {
+        public int PressesOffUI { get; private set; }
+
+        protected internal override void OnEveryFrame()
+        {
+            if (Input.PrimaryPressed && !events.IsPointerOverUI()) PressesOffUI++;
+        }
+    }
+
     private Button ClickCounted(MemoryWalk.Platform.Engine.SceneNode parent, string name)
     {
         var button = Widgets.Button(parent, name, name).Button;

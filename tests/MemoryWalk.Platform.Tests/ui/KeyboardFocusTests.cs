@@ -178,6 +178,35 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void ACanvasUnderTheScreenThatJoinsItsRingIsTabbedInReadingOrderUntilADialogComesInFront()
+    {
+        var map = Widgets.Canvas(_ui.Scene, "Map");
+        map.SortOrder = -1;
+        map.JoinsRingAbove = true;
+        var marker = Widgets.Button(map.Node, "Marker", "Marker").Button;
+        var rect = marker.Node.Rect();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SetOffsets(new Vector2(64, 200), new Vector2(400, 260));
+        marker.Click += () => _clicks.Add("Marker clicked");
+        marker.KeyClick += () => _clicks.Add("Marker pressed by key");
+        _ui.Host.Frame();
+
+        Assert.Equal([_back, _home, marker, .. _entries, _listen, _submit], _ui.Events.FocusOrder());
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Assert.Same(marker, _ui.Events.Focused);
+        Press(Key.Enter);
+        Assert.Equal(["Marker pressed by key"], _clicks);
+
+        var dialog = Widgets.Canvas(_ui.Scene, "Dialog");
+        dialog.SortOrder = 500;
+        var yes = Widgets.Button(dialog.Node, "Yes", "Yes").Button;
+        _ui.Host.Frame();
+        Assert.Equal([yes], _ui.Events.FocusOrder());
+    }
+
+    [Fact]
     public void ADialogInFrontTakesTheKeyboardWithEnterForItsAnswerAndEscapeForCancel()
     {
         var cancelled = new List<string>();

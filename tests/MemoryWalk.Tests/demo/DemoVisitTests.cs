@@ -26,8 +26,11 @@ public class DemoVisitTests : SharedCatalogueTest
             tour.Log.Lines.Where(l => l.Text.StartsWith("DEMO:", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void TheWholeVisitPlaysHeadlessInVirtualTime()
+    [Theory]
+    [InlineData(false)]
+    // A mouse that clicks away in the window all the while: the demo's hand is the only one.
+    [InlineData(true)]
+    public void TheWholeVisitPlaysHeadlessInVirtualTime(bool mouseClicksMeanwhile)
     {
         var folder = Directory.CreateTempSubdirectory("memorywalk-demo-").FullName;
         try
@@ -35,6 +38,15 @@ public class DemoVisitTests : SharedCatalogueTest
             var log = new LogCapture();
             var host = new HeadlessHost(DemoRoad.Tour(log, folder), DemoRoad.Step, WindowFixture.Width, WindowFixture.Height);
             var demo = DemoVisit.Attach(host.Loop, host.Scene);
+            if (mouseClicksMeanwhile && host.Loop.InputScript is { } hand)
+            {
+                host.Loop.InputScript = frame =>
+                {
+                    frame.PrimaryChanges.AddRange([true, false]);
+                    frame.KeysPressed.Add(Key.Escape);
+                    hand(frame);
+                };
+            }
 
             host.Run(DemoRoad.FrameLimit);
 

@@ -104,6 +104,37 @@ public class MapPinLocationTests : SharedCatalogueTest
         Assert.Contains("MapPinLocation-CleanUpAftrTransition-AbriuDescrição comCAIS", screen.Infos);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BackFromTheStoryThePinShowsOnItsSiteInEveryFrame(bool openedByATap)
+    {
+        // A site a few hundred metres from the visitor, in view when the map recentres on them.
+        var screen = new MapScreenTour();
+        screen.Target("RUA DOS DOURADORES");
+        var site = MapScreenTour.PositionOf("RUA DOS DOURADORES");
+        screen.Map.SetView(site, 16f);
+        screen.Host.Frame();
+        if (openedByATap) screen.Host.ClickAt(OnScreenCentre(screen));
+        else screen.FixAt(site);
+        Assert.Equal(5, screen.Tour.States.state);
+        screen.Host.Seconds(1);
+
+        screen.Click("TopMenu/BackButton");
+        // The recentre and the fixes of the next seconds come and go; the pin stays.
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame % 60 == 0) screen.Feed.Fix(openedByATap ? MapScreenTour.Rossio : site);
+            screen.Host.Frame();
+            Assert.Equal(4, screen.Tour.States.state);
+            Assert.True(screen.TargetPin.ActiveInHierarchy, $"the pin is hidden {frame} frames after coming back");
+            var expected = screen.Map.GeoToWorld(site, false) + new Vector3(0, 5, 0);
+            Assert.True(Vector3.Distance(expected, screen.TargetPin.Transform.Position) < 1e-3f, $"the pin is off its site {frame} frames after coming back");
+            var at = OnScreenCentre(screen);
+            Assert.True(at.X > 0 && at.Y > 0 && at.X < 540 && at.Y < 960, $"the pin is off the window at {at}");
+        }
+    }
+
     [Fact]
     public void APressAndABeginningTouchInOneFrameTestTheRayTwice()
     {

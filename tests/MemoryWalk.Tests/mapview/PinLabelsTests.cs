@@ -1,3 +1,4 @@
+using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 
@@ -33,6 +34,33 @@ public class PinLabelsTests : SharedCatalogueTest
             Assert.True(rect.X >= window.X && rect.Y >= window.Y && rect.Right <= window.Right + 0.5f && rect.Bottom <= window.Bottom + 0.5f, $"{text} at {rect} leaves the window");
             Assert.DoesNotContain(labels, other => other.Text != text && other.Rect.Overlaps(rect));
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoNameCoversTheVisitorsDotNotEvenTheTargets(bool targetsName)
+    {
+        var screen = new MapScreenTour();
+        screen.Target("LARGO DO ROSSIO");
+        // Placed anew for the new target.
+        screen.Map.SetView(screen.Map.Center, screen.Map.Zoom);
+        screen.Host.Frame();
+        // The visitor walks to where a site's name is written now.
+        var (text, rect) = ShownLabels(screen).First(l => targetsName
+            ? l.Text == "<b>LARGO DO ROSSIO</b>"
+            : l.Text != "LARGO DO ROSSIO" && Locations.lisbonLocations.Any(s => s.name.Trim() == l.Text));
+        var ray = screen.Camera.ScreenPointToRay(rect.Center);
+        screen.FixAt(screen.Map.WorldToGeo(ray.GetPoint(-ray.Origin.Y / ray.Direction.Y)));
+        screen.Host.Frames(2);
+
+        var dot = screen.Scene.Root.FindChild("Visitor")!.FindChild("Ring")!;
+        var centre = screen.OnScreen(dot.Transform.Position);
+        var radius = screen.OnScreen(dot.Transform.Position + screen.Camera.Transform.Right * dot.Transform.LossyScale.X / 2).X - centre.X;
+        var box = new RectF(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius);
+        Assert.True(radius > 2, $"the dot is {radius} px wide");
+        Assert.True(box.Overlaps(rect), $"the visitor at {box} is not where {text} was, at {rect}");
+        Assert.DoesNotContain(ShownLabels(screen), l => l.Rect.Overlaps(box));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class TargetMarkerTests : SharedCatalogueTest
         var expected = Geodesy.Bearing(screen.Map.Center, target);
         var actual = Geodesy.Bearing(screen.Map.Center, under);
         Assert.True(Math.Abs((actual - expected + 540) % 360 - 180) < 3, $"the marker lies at {actual:0.0}°, the target at {expected:0.0}°");
-        Assert.Equal(DistanceText.Of(Geodesy.Metres(MapScreenTour.Rossio, target)), marker.Text.Replace("<b>", "").Replace("</b>", ""));
+        Assert.Equal(DistanceText.Of(Geodesy.Metres(MapScreenTour.Rossio, target)) + "  CAIS DO SODRÉ", marker.Text.Replace("<b>", "").Replace("</b>", ""));
     }
 
     [Fact]
@@ -86,10 +86,28 @@ public class TargetMarkerTests : SharedCatalogueTest
         var screen = Looking(CaisDoSodre);
 
         var marker = MarkerOnScreen(screen);
-        Assert.Equal("<b>1.0 km</b>", marker.Text);
+        Assert.Equal("<b>1.0 km</b>  CAIS DO SODRÉ", marker.Text);
         Assert.True(marker.Rect.Center.X < Window(screen).X / 2 && marker.Rect.Center.Y > Window(screen).Y / 2, $"the marker at {marker.Rect} is not down and to the left");
         Assert.Equal(209.05, Geodesy.Bearing(MapScreenTour.Rossio, CaisDoSodre), 0.2);
         Assert.Equal("1.0 km to the site", Scenes.Tour.LabelOf(screen.Tour.Node("Target Distance")).Text);
+    }
+
+    [Theory]
+    [InlineData(0.0, -2000.0, 16f)]
+    [InlineData(-800.0, 1900.0, 16f)]
+    [InlineData(2000.0, 0.0, 16f)]
+    public void NoPinsNameCoversTheMarker(double north, double east, float zoom)
+    {
+        var screen = Looking(Geodesy.Offset(MapScreenTour.Rossio, north, east), zoom);
+        screen.Host.Frame();
+
+        var marker = MarkerOnScreen(screen).Rect;
+        Canvas.ForceUpdateAll(screen.Scene);
+        var names = screen.Root.FindChild("Map Canvas")!.Children
+            .Where(n => n.ActiveSelf && n.Name.EndsWith("Label", StringComparison.Ordinal))
+            .Select(n => (Scenes.Tour.LabelOf(n).Text, n.Rect().ScreenRect)).ToList();
+        Assert.NotEmpty(names);
+        Assert.DoesNotContain(names, n => n.ScreenRect.Overlaps(marker));
     }
 
     [Fact]
@@ -128,7 +146,7 @@ public class TargetMarkerTests : SharedCatalogueTest
         screen.Feed.IsEnabled = false;
         screen.Host.Frame();
 
-        Assert.Equal("<b>" + DistanceText.Of(Geodesy.Metres(centre, CaisDoSodre)) + "</b>", MarkerOnScreen(screen).Text);
+        Assert.Equal("<b>" + DistanceText.Of(Geodesy.Metres(centre, CaisDoSodre)) + "</b>  CAIS DO SODRÉ", MarkerOnScreen(screen).Text);
         Assert.False(screen.Tour.Node("Target Distance").ActiveSelf);
     }
 

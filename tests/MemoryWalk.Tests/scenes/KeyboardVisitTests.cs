@@ -113,6 +113,41 @@ public sealed class KeyboardVisitTests : SharedCatalogueTest
         Assert.Equal(0.4f, _tour.Entries.Single(e => e.Name == Site).GetComponent<FadeGroup>()!.Alpha);
     }
 
+    [Theory]
+    // The target in view (its pin's name takes the ring) or out of it (the marker at the map's edge does).
+    [InlineData("LARGO DO ROSSIO", "Target Label")]
+    [InlineData("CONVENTO DE JESUS", "Target Marker")]
+    public void WithoutAPositionTabReachesTheTargetByItsNameAndEnterOpensItsStory(string site, string control)
+    {
+        _tour.States.SetState(2);
+        TabTo("Intro2Panel/ContinueButton");
+        Press(Key.Enter);
+        Press(Key.Escape);
+        Assert.False(Permission.IsGranted);
+        var entry = _tour.Entries.Single(e => e.Name == site);
+        Events.Focus(entry.GetComponent<Button>());
+        Press(Key.Enter);
+        Assert.Equal(4, _tour.States.state);
+        _tour.Host.Frames(3);
+
+        var focused = TabUntil(control);
+
+        Assert.Contains(site.Trim(), Tour.LabelOf(focused.Node).Text);
+        Press(Key.Enter);
+        Assert.Equal(5, _tour.States.state);
+        Assert.Equal(site, _tour.States.currentLocation);
+    }
+
+    private Selectable TabUntil(string name)
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Press(Key.Tab);
+            if (Events.Focused is { } focused && focused.Node.Name == name) return focused;
+        }
+        throw new Xunit.Sdk.XunitException($"Tab never reached the {name}; the ring went round {string.Join(", ", Events.FocusOrder().Select(s => s.Node.Name))}");
+    }
+
     [Fact]
     public void TheArrowsAndPageKeysReadOnThroughAStory()
     {

@@ -42,11 +42,16 @@ internal sealed class Tour
 
     public static RichLabel LabelOf(SceneNode node) => node.GetComponentInChildren<RichLabel>(includeInactive: true)!;
 
-    /// <summary>Clicks at the centre of a node's rect on screen, as the last layout placed it.</summary>
+    /// <summary>
+    /// Clicks at the centre of a node's rect on screen, as the last layout placed it. A click that
+    /// took its control away (it changed the screen) is followed by a person's pause, so the next
+    /// click at the same place is not the second half of a double click.
+    /// </summary>
     public void Click(SceneNode node)
     {
         Canvas.ForceUpdateAll(Scene);
         Host.ClickAt(node.Rect().ScreenRect.Center);
+        if (!node.ActiveInHierarchy) Host.Seconds(EventSystem.DoubleClickTime);
     }
 
     public void Click(string path) => Click(Node(path));

@@ -1,6 +1,8 @@
+using System.Numerics;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Tests.Scenes;
 
@@ -99,6 +101,34 @@ public class TourRoadTests : SharedCatalogueTest
         tour.Click("Intro2Panel/ContinueButton");
         Assert.Equal(3, tour.States.state);
         Assert.Null(Prompt());
+    }
+
+    [Theory]
+    // What is double-clicked, between two frames or 40 ms apart (a person's double click).
+    [InlineData("Intro1Panel/ContinueButton", true)]
+    [InlineData("Intro1Panel/ContinueButton", false)]
+    [InlineData("Allow", true)]
+    [InlineData("Allow", false)]
+    public void ADoubleClickOnAButtonThatChangesTheScreenActsOnce(string button, bool betweenTwoFrames)
+    {
+        var prompt = button == "Allow";
+        var tour = new Tour(firstState: prompt ? 2 : 1,
+            before: scene => DeviceServices.AddTo(scene, AppOptions.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: false));
+        if (prompt) tour.Click("Intro2Panel/ContinueButton");
+        var node = prompt ? tour.Scene.Root.FindChild("Location Permission Prompt")!.FindDescendant("Allow")! : tour.Node(button);
+        Canvas.ForceUpdateAll(tour.Scene);
+        // A little below the middle, where a list entry lies under the prompt's button.
+        var at = node.Rect().ScreenRect.Center + new Vector2(0, 20);
+        if (prompt) Assert.Contains(tour.Entries, entry => entry.Rect().ScreenRect.Contains(at));
+
+        tour.Host.TapAt(at, times: betweenTwoFrames ? 2 : 1);
+        tour.Host.Frames(betweenTwoFrames ? 1 : 3);
+        if (!betweenTwoFrames) tour.Host.TapAt(at);
+        tour.Host.Frames(3);
+
+        // The second introduction, or the list under the closed prompt, with no site picked.
+        Assert.Equal(prompt ? 3 : 2, tour.States.state);
+        Assert.Null(tour.Scene.Root.FindChild("Location Permission Prompt"));
     }
 
     [Theory]

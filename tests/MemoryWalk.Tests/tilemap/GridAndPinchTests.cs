@@ -33,7 +33,10 @@ public sealed class GridAndPinchTests : SharedCatalogueTest, IDisposable
         Assert.Equal($"Generating tile at {x - 2}, {y - 1} -> pos (-5.12, 2.56, 0.00)", lines[1]);
         Assert.Equal($"Generating tile at {x}, {y} -> pos (0.00, 0.00, 0.00)", lines[12]);
         Assert.Equal($"Generating tile at {x + 2}, {y + 2} -> pos (5.12, -5.12, 0.00)", lines[24]);
-        Assert.Equal((15, x - 2, y - 2), _tiles.Requests[0]);
+        // Each tile asked for once, from the workers that look for it on the disk first.
+        _map.RunUntil(() => _tiles.Requests.Count == 25);
+        var grid = Enumerable.Range(-2, 5).SelectMany(i => Enumerable.Range(-2, 5).Select(j => (15, x + i, y + j)));
+        Assert.Equal(grid.Order(), _tiles.Requests.Order());
     }
 
     [Fact]
@@ -123,19 +126,49 @@ public sealed class GridAndPinchTests : SharedCatalogueTest, IDisposable
     }
 
     [Fact]
-    public void ARebuildDestroysEveryTileAndReleasesItsTexture()
+    public void ARebuildDestroysEveryTileAndTexturesPastTheMemoryBoundAreReleased()
     {
         using var map = new RasterMap(new OfflineRasterTiles(), orthoSize: 2.5f);
         map.Host.Frame();
         map.RunUntil(() => map.Mapping.activeTiles.Count == 25);
-        var textures = map.Mapping.activeTiles.Values.Select(t => t.GetComponent<SpriteRenderer>()!.Sprite!.Texture).ToList();
+        var textures = TexturesShown(map);
 
-        map.MoveCamera(10 * RasterMap.Step, 0f);
-        map.Host.Frame();
+        // Grids of 25 new tiles each, far apart: after six, more than the 128 kept in memory have been shown.
+        for (var grid = 1; grid <= 6; grid++)
+        {
+            map.MoveCamera(10 * grid * RasterMap.Step, 0f);
+            map.Host.Frame();
+            Assert.DoesNotContain(map.TileNodes, n => textures.Contains(n.GetComponent<SpriteRenderer>()!.Sprite?.Texture!));
+            if (grid == 1) Assert.All(textures, t => Assert.False(t.IsReleased));
+            map.RunUntil(() => map.Mapping.activeTiles.Count == 25);
+        }
 
         Assert.All(textures, t => Assert.True(t.IsReleased));
-        Assert.DoesNotContain(map.TileNodes, n => textures.Contains(n.GetComponent<SpriteRenderer>()!.Sprite?.Texture!));
+        Assert.All(TexturesShown(map), t => Assert.False(t.IsReleased));
     }
+
+    [Fact]
+    public void ARebuildShowsTheTilesItHadInTheSameFrameWithTheirUploadedTextures()
+    {
+        using var map = new RasterMap(new OfflineRasterTiles(), orthoSize: 2.5f);
+        map.Host.Frame();
+        map.RunUntil(() => map.Mapping.activeTiles.Count == 25);
+        var before = map.Mapping.activeTiles.ToDictionary(t => t.Key, t => t.Value.GetComponent<SpriteRenderer>()!.Sprite!.Texture);
+
+        // A size change past 0.1 rebuilds the same 25 tiles; a step east keeps 20 of them.
+        map.Camera.OrthographicSize = 2.3f;
+        map.Host.Frame();
+        Assert.Equal(before, map.Mapping.activeTiles.ToDictionary(t => t.Key, t => t.Value.GetComponent<SpriteRenderer>()!.Sprite!.Texture));
+        map.MoveCamera(RasterMap.Step, 0f);
+        map.Host.Frame();
+
+        // The very textures drawn before, so the window has their GPU copies and draws them at once.
+        Assert.Equal(20, map.Mapping.activeTiles.Count);
+        Assert.All(map.Mapping.activeTiles, t => Assert.Same(before[t.Key], t.Value.GetComponent<SpriteRenderer>()!.Sprite!.Texture));
+    }
+
+    private static List<Texture2D> TexturesShown(RasterMap map) =>
+        map.Mapping.activeTiles.Values.Select(t => t.GetComponent<SpriteRenderer>()!.Sprite!.Texture).ToList();
 
     private int Rebuilds() => _map.GenerateLines.Count() / ((2 * Mapping.tileRange + 1) * (2 * Mapping.tileRange + 1));
 }

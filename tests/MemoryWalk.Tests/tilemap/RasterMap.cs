@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using MemoryWalk.Platform.Device;
@@ -92,16 +93,18 @@ internal sealed class RasterMap : IDisposable
     private static Sprite Pin() => new(new Texture2D(64, 64));
 }
 
-/// <summary>Tiles that never arrive, counting what was asked for: the grid without any I/O.</summary>
+/// <summary>Tiles that never arrive, counting what was asked for (from the map's workers): the grid without any network.</summary>
 internal sealed class PendingTiles : RasterTiles
 {
-    public List<(int Zoom, int X, int Y)> Requests { get; } = [];
+    private readonly ConcurrentQueue<(int Zoom, int X, int Y)> _requests = new();
+
+    public IReadOnlyList<(int Zoom, int X, int Y)> Requests => [.. _requests];
 
     public override string Attribution => "";
 
     public override TileResponse Fetch(int zoom, int x, int y)
     {
-        Requests.Add((zoom, x, y));
+        _requests.Enqueue((zoom, x, y));
         return new TileResponse(new TaskCompletionSource<DecodedImage>().Task);
     }
 }

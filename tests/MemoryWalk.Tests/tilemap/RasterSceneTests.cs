@@ -3,6 +3,7 @@ using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.Platform.Render;
 using MemoryWalk.Scenes;
 using MemoryWalk.Scenes.Raster;
 using MemoryWalk.Tilemap;
@@ -96,6 +97,29 @@ public sealed class RasterSceneTests : SharedCatalogueTest
         var camera = _host.Scene.MainCamera!.Transform.Position;
         Assert.Equal(-1f, camera.X, 0.0001f);
         Assert.Equal(-0.5f, camera.Y, 0.0001f);
+    }
+
+    [Fact]
+    public void TheTargetPinsDrawnTipStandsOnItsSite()
+    {
+        var mapping = Build(new LocationOption(LocationProviderKind.Off), grant: false);
+        _host.Frames(2);
+        Press(Key.N);
+
+        var site = Locations.lisbonLocations[0];
+        var renderer = mapping.pinTarget!.GetComponent<SpriteRenderer>()!;
+        var texture = renderer.Sprite!.Texture;
+        // The lowest row the picture covers, and the middle of what it covers there: the point.
+        var row = Enumerable.Range(0, texture.Height).Last(y => Enumerable.Range(0, texture.Width).Any(x => texture.GetPixel(x, y).A > 0.5f));
+        var covered = Enumerable.Range(0, texture.Width).Where(x => texture.GetPixel(x, row).A > 0.5f).ToList();
+        var bounds = renderer.Bounds;
+        var tip = new Vector2(
+            bounds.Min.X + ((float)covered.Average() + 0.5f) / texture.Width * bounds.Size.X,
+            bounds.Min.Y + (texture.Height - 1f - row) / texture.Height * bounds.Size.Y);
+
+        // Two screen pixels of the 540 × 960 window at the scene's orthographic size.
+        var pixel = 2f * RasterScene.StartOrthoSize / 960f;
+        Assert.True(Vector2.Distance(mapping.MapPointOf(site.latitude, site.longitude), tip) <= 2f * pixel, $"tip at {tip}");
     }
 
     private void Press(Key key)

@@ -94,21 +94,24 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
 
     [Theory]
     [InlineData(TileFault.NotFound, "HTTP 404")]
-    [InlineData(TileFault.ServerError, "HTTP 500")]
     [InlineData(TileFault.Garbage, "not a PNG, JPEG or WebP")]
     [InlineData(TileFault.TruncatedPng, "truncated")]
     [InlineData(TileFault.Bomb, "over the limit")]
-    public void AFailedTileIsAWarningAndLeavesNothingBehind(TileFault fault, string reason)
+    // Refused from its header: the slippy map's limit for a tile, not the codec's.
+    [InlineData(TileFault.Oversized, "4096×4096 pixels, over the limit of 1048576 pixels")]
+    // Not an empty reason: nothing was kept, so there was nothing to be "not modified".
+    [InlineData(TileFault.NotModified, "HTTP 304")]
+    public void AFailedTileIsOneWarningPerCauseAndLeavesNothingBehind(TileFault fault, string reason)
     {
         _server.Fault = fault;
         _map.Host.Frame();
-        _map.RunUntil(() => _map.Log.Warnings.Count() == 25);
+        // The first failure at once; the other 24 within the minute, counted in one line once it is up.
+        _map.RunUntil(() => _map.Log.Warnings.Count() == 2);
 
-        Assert.All(_map.Log.Warnings, w =>
-        {
-            Assert.StartsWith("Tile download failed: GET " + _server.BaseUrl + "/15/", w);
-            Assert.Contains(reason, w);
-        });
+        var first = Assert.Single(_map.Log.Warnings, w => w.StartsWith("Tile download failed: the tile server", StringComparison.Ordinal));
+        Assert.Contains(reason, first);
+        Assert.Equal("Repeated 24 more times within a minute: " + first, _map.Log.Warnings.Last());
+        Assert.Equal(25, _server.RequestCount);
         Assert.Empty(Mapping.activeTiles);
         Assert.Empty(_map.TileNodes);
         Assert.Empty(Directory.GetFiles(_map.Folder));
@@ -122,9 +125,9 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
         using var map = new RasterMap(new ServerRasterTiles(_server.BaseUrl + "/{z}/{x}/{y}.png", new HttpImageClient { Timeout = TimeSpan.FromMilliseconds(300) }));
         map.Host.Frame();
         var frames = 0;
-        map.RunUntil(() => { frames++; return map.Log.Warnings.Count() == 25; });
+        map.RunUntil(() => { frames++; return map.Log.Warnings.Any(); });
 
-        Assert.Contains("no complete answer within 0.3 s", map.Log.Warnings.First());
+        Assert.Equal("Tile download failed: the tile server: no complete answer within 0.3 s", map.Log.Warnings.Single());
         Assert.True(frames > 10);
         Assert.Empty(map.Mapping.activeTiles);
     }
@@ -132,10 +135,10 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
     [Fact]
     public void TheUrlsKeyNeverReachesTheLog()
     {
-        _server.Fault = TileFault.ServerError;
+        _server.Fault = TileFault.NotFound;
         using var map = new RasterMap(new ServerRasterTiles(_server.BaseUrl + "/{z}/{x}/{y}.png?key=S3CRET", new HttpImageClient()));
         map.Host.Frame();
-        map.RunUntil(() => map.Log.Warnings.Count() == 25);
+        map.RunUntil(() => map.Log.Warnings.Count() == 2);
 
         Assert.Contains("key=S3CRET", _server.Requests[0].Path);
         Assert.All(map.Log.Lines, l => Assert.DoesNotContain("S3CRET", l.Text));
@@ -205,13 +208,14 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
         File.WriteAllBytes(file, content == "empty" ? [] : TileImages.Garbage());
         var requests = _server.RequestCount;
 
-        _map.Camera.OrthographicSize = 2.3f;
-        _map.Host.Frame();
-        _map.RunUntil(() => Mapping.activeTiles.Count == 25);
+        // A map of its own over the same folder: the first one still has the tile in memory.
+        using var again = new RasterMap(new ServerRasterTiles(_server.BaseUrl + "/{z}/{x}/{y}.png"), folder: _map.Folder);
+        again.Host.Frame();
+        again.RunUntil(() => again.Mapping.activeTiles.Count == 25);
 
         Assert.Equal(requests + 1, _server.RequestCount);
-        Assert.Contains($"Cached tile tile_{key}.jpg does not decode; deleting it and fetching it again.", _map.Log.Warnings);
-        Assert.Equal(256, Mapping.activeTiles[key].GetComponent<SpriteRenderer>()!.Sprite!.Texture.Width);
+        Assert.Contains($"Cached tile tile_{key}.jpg does not decode; deleting it and fetching it again.", again.Log.Warnings);
+        Assert.Equal(256, again.Mapping.activeTiles[key].GetComponent<SpriteRenderer>()!.Sprite!.Texture.Width);
         Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(file), ImageCodec.DefaultMaxPixels, out _, out _));
     }
 
@@ -245,7 +249,7 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
     }
 
     [Fact]
-    public void TilesThatArriveAfterARebuildShowOnlyWhereTheNewGridWantsThem()
+    public void TilesThatArriveAfterARebuildShowOnlyWhereTheNewGridWantsThemAndAreAskedForOnce()
     {
         _server.Fault = TileFault.Slow;
         _server.SlowDelay = TimeSpan.FromMilliseconds(400);
@@ -254,9 +258,14 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
         // Two steps east: the three eastern columns stay in the grid, the two western ones leave it.
         _map.MoveCamera(2 * RasterMap.Step, 0f);
         _map.Host.Frame();
-        _map.RunUntil(() => _server.RequestCount == 50 && Mapping.activeTiles.Count == 25);
+        _map.RunUntil(() => Mapping.activeTiles.Count == 25);
         _map.Host.Frames(30);
 
+        // Both grids' routines for a tile shared its one request: the new grid's 25, and of the
+        // western columns' ten only those already sent when they left the grid.
+        var paths = _server.Requests.Select(r => r.Path).ToList();
+        Assert.Equal(paths.Count, paths.Distinct().Count());
+        Assert.InRange(paths.Count, 25, 35);
         Assert.Equal(25, _map.TileNodes.Count);
         for (var i = 0; i <= 4; i++)
         {

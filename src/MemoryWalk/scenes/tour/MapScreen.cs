@@ -25,7 +25,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
 
         var targetPin = MapPins.Target(root, MapPinLocation.PinLift, map);
         var zoom = root.AddComponent(new MapZoom { map = map });
-        root.AddComponent(new MapPinLocation { map = map, targetPin = targetPin.Transform });
+        var arrival = root.AddComponent(new MapPinLocation { map = map, targetPin = targetPin.Transform });
         var pins = root.AddComponent(new AllLocationsPins
         {
             map = map,
@@ -48,6 +48,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             camera = camera,
             visitedSprite = MapPins.VisitedSprite,
             bottomClear = CreditBottom,
+            arrival = arrival,
         });
         var distance = TargetDistance.Create(overlay, TopMenu.Height);
         var marker = overlay.AddComponent(new TargetMarker
@@ -57,9 +58,12 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             camera = camera,
             topClear = TopMenu.Height,
             bottomClear = CreditBottom,
+            arrival = arrival,
         });
         marker.keepClear.Add(distance.pill.Node.Rect());
-        overlay.AddComponent(new Canvas { SortOrder = -1 });
+        labels.marker = marker;
+        // Under the screen's buttons, and in their keyboard ring: the target's name and marker take Tab too.
+        overlay.AddComponent(new Canvas { SortOrder = -1, JoinsRingAbove = true });
         // The credit keeps to the bottom right, just above the walker's key hint, which takes the bottom left.
         var credit = overlay.AddChild("Credit");
         credit.Rect().Stretch(0, 0, 0, CreditBottom);
@@ -76,10 +80,10 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
     /// The visitor's marker with its blinking glow. It lives outside the map screen, so leaving the
     /// screen never stops the glow's routine; elsewhere the screens' panels cover it.
     /// </summary>
-    public static void AddVisitor(Scene scene, MapView map)
+    public static void AddVisitor(Scene scene, MapScreen screen)
     {
         var visitor = scene.CreateNode("Visitor");
-        visitor.AddComponent(new VisitorMarker { Map = map, DotSize = 3f });
+        screen.Labels.visitor = visitor.AddComponent(new VisitorMarker { Map = screen.Map, DotSize = 3f });
         var glow = visitor.AddChild("Glow");
         var halo = glow.AddComponent(new Halo { Color = VisitorMarker.DotColor.WithAlpha(0.5f), Size = 5f });
         glow.AddComponent<Visual.BlinkLight>();

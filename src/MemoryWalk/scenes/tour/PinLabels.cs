@@ -2,6 +2,7 @@ using System.Numerics;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 
@@ -10,8 +11,8 @@ namespace MemoryWalk.Scenes.Tour;
 /// <summary>
 /// Names the map's pins on a canvas over the map, so the names stay sharp and face the viewer at
 /// every zoom. The target's name always shows; another site's shows where it fits beside or over
-/// its pin without covering a name already placed or another pin, nearest the middle of the window
-/// first. Put it on the canvas's node before the canvas, so the names are laid out in the frame
+/// its pin without covering a name already placed, another pin or the visitor's dot, nearest the
+/// middle of the window first. Put it on the canvas's node before the canvas, so the names are laid out in the frame
 /// they move.
 /// </summary>
 public sealed class PinLabels : Component
@@ -38,6 +39,15 @@ public sealed class PinLabels : Component
     /// <summary>Canvas units at the window's foot kept free of names (the walker's key hint is there).</summary>
     public float bottomClear;
 
+    /// <summary>The visitor's marker, whose dot no name may cover.</summary>
+    public VisitorMarker? visitor;
+
+    /// <summary>The off-screen target's marker, which no name may cover.</summary>
+    public TargetMarker? marker;
+
+    /// <summary>The target pin's component, whose story Enter on the target's name opens.</summary>
+    public MapPinLocation? arrival;
+
     private readonly List<Tag> _tags = [];
     private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
@@ -46,11 +56,18 @@ public sealed class PinLabels : Component
     private readonly Dictionary<string, string> _siteNames = [];
     private Tag _target = null!;
     private Spot _targetSpot;
+    private RectF? _visitorDot;
 
     /// <summary>The target's index among the spots: its name shows even where other pins crowd it.</summary>
     private const int Target = -1;
 
-    protected override void OnCreated() => _target = NewTag(target: true);
+    protected override void OnCreated()
+    {
+        _target = NewTag(target: true);
+        // Presses go on to the pin beneath; only the keyboard presses the name.
+        var button = _target.Node.AddComponent<Button>();
+        button.Click += () => arrival?.TransitionToNewObject();
+    }
 
     // After every update (drags, recentres, billboards) and before the canvas lays out.
     protected override void OnAfterUpdates()
@@ -71,6 +88,7 @@ public sealed class PinLabels : Component
         _order.Sort();
 
         _taken.Clear();
+        _visitorDot = VisitorDot(scale);
         _targetSpot = targetPin.Node.ActiveInHierarchy ? SpotOf(Icon(targetPin.Node), scale, window) : default;
         if (_targetSpot.Shown) Place(_target, _targetSpot, Locations.targetLocation.name, muted: false, window, own: Target);
         foreach (var (_, i) in _order)
@@ -100,6 +118,18 @@ public sealed class PinLabels : Component
         return new Spot(true, at, halfWidth * 0.8f + Gap, picture);
     }
 
+    /// <summary>The box the visitor's dot takes on the canvas, while it shows.</summary>
+    private RectF? VisitorDot(float scale)
+    {
+        if (visitor is not { IsShown: true } marker) return null;
+        var position = marker.Transform.Position;
+        var centre = camera.WorldToScreenPoint(position);
+        if (centre.Z <= 0) return null;
+        var edge = camera.WorldToScreenPoint(position + camera.Transform.Right * (marker.RimmedSize / 2));
+        var radius = MathF.Abs(edge.X - centre.X) / scale;
+        return new RectF(centre.X / scale - radius, centre.Y / scale - radius, 2 * radius, 2 * radius);
+    }
+
     /// <summary>The site's name from its pin's, worked out once per pin.</summary>
     private string SiteName(string pinName)
     {
@@ -124,17 +154,24 @@ public sealed class PinLabels : Component
             return;
         }
         if (own != Target) return;
-        foreach (var rect in places)
+        // The target's name shows all the same: over other names and pins, over the visitor's dot only where nothing else is left.
+        for (var pass = 0; pass < 2; pass++)
         {
-            if (!Inside(rect, window)) continue;
-            _taken.Add(rect);
-            tag.Place(rect);
-            return;
+            foreach (var rect in places)
+            {
+                if (!Inside(rect, window) || (pass == 0 && OverVisitor(rect))) continue;
+                _taken.Add(rect);
+                tag.Place(rect);
+                return;
+            }
         }
     }
 
+    private bool OverVisitor(RectF rect) => _visitorDot is { } dot && dot.Overlaps(rect);
+
     private bool IsTaken(RectF rect, int own)
     {
+        if (OverVisitor(rect) || (marker is { IsShown: true } shown && shown.Area.Overlaps(rect))) return true;
         foreach (var taken in _taken)
         {
             if (taken.Overlaps(rect)) return true;
@@ -176,6 +213,8 @@ public sealed class PinLabels : Component
     /// <summary>One name on the map: a pill with the text, placed where its pin is each frame, shown only when placed.</summary>
     private sealed class Tag(Image backing, RichLabel text, bool bold)
     {
+        public SceneNode Node => backing.Node;
+
         private string _name = "";
         private bool _muted;
         private float _scale;

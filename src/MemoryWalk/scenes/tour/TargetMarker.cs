@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -11,8 +12,9 @@ namespace MemoryWalk.Scenes.Tour;
 /// <summary>
 /// While the target's pin is out of the map's view: a small marker at the map's edge, on the line
 /// from the view's centre toward the target, with an arrow pointing there and the distance from
-/// the visitor (from the view's centre without a fix). A tap on it brings the target into the
-/// middle of the view. Put it on the map canvas's node before the canvas, so it is laid out in
+/// the visitor (from the view's centre without a fix) and the site's name. A tap on it brings the
+/// target into the middle of the view; Enter, when it has the keyboard's ring, opens the site's
+/// story, as a tap on the pin does. Put it on the map canvas's node before the canvas, so it is laid out in
 /// the frame the map moves.
 /// </summary>
 public sealed class TargetMarker : Component
@@ -35,6 +37,9 @@ public sealed class TargetMarker : Component
     public float topClear;
     public float bottomClear;
 
+    /// <summary>The target pin's component, whose story Enter on the marker opens.</summary>
+    public MapPinLocation? arrival;
+
     // One picture per ten degrees, made when first needed and shared by every marker.
     private static readonly Sprite?[] Arrows = new Sprite?[Directions];
 
@@ -42,9 +47,13 @@ public sealed class TargetMarker : Component
     private Image _arrow = null!;
     private RichLabel _label = null!;
     private double _metres = -1;
+    private string _name = "";
     private SpriteRenderer? _picture;
 
     public bool IsShown => _button.Node.ActiveSelf;
+
+    /// <summary>Where the marker was last placed, in canvas units.</summary>
+    public RectF Area => _button.Node.Rect().Rect;
 
     private static LatLon Target => new(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
 
@@ -62,6 +71,7 @@ public sealed class TargetMarker : Component
         _arrow.RaycastTarget = false;
         _arrow.Node.Rect().Place(new Vector2(0, 0.5f), new Vector2(Padding * 0.75f, 0), new Vector2(ArrowSize, ArrowSize));
         _button.Click += () => map.SetView(Target, map.Zoom);
+        _button.KeyClick += () => arrival?.TransitionToNewObject();
         _button.Node.SetActive(false);
     }
 
@@ -129,12 +139,14 @@ public sealed class TargetMarker : Component
         if (!ReferenceEquals(_arrow.Sprite, arrow)) _arrow.Sprite = arrow;
     }
 
-    /// <summary>Writes the distance and sizes the marker to it, only when the whole metres change.</summary>
+    /// <summary>Writes the distance and the site's name and sizes the marker to them, only when the whole metres or the site change.</summary>
     private void SetDistance(double metres)
     {
-        if (metres == _metres) return;
+        var name = Locations.targetLocation.name;
+        if (metres == _metres && name == _name) return;
         _metres = metres;
-        _label.Text = "<b>" + DistanceText.Of(metres) + "</b>";
+        _name = name;
+        _label.Text = "<b>" + DistanceText.Of(metres) + "</b>  " + name.Trim();
         var width = Padding * 2 + ArrowSize + _label.LayoutFor(float.PositiveInfinity).Width;
         _button.Node.Rect().Size = new Vector2(width, Height);
     }
