@@ -59,4 +59,4 @@ osmium cat --overwrite tests/MemoryWalk.TestSupport/streets/rossio.osm -o "$scra
 (cd "$scratch" && tilemaker --input rossio.osm.pbf --output rossio.mbtiles \
   --config /usr/share/doc/tilemaker/examples/config-openmaptiles.json \
   --process /usr/share/doc/tilemaker/examples/process-openmaptiles.lua >/dev/null)
-shot offline-streets "" --tiles "$scratch/rossio.mbtiles" --screen 4 --grant-location --frames 240
+shot offline-streets "$pick" --tiles "$scratch/rossio.mbtiles" --screen 3 --grant-location --frames 600
