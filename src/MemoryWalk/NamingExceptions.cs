@@ -30,3 +30,10 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Visual.ResponsiveUICamera.cam")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Visual.ResponsiveUICamera.lastWidth")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Visual.ResponsiveUICamera.lastHeight")]
+
+// The tour's data by the names the components know it by, read through to the scene's tour.
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Catalogue.Locations.lisbonLocations")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Catalogue.Locations.technicalExcuses")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Catalogue.Locations.targetLocation")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Flow.GameStateManager.state")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Flow.GameStateManager.currentLocation")]

@@ -1,11 +1,12 @@
+using MemoryWalk.Flow;
 using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Catalogue;
 
 /// <summary>
-/// The tour's fixed content: the 41 sites, the excuse sentences of the not-possible screen and
-/// the current target. Program-wide data, read and written directly by the other components; the
-/// component placed once in the scene fills the site list before its first frame.
+/// The tour's fixed content: the 41 sites and the excuse sentences of the not-possible screen. The
+/// component placed once in a scene fills that scene's <see cref="Tour"/> with the sites before its
+/// first frame.
 /// </summary>
 public sealed class Locations : Component
 {
@@ -28,15 +29,16 @@ public sealed class Locations : Component
         }
     }
 
-    public static List<Location> lisbonLocations = [];
+    // The names the other components know the tour's data by; they read the latest tour, as there is one tour scene per process.
+    public static List<Location> lisbonLocations => Tour.Latest.Sites;
 
-    public static List<string> technicalExcuses = NewExcuses();
+    public static List<string> technicalExcuses => Tour.Latest.Excuses;
 
-    public static (string name, float latitude, float longitude, string description) targetLocation = DefaultTarget;
-
-    // A property, not a field: static fields initialise in text order, and targetLocation above reads this.
-    private static (string name, float latitude, float longitude, string description) DefaultTarget =>
-        ("Default Target", 38.71f, -9.14f, "Custom Description");
+    public static (string name, float latitude, float longitude, string description) targetLocation
+    {
+        get => Tour.Latest.Target;
+        set => Tour.Latest.Target = value;
+    }
 
     /// <summary>The sites in catalogue order. Eight names end with a space; that space is part of the name.</summary>
     private static readonly (string Name, float Latitude, float Longitude)[] Sites =
@@ -87,19 +89,15 @@ public sealed class Locations : Component
     protected override void OnBeforeFirstFrame()
     {
         var descriptions = SiteTexts.Descriptions();
+        var sites = Tour.Of(Scene).Sites;
         foreach (var (name, latitude, longitude) in Sites)
         {
-            lisbonLocations.Add(new Location(name, latitude, longitude, descriptions[name], false));
+            sites.Add(new Location(name, latitude, longitude, descriptions[name], false));
         }
     }
 
     /// <summary>Puts the program-wide data back to how a fresh start of the app finds it (tests run many starts in one process).</summary>
-    public static void ResetForNewRun()
-    {
-        lisbonLocations = [];
-        technicalExcuses = NewExcuses();
-        targetLocation = DefaultTarget;
-    }
+    public static void ResetForNewRun() => Tour.ForgetLatest();
 
     /// <summary>Where the sites are, in catalogue order, before any scene has filled the list.</summary>
     public static IEnumerable<(float Latitude, float Longitude)> SitePositions => Sites.Select(s => (s.Latitude, s.Longitude));
@@ -107,7 +105,7 @@ public sealed class Locations : Component
     /// <summary>The catalogue's site names in order, for content checks.</summary>
     public static IEnumerable<string> SiteNames => Sites.Select(s => s.Name);
 
-    private static List<string> NewExcuses() =>
+    internal static List<string> NewExcuses() =>
     [
         "We are still evaluating whether the selected location meets the technical and urban planning requirements for a permanent structure of this scale.",
         "The project requires input from multiple municipal departments, and alignment has taken longer than anticipated.",

@@ -1,5 +1,4 @@
 using System.Collections;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
@@ -13,7 +12,6 @@ public sealed class DescriptionManager : Component
 {
     public SceneNode titleText = null!;
     public SceneNode descriptionText = null!;
-    public GameStateManager gameStateManager = null!;
     public ScrollView scrollRect = null!;
 
     // The state manager populates right after activating the panel, so this acts on the new text.
@@ -26,7 +24,7 @@ public sealed class DescriptionManager : Component
     public void Populate(string name)
     {
         var description = descriptionText.GetComponent<RichLabel>()!;
-        description.Text = Locations.targetLocation.description;
+        description.Text = Tour.Of(Scene).Target.description;
 
         var title = titleText.GetComponentInChildren<RichLabel>();
         Log.Info("-------------------------------->~DESCRIPTIONMANAGER:POPULATE: titleText SceneNode: " + titleText.Name + " " + name);
@@ -37,7 +35,7 @@ public sealed class DescriptionManager : Component
         }
 
         title.Text = name;
-        gameStateManager.currentLocation = name;
+        Tour.Of(Scene).CurrentSite = name;
         description.ForceRegenerate();
         Canvas.ForceUpdateAll(Scene);
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -7,15 +6,23 @@ using MemoryWalk.Platform.Engine;
 namespace MemoryWalk.Flow;
 
 /// <summary>
-/// Owns the screen on show (0 title, 1 and 2 introductions, 3 list, 4 map, 5 description,
-/// 6 questionnaire, 7 not possible) and the exact set of panels each screen shows. Every change
-/// of screen goes through <see cref="SetState"/>; buttons call the handlers, other screens the
-/// open-operations.
+/// Switches the tour's screens (<see cref="TourScreen"/>, kept in the scene's <see cref="Tour"/>)
+/// and the exact set of panels each screen shows. Every change of screen goes through
+/// <see cref="SetState"/>; buttons call the handlers, other screens the open-operations.
 /// </summary>
 public sealed class GameStateManager : Component
 {
-    public int state;
-    public string currentLocation = "";
+    private Tour? _model;
+
+    /// <summary>The screen on show, as its number.</summary>
+    public int state => (int)Model.Screen;
+
+    /// <summary>The tour's current site, by name.</summary>
+    public string currentLocation
+    {
+        get => Model.CurrentSite;
+        set => Model.CurrentSite = value;
+    }
 
     public SceneNode titlePanel = null!;
     public SceneNode intro1Panel = null!;
@@ -28,13 +35,13 @@ public sealed class GameStateManager : Component
     public SceneNode topMenu = null!;
     public SceneNode zoomButtons = null!;
 
-    protected override void OnCreated() => currentLocation = "";
-
     protected override void OnBeforeFirstFrame() => SetState(state);
+
+    private Tour Model => _model ??= Tour.Of(Scene);
 
     public void SetState(int newState)
     {
-        state = newState;
+        Model.Screen = (TourScreen)newState;
         if (newState is < 0 or > 7) return;
 
         // The screens' own panels, in switching order; the index is the state that shows each.
@@ -79,7 +86,7 @@ public sealed class GameStateManager : Component
 
     public void GoToMap(string name, float lat, float lon, string desc)
     {
-        Locations.targetLocation = (name, lat, lon, desc);
+        Model.Target = (name, lat, lon, desc);
         SetState(4);
     }
 

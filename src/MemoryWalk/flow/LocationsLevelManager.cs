@@ -28,8 +28,9 @@ public sealed class LocationsLevelManager : Component
         var entries = contentParent.Node.Children;
         for (var i = entries.Count - 1; i >= 0; i--) entries[i].Destroy();
 
-        Log.Info($"Spawning {TextForm.Of(Locations.lisbonLocations.Count)} locations...");
-        foreach (var location in Locations.lisbonLocations) AddEntry(location);
+        var sites = Tour.Of(Scene).Sites;
+        Log.Info($"Spawning {TextForm.Of(sites.Count)} locations...");
+        foreach (var location in sites) AddEntry(location);
 
         Canvas.ForceUpdateAll(Scene);
         contentParent.RebuildLayout();

@@ -18,7 +18,6 @@ public sealed class AllLocationsPins : Component
 
     private const string Rule = "========================================";
 
-    public GameStateManager? gameStateManager;
     public MapView map = null!;
     public SceneNode visited_PinPrefab = null!;
     public SceneNode notVisited_PinPrefab = null!;
@@ -30,14 +29,16 @@ public sealed class AllLocationsPins : Component
     /// <summary>The pins built last, in catalogue order without the current site.</summary>
     public IReadOnlyList<SceneNode> Pins => locationPins;
 
-    private string CurrentSite => gameStateManager?.currentLocation ?? "";
+    private string CurrentSite => Tour.Of(Scene).CurrentSite;
+
+    private List<Locations.Location> Sites => Tour.Of(Scene).Sites;
 
     protected override void OnBeforeFirstFrame()
     {
         Log.Info(Rule);
         Log.Info("ALL LOCATIONS PINS START");
         Log.Info("Map = " + (map.IsMissing() ? "NULL" : map.Node.Name));
-        Log.Info("Location count = " + TextForm.Of(Locations.lisbonLocations.Count));
+        Log.Info("Location count = " + TextForm.Of(Sites.Count));
         if (map.IsMissing())
         {
             Log.Error("AllLocationsPins: MAP IS NOT ASSIGNED!");
@@ -125,7 +126,7 @@ public sealed class AllLocationsPins : Component
         Log.Info("CREATING ALL LOCATION PINS");
         ClearPins();
         var count = 0;
-        foreach (var site in Locations.lisbonLocations)
+        foreach (var site in Sites)
         {
             Log.Info("LOCATION: " + site.name + " | wasVisited = " + TextForm.Of(site.wasVisited));
             if (site.name == current)
@@ -152,7 +153,7 @@ public sealed class AllLocationsPins : Component
         if (!firstPlacementDone) return;
         var current = CurrentSite;
         var others = 0;
-        foreach (var site in Locations.lisbonLocations)
+        foreach (var site in Sites)
         {
             if (site.name != current) others++;
         }
@@ -163,7 +164,7 @@ public sealed class AllLocationsPins : Component
         }
 
         var k = 0;
-        foreach (var site in Locations.lisbonLocations)
+        foreach (var site in Sites)
         {
             if (site.name == current) continue;
             if (k >= locationPins.Count) return;

@@ -35,9 +35,9 @@ public sealed class MapPinLocation : Component
     /// </summary>
     private (string name, float latitude, float longitude, string description)? _proximityTriggeredFor;
 
-    private bool hasTriggeredProximity => _proximityTriggeredFor == Locations.targetLocation;
+    private bool hasTriggeredProximity => _proximityTriggeredFor == Tour.Of(Scene).Target;
 
-    private static LatLon TargetLocation => new(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
+    private LatLon TargetLocation => new(Tour.Of(Scene).Target.latitude, Tour.Of(Scene).Target.longitude);
 
     protected override void OnBecameActive()
     {
@@ -86,7 +86,7 @@ public sealed class MapPinLocation : Component
         if (HaversineDistance(position, TargetLocation) < ArrivalMetres)
         {
             Log.Info(" -------------------------->User is within 25 meters of the pin!");
-            _proximityTriggeredFor = Locations.targetLocation;
+            _proximityTriggeredFor = Tour.Of(Scene).Target;
             TransitionToNewObject();
         }
     }

@@ -21,7 +21,6 @@ public sealed class NotPossibleManager : Component
     public FadeGroup? popupGroup;
     public FadeGroup? finalGroup;
     private Routine? _sequence;
-    public GameStateManager gameStateManager = null!;
 
     protected override void OnCreated()
     {
@@ -38,7 +37,7 @@ public sealed class NotPossibleManager : Component
 
     protected override void OnBecameActive()
     {
-        if (CurrentSite() is { } site) site.wasVisited = true;
+        if (CurrentSite() is { } site) Tour.Of(Scene).Visit(site);
         if (_sequence is not null) StopRoutine(_sequence);
         _sequence = StartRoutine(ShowPopupsSequentially());
     }
@@ -47,16 +46,17 @@ public sealed class NotPossibleManager : Component
     {
         if (powerBarSlider is not null) powerBarSlider.Value = 0;
         // Drawn once per run of the app: every later visit shows the same sentence.
-        dynamicExcuse.Text = Locations.technicalExcuses[Random.Range(0, Locations.technicalExcuses.Count)];
+        var excuses = Tour.Of(Scene).Excuses;
+        dynamicExcuse.Text = excuses[Random.Range(0, excuses.Count)];
 
-        var name = gameStateManager.currentLocation;
+        var name = Tour.Of(Scene).CurrentSite;
         if (CurrentSite() is not { } site)
         {
             Log.Warning("Location '" + name + "' was not found.");
             return;
         }
         Log.Info("Found location: " + site.name + " " + $"({TextForm.Of(site.latitude)}, {TextForm.Of(site.longitude)})");
-        site.wasVisited = true;
+        Tour.Of(Scene).Visit(site);
         Log.Info("IS TRUE-------------------" + site.name + " " + TextForm.Of(site.wasVisited));
         Scene.FindFirst<LocationsLevelManager>()?.RefreshLocations();
     }
@@ -116,9 +116,5 @@ public sealed class NotPossibleManager : Component
     }
 
     /// <summary>The first catalogue site whose name is exactly the current one, trailing spaces and case included.</summary>
-    private Locations.Location? CurrentSite()
-    {
-        var name = gameStateManager.currentLocation;
-        return Locations.lisbonLocations.FirstOrDefault(l => l.name == name);
-    }
+    private Locations.Location? CurrentSite() => Tour.Of(Scene).SiteNamed(Tour.Of(Scene).CurrentSite);
 }

@@ -58,9 +58,9 @@ public static class TourScene
         var zoomButtons = ZoomButtons.Create(canvas);
         var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, scene.FindFirst<LocationPermission>());
 
+        Flow.Tour.Of(scene).Screen = (TourScreen)firstState;
         var states = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
         {
-            state = firstState,
             titlePanel = title.Panel,
             intro1Panel = intro1.Panel,
             intro2Panel = intro2.Panel,
@@ -72,14 +72,11 @@ public static class TourScene
             topMenu = topMenu.Node,
             zoomButtons = zoomButtons.Node,
         });
-        description.Description.gameStateManager = states;
         locations.List.gameStateManager = states;
-        map.Pins.gameStateManager = states;
         // The power bar lives in the top menu, which is drawn over the screens and so made after them.
         questionnaire.Quiz.menu = topMenu.Node;
         questionnaire.Quiz.powerBarSlider = topMenu.PowerBar;
         notPossible.Sequence.powerBarSlider = topMenu.PowerBar;
-        notPossible.Sequence.gameStateManager = states;
 
         title.Settings.Click += settings.Open;
         title.Begin.Click += states.OnNextButtonPressed;

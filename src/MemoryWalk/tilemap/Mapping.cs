@@ -113,7 +113,7 @@ public sealed partial class Mapping : Component
         StartRoutine(InitLocation());
         lastOrthoSize = MainCamera.OrthographicSize;
         lastCenterTile = centerTile;
-        var target = Locations.targetLocation;
+        var target = Flow.Tour.Of(Scene).Target;
         PlaceTargetPin(target.latitude, target.longitude, target.name);
         if (_hasReading)
         {
@@ -222,7 +222,7 @@ public sealed partial class Mapping : Component
         _originSet = true;
         var (lat, lon) = locationService is { Status: LocationStatus.Running } service
             ? ((float)service.LastData.Latitude, (float)service.LastData.Longitude)
-            : (Locations.targetLocation.latitude, Locations.targetLocation.longitude);
+            : (Flow.Tour.Of(Scene).Target.latitude, Flow.Tour.Of(Scene).Target.longitude);
         var (x, y) = LatLongToTile(lat, lon, zoomLevel);
         centerTile = new Vector2(x, y);
     }

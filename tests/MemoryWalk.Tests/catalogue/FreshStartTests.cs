@@ -19,7 +19,7 @@ public class FreshStartTests
             var app = context.LoadFromAssemblyPath(typeof(Locations).Assembly.Location);
             var locations = app.GetType(typeof(Locations).FullName!)!;
 
-            object? Read(string field) => locations.GetField(field, BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
+            object? Read(string name) => locations.GetProperty(name, BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
 
             Assert.Empty((System.Collections.IList)Read(nameof(Locations.lisbonLocations))!);
             Assert.Equal(20, ((List<string>)Read(nameof(Locations.technicalExcuses))!).Count);

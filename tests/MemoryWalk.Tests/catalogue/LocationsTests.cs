@@ -70,10 +70,9 @@ public class LocationsTests : SharedCatalogueTest
     {
         PlaceCatalogueComponent();
         _host.Frame();
-        var second = new HeadlessHost();
-        second.Scene.CreateNode("Locations").AddComponent<Locations>();
+        PlaceCatalogueComponent();
 
-        second.Frame();
+        _host.Frame();
 
         Assert.Equal(82, Locations.lisbonLocations.Count);
         Assert.Equal("RUA DOS DOURADORES", Locations.lisbonLocations[41].name);

@@ -1,6 +1,7 @@
 using MemoryWalk.Flow;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Tests.Scenes;
+using Tour = MemoryWalk.Tests.Scenes.Tour;
 
 namespace MemoryWalk.Tests.Flow;
 

@@ -6,6 +6,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Tests.Scenes;
+using Tour = MemoryWalk.Tests.Scenes.Tour;
 
 namespace MemoryWalk.Tests.Flow;
 

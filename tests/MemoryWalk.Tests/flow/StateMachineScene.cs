@@ -26,9 +26,9 @@ internal sealed class StateMachineScene
         }
         Map = nodes["map"];
 
+        Tour.Of(scene).Screen = (TourScreen)firstState;
         States = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
         {
-            state = firstState,
             titlePanel = nodes["title"],
             intro1Panel = nodes["intro1"],
             intro2Panel = nodes["intro2"],

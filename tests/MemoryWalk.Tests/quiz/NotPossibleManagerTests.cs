@@ -5,6 +5,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Quiz;
 using MemoryWalk.Tests.Scenes;
+using Tour = MemoryWalk.Tests.Scenes.Tour;
 
 namespace MemoryWalk.Tests.Quiz;
 
@@ -215,8 +216,6 @@ public class NotPossibleManagerTests : SharedCatalogueTest
     public void WithoutFadeGroupsOrAScoreLabelTheSequenceSaysSoAndStillEnds()
     {
         var host = new HeadlessHost();
-        // Only its current site is read, so it needs no screens of its own.
-        var states = new GameStateManager();
         var screen = new SceneNode("NotPossible");
         var bar = host.Scene.CreateNode("Bar").AddComponent<Slider>();
         bar.MaxValue = 3;
@@ -228,7 +227,6 @@ public class NotPossibleManagerTests : SharedCatalogueTest
             score = screen.AddChild("Score"),
             dynamicExcuse = screen.AddChild("Excuse").AddComponent<RichLabel>(),
             powerBarSlider = bar,
-            gameStateManager = states,
         });
 
         screen.SetParent(host.Scene.Root);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MemoryWalk.Catalogue;
+using MemoryWalk.Flow;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Render;
@@ -88,8 +88,8 @@ public sealed class PinTests : SharedCatalogueTest, IDisposable
         var site = new Vector2((float)(Math.Atan(Math.Sinh(Math.PI * (1 - 2 * sy / n))) * 180 / Math.PI), (float)(sx / n * 360 - 180));
         var t = Mapping.LatLongToTileFloat(site.X, site.Y, 15);
         Assert.True(t.X % 1 > 0.5f && t.Y % 1 > 0.5f);
-        Locations.targetLocation = ("A SITE", site.X, site.Y, "");
         var map = Map(new OfflineRasterTiles(), Off);
+        Tour.Of(map.Scene).Target = ("A SITE", site.X, site.Y, "");
         map.Host.Frame();
         map.Mapping.Recalculate();
 

@@ -28,7 +28,7 @@ public sealed class RasterCaption : Component
 
     protected override void OnEveryFrame()
     {
-        var name = Locations.targetLocation.name;
+        var name = Flow.Tour.Of(Scene).Target.name;
         if (_target.Text != name) Fit(_target, name);
     }
 

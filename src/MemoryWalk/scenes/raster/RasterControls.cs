@@ -71,11 +71,12 @@ public sealed class RasterControls : Component
 
     private void StepTarget(int step)
     {
-        var sites = Locations.lisbonLocations;
+        var tour = Flow.Tour.Of(Scene);
+        var sites = tour.Sites;
         if (sites.Count == 0) return;
         _site = ((_site + step) % sites.Count + sites.Count) % sites.Count;
         var site = sites[_site];
-        Locations.targetLocation = (site.name, site.latitude, site.longitude, site.description);
+        tour.Target = (site.name, site.latitude, site.longitude, site.description);
         mapping.Recalculate();
         // Over the new target, so its pin is in view; the grid follows the camera.
         var place = mapping.MapPointOf(site.latitude, site.longitude);

@@ -90,7 +90,7 @@ public sealed class PinLabels : Component
         _taken.Clear();
         _visitorDot = VisitorDot(scale);
         _targetSpot = targetPin.Node.ActiveInHierarchy ? SpotOf(Icon(targetPin.Node), scale, window) : default;
-        if (_targetSpot.Shown) Place(_target, _targetSpot, Locations.targetLocation.name, muted: false, window, own: Target);
+        if (_targetSpot.Shown) Place(_target, _targetSpot, Flow.Tour.Of(Scene).Target.name, muted: false, window, own: Target);
         foreach (var (_, i) in _order)
         {
             var icon = Icon(list[i])!;

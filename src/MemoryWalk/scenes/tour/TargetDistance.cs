@@ -37,7 +37,8 @@ public sealed class TargetDistance : Component
     {
         var source = MapServices.Of(Scene).DefaultLocationSource;
         var shown = source.IsServiceEnabled && source.HasFix;
-        if (shown) SetDistance(Math.Round(Geodesy.Metres(source.CurrentPosition, new LatLon(Locations.targetLocation.latitude, Locations.targetLocation.longitude))));
+        var target = Flow.Tour.Of(Scene).Target;
+        if (shown) SetDistance(Math.Round(Geodesy.Metres(source.CurrentPosition, new LatLon(target.latitude, target.longitude))));
         if (pill.Node.ActiveSelf != shown) pill.Node.SetActive(shown);
     }
 

@@ -55,7 +55,7 @@ public sealed class TargetMarker : Component
     /// <summary>Where the marker was last placed, in canvas units.</summary>
     public RectF Area => _button.Node.Rect().Rect;
 
-    private static LatLon Target => new(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
+    private LatLon Target => new(Flow.Tour.Of(Scene).Target.latitude, Flow.Tour.Of(Scene).Target.longitude);
 
     protected override void OnCreated()
     {
@@ -142,7 +142,7 @@ public sealed class TargetMarker : Component
     /// <summary>Writes the distance and the site's name and sizes the marker to them, only when the whole metres or the site change.</summary>
     private void SetDistance(double metres)
     {
-        var name = Locations.targetLocation.name;
+        var name = Flow.Tour.Of(Scene).Target.name;
         if (metres == _metres && name == _name) return;
         _metres = metres;
         _name = name;

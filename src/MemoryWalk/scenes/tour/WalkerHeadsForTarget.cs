@@ -24,7 +24,8 @@ public sealed class WalkerHeadsForTarget : Component
     {
         if (_service?.provider is SimulatedWalker walker)
         {
-            walker.Target = new LatLon(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
+            var target = Flow.Tour.Of(Scene).Target;
+            walker.Target = new LatLon(target.latitude, target.longitude);
         }
     }
 }
