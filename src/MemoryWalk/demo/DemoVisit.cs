@@ -54,7 +54,7 @@ public sealed class DemoVisit : Component
 
     protected override void OnBeforeFirstFrame()
     {
-        _states = Scene.Find("GameStateManager")!.GetComponent<GameStateManager>()!;
+        _states = GameStateManager.Of(Scene)!;
         _canvas = Scene.Root.FindChild("Canvas")!;
         StartRoutine(UntilFailed(Play()));
     }

@@ -35,7 +35,13 @@ public sealed class GameStateManager : Component
     public SceneNode topMenu = null!;
     public SceneNode zoomButtons = null!;
 
+    // In the scene's services, so the pins and the quiz reach the screens without looking for a node by name.
+    protected override void OnCreated() => Scene.Services.Get(_ => this);
+
     protected override void OnBeforeFirstFrame() => SetState(state);
+
+    /// <summary>The scene's state manager, or null where none was placed.</summary>
+    public static GameStateManager? Of(Scene scene) => scene.Services.Find<GameStateManager>();
 
     private Tour Model => _model ??= Tour.Of(Scene);
 

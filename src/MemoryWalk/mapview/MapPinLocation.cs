@@ -158,7 +158,7 @@ public sealed class MapPinLocation : Component
 
     private IEnumerator CleanupAfterTransition()
     {
-        var states = Scene.Find("GameStateManager")!.GetComponent<GameStateManager>()!;
+        var states = GameStateManager.Of(Scene)!;
         states.OpenDescription(states.currentLocation);
         Log.Info("MapPinLocation-CleanUpAftrTransition-AbriuDescrição com" + states.currentLocation);
         yield return null;

@@ -8,7 +8,6 @@ public sealed class PinInteraction : Component
 {
     public void OnClick()
     {
-        var states = Scene.Find("GameStateManager")!.GetComponent<GameStateManager>()!;
-        states.OpenDescription(Node.Name);
+        GameStateManager.Of(Scene)!.OpenDescription(Node.Name);
     }
 }

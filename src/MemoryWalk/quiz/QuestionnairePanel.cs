@@ -155,7 +155,7 @@ public sealed class QuestionnairePanel : Component
         if (correctAnswers >= maxCorrectAnswers)
         {
             Log.Info("Power Bar Full!");
-            if (Scene.Find("GameStateManager")?.GetComponent<GameStateManager>() is { } states) states.OpenNotPossible(states.currentLocation);
+            if (GameStateManager.Of(Scene) is { } states) states.OpenNotPossible(states.currentLocation);
             else Log.Error("No GameStateManager found to open the not-possible screen.");
         }
         LoadRandomQuestion();
