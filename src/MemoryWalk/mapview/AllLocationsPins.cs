@@ -9,8 +9,8 @@ namespace MemoryWalk.Mapview;
 /// <summary>
 /// A pin for every catalogue site but the current one (the target pin marks that), visited sites
 /// from their own template. The pins hang under the map's Root, so they grow and shrink with the
-/// map, and are put back on their sites after every change of the view. The k-th pin belongs to
-/// the k-th site that is not the current one: pins and sites are matched by position, not name.
+/// map, and are put back on their sites after every change of the view. Each pin carries its site
+/// (<see cref="SitePin"/>).
 /// </summary>
 public sealed class AllLocationsPins : Component
 {
@@ -137,6 +137,7 @@ public sealed class AllLocationsPins : Component
             Log.Info(site.wasVisited ? "   -> VISITED PIN" : "   -> NORMAL PIN");
             var pin = SceneNode.CopyOf(site.wasVisited ? visited_PinPrefab : notVisited_PinPrefab, map.Root.Node);
             pin.Name = PinNamePrefix + site.name;
+            pin.AddComponent(new SitePin { site = site });
             pin.SetActive(true);
             Log.Info("   -> POSITIONING | LAT = " + TextForm.Of(site.latitude) + " | LON = " + TextForm.Of(site.longitude));
             Place(pin, site);
@@ -163,14 +164,10 @@ public sealed class AllLocationsPins : Component
             return;
         }
 
-        var k = 0;
-        foreach (var site in Sites)
+        foreach (var pin in locationPins)
         {
-            if (site.name == current) continue;
-            if (k >= locationPins.Count) return;
-            var pin = locationPins[k++];
             if (pin.IsMissing()) continue;
-            Place(pin, site);
+            Place(pin, pin.GetComponent<SitePin>()!.site);
             Log.Info("PIN SCALE: " + pin.Name + " = " + TextForm.Of(pin.Transform.LossyScale));
         }
     }

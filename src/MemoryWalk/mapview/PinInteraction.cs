@@ -3,11 +3,11 @@ using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Mapview;
 
-/// <summary>A tappable flat pin: its node bears a site's exact name, and a tap opens that site's description.</summary>
+/// <summary>A tappable flat pin: a tap opens the description of the site its <see cref="SitePin"/> stands for.</summary>
 public sealed class PinInteraction : Component
 {
     public void OnClick()
     {
-        GameStateManager.Of(Scene)!.OpenDescription(Node.Name);
+        GameStateManager.Of(Scene)!.OpenDescription(Node.GetComponent<SitePin>()!.site.name);
     }
 }

@@ -72,6 +72,27 @@ public class AllLocationsPinsTests : SharedCatalogueTest
     }
 
     [Fact]
+    public void APinStaysOnItsOwnSiteWhenAnotherSiteBecomesTheCurrentOneBetweenBuilds()
+    {
+        var screen = new MapScreenTour();
+        screen.Tour.States.currentLocation = "CAIS";
+        screen.Pins.RefreshPins();
+        var built = screen.Pins.Pins.ToList();
+
+        // As many pins as before, so the view change only moves them.
+        screen.Tour.States.currentLocation = "MOCAMBO";
+        screen.Map.SetView(new LatLon(38.7080, -9.1360), screen.Map.Zoom);
+
+        Assert.Equal(built, screen.Pins.Pins);
+        foreach (var pin in built)
+        {
+            var site = Locations.lisbonLocations.Single(s => "LocationPin_" + s.name == pin.Name);
+            var expected = screen.Map.GeoToWorld(new LatLon(site.latitude, site.longitude), false) + new Vector3(0, screen.Pins.pinHeight, 0);
+            Assert.True(Vector3.Distance(expected, pin.Transform.Position) < 1e-3f, $"{pin.Name} is at {pin.Transform.Position}, its site at {expected}");
+        }
+    }
+
+    [Fact]
     public void APinDestroyedElsewhereIsSkippedWithoutARebuild()
     {
         var screen = new MapScreenTour();

@@ -39,7 +39,9 @@ public class PinClickManagerTests : SharedCatalogueTest
         var pin = _mapScreen.AddChild(name);
         pin.Transform.Position = new Vector3(at, z);
         pin.AddComponent(new BoxCollider2D { Size = new Vector2(1f, 1f) });
-        if (tappable) pin.AddComponent<PinInteraction>();
+        if (!tappable) return pin;
+        pin.AddComponent(new SitePin { site = MemoryWalk.Flow.Tour.Of(_tour.Scene).SiteNamed(name)! });
+        pin.AddComponent<PinInteraction>();
         return pin;
     }
 

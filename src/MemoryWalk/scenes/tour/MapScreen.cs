@@ -46,7 +46,6 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             pins = pins,
             targetPin = targetPin.Transform,
             camera = camera,
-            visitedSprite = MapPins.VisitedSprite,
             bottomClear = CreditBottom,
             arrival = arrival,
         });

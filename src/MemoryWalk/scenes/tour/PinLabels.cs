@@ -1,5 +1,4 @@
 using System.Numerics;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -30,9 +29,6 @@ public sealed class PinLabels : Component
     /// <summary>A pill's height in canvas units, growing with the reader's text size.</summary>
     private float Height => PillHeight * Scene.Screen.TextScale;
 
-    /// <summary>The visited pins' picture: their names are written in the muted ink.</summary>
-    public Sprite? visitedSprite;
-
     /// <summary>Controls drawn over the map, which no name may hide under.</summary>
     public List<UiRect> keepClear = [];
 
@@ -52,8 +48,6 @@ public sealed class PinLabels : Component
     private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
     private readonly List<(float Distance, int Pin)> _order = [];
-    // Pin node name to the site's name, so a frame cuts no strings.
-    private readonly Dictionary<string, string> _siteNames = [];
     private Tag _target = null!;
     private Spot _targetSpot;
     private RectF? _visitorDot;
@@ -93,8 +87,9 @@ public sealed class PinLabels : Component
         if (_targetSpot.Shown) Place(_target, _targetSpot, Flow.Tour.Of(Scene).Target.name, muted: false, window, own: Target);
         foreach (var (_, i) in _order)
         {
-            var icon = Icon(list[i])!;
-            Place(_tags[i], _spots[i], SiteName(list[i].Name), icon.Sprite == visitedSprite, window, own: i);
+            // A visited site's name is written in the muted ink.
+            var site = list[i].GetComponent<SitePin>()!.site;
+            Place(_tags[i], _spots[i], site.name, site.wasVisited, window, own: i);
         }
         foreach (var tag in _tags) tag.Commit();
         _target.Commit();
@@ -128,13 +123,6 @@ public sealed class PinLabels : Component
         var edge = camera.WorldToScreenPoint(position + camera.Transform.Right * (marker.RimmedSize / 2));
         var radius = MathF.Abs(edge.X - centre.X) / scale;
         return new RectF(centre.X / scale - radius, centre.Y / scale - radius, 2 * radius, 2 * radius);
-    }
-
-    /// <summary>The site's name from its pin's, worked out once per pin.</summary>
-    private string SiteName(string pinName)
-    {
-        if (!_siteNames.TryGetValue(pinName, out var name)) _siteNames[pinName] = name = pinName[AllLocationsPins.PinNamePrefix.Length..];
-        return name;
     }
 
     /// <summary>To the right of the pin, else to its left, else over its head slid into the window: the first place free of names and other pins.</summary>
