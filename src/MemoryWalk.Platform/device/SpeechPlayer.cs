@@ -25,8 +25,11 @@ public sealed class SpeechPlayer : Component
     /// <summary>The text being read, as it was given (markup and all); null when idle.</summary>
     public string? Text { get; private set; }
 
-    /// <summary>The same text again pauses or resumes it; another text replaces what is being read.</summary>
-    public void Press(string text)
+    /// <summary>
+    /// The same text again pauses or resumes it; another text replaces what is being read. It is
+    /// read in the voice of <paramref name="language"/>, the language its content says it is in.
+    /// </summary>
+    public void Press(string text, TextLanguage language = TextLanguage.English)
     {
         if (unheardWarning is not null)
         {
@@ -37,7 +40,7 @@ public sealed class SpeechPlayer : Component
         switch (State)
         {
             case SpeechState.Idle:
-                Start(text);
+                Start(text, language);
                 break;
             case SpeechState.Synthesising:
                 Stop();
@@ -78,12 +81,12 @@ public sealed class SpeechPlayer : Component
 
     protected internal override void OnBecameInactive() => Stop();
 
-    private void Start(string text)
+    private void Start(string text, TextLanguage language)
     {
         var words = SpeechText.Plain(text);
         if (words.Length == 0) return;
         Text = text;
-        var voice = synthesizer.VoiceFor(LanguageGuess.Of(words));
+        var voice = synthesizer.VoiceFor(language);
         if (cache.Find(voice, words) is { } path)
         {
             Play(path);
