@@ -62,6 +62,20 @@ public sealed class KeptSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_chosen_language_is_kept_and_lang_wins_for_its_run_only()
+    {
+        var (first, _) = Open("--lang", "en");
+        first.Change(k => k with { Language = TextLanguage.Portuguese });
+
+        Assert.Equal("pt", (string?)JsonNode.Parse(File.ReadAllText(FilePath))!["language"]);
+        Assert.Equal(TextLanguage.Portuguese, Open().Options.Language);
+        var (keeper, given) = Open("--lang", "en");
+        Assert.Equal((TextLanguage.English, TextLanguage.English), (given.Language, keeper.Run.Language));
+        Assert.Equal(TextLanguage.Portuguese, keeper.Kept.Language);
+        Assert.Empty(_capture.Lines);
+    }
+
+    [Fact]
     public void The_demo_plays_with_the_defaults_and_leaves_the_file_alone()
     {
         const string text = """{ "textScale": 2, "location": "off" } broken""";
@@ -119,6 +133,8 @@ public sealed class KeptSettingsTests : IDisposable
     [InlineData("""{ "location": ["gpsd"], "narrate": true }""", "\"location\"", "a location form")]
     [InlineData("""{ "location": "gpx:/no/such/walk.gpx", "narrate": true }""", "\"location\"", "cannot read the track")]
     [InlineData("""{ "theme": "dark", "window": { "x": 3 }, "narrate": true }""", "does not know", "theme, window")]
+    [InlineData("""{ "language": "fr", "narrate": true }""", "\"language\"", "\"pt\" or \"en\"")]
+    [InlineData("""{ "language": true, "narrate": true }""", "\"language\"", "\"pt\" or \"en\"")]
     public void A_value_that_cannot_be_used_warns_once_and_the_rest_still_holds(string text, string subject, string expected)
     {
         File.WriteAllText(FilePath, text);
