@@ -154,9 +154,10 @@ public sealed class AppOptionsTests
         foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo", "--narrate", "--lang" }) Assert.Contains(option, result.Message);
     }
 
+    /// <summary>The options under no locale at all, so the machine's own language changes no default.</summary>
     private static AppOptions Run(params string[] args)
     {
-        var result = AppOptions.Parse(args);
+        var result = AppOptions.Parse(args, _ => null);
         Assert.True(result.Options is not null, result.Message);
         return result.Options!;
     }

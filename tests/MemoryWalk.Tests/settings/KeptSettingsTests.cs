@@ -18,7 +18,7 @@ public sealed class KeptSettingsTests : IDisposable
     private string FilePath => Path.Combine(_folder, SettingsFile.FileName);
 
     private (SettingsKeeper Keeper, AppOptions Options) Open(params string[] args) =>
-        SettingsKeeper.Open(AppOptions.Parse(args).Options!, new Log(_capture), _folder);
+        SettingsKeeper.Open(AppOptions.Parse(args, _ => null).Options!, new Log(_capture), _folder);
 
     [Fact]
     public void What_a_run_changes_the_next_run_starts_with()
