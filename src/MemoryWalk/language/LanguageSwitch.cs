@@ -25,7 +25,7 @@ public sealed class LanguageSwitch : Component
 
     protected override void OnDestroyed() => _language.Changed -= Mark;
 
-    public void Choose(TextLanguage language)
+    private void Choose(TextLanguage language)
     {
         _language.Choose(language);
         SettingsKeeper.Of(Scene).Change(k => k with { Language = language });
