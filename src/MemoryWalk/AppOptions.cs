@@ -42,7 +42,7 @@ public sealed partial record AppOptions
     /// <summary>The location permission is answered with Allow before anyone asks.</summary>
     public bool GrantLocation { get; init; }
 
-    /// <summary>An XYZ tile URL template for the map; none means the offline basemap.</summary>
+    /// <summary>An XYZ tile URL template or an offline package's file for the map; none means the offline basemap.</summary>
     public string? Tiles { get; init; }
 
     /// <summary>The tour plays one whole visit by itself and the app exits when it is over.</summary>
@@ -89,9 +89,9 @@ public sealed partial record AppOptions
         var font = Valued("--font", "FILE", "TrueType font file for the UI (default: DejaVu Sans, found on the system).",
             r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"));
 
-        var tiles = Valued("--tiles", "URL", "Map tiles from a server, an XYZ URL with {z}, {x} and {y} (default: the built-in offline map).",
-            r => Platform.Map.XyzTileSource.IsTemplate(Token(r)) ? Token(r)
-                : Reject<string?>(r, Token(r), "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png)"));
+        var tiles = Valued("--tiles", "URL|FILE",
+            "Map tiles from a server, an XYZ URL with {z}, {x} and {y}, or from an offline map package, FILE.mbtiles or FILE.pmtiles (default: the built-in offline map).",
+            TileLocation);
 
         var location = Valued("--location", "FORM",
             "Where the position comes from: sim, sim:LAT,LON, gpx:FILE, gpsd, gpsd:HOST:PORT, fixed:LAT,LON or off.", LocationForm);
@@ -202,6 +202,26 @@ public sealed partial record AppOptions
             return Reject<string?>(r, text, form);
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(text));
         return folder is not null && Directory.Exists(folder) ? text : Reject<string?>(r, text, form);
+    }
+
+    /// <summary>A package is opened now, so a file that is no package stops the app before its window opens.</summary>
+    private static string? TileLocation(ArgumentResult r)
+    {
+        const string form = "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png) or --tiles FILE, "
+            + Platform.Map.Packages.TilePackage.AcceptedForms;
+        var text = Token(r);
+        if (Platform.Map.XyzTileSource.IsTemplate(text)) return text;
+        if (!Platform.Map.Packages.TilePackage.IsPackagePath(text)) return Reject<string?>(r, text, form);
+        try
+        {
+            Platform.Map.Packages.TilePackage.Open(text).Dispose();
+            return text;
+        }
+        catch (InvalidDataException e)
+        {
+            r.AddError($"'{text}' is no map package: {e.Message}. Expected {form}.");
+            return null;
+        }
     }
 
     private static (int, int)? WindowSize(ArgumentResult r)

@@ -1,4 +1,5 @@
 using MemoryWalk.Platform.Device;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Tests;
 
@@ -74,6 +75,47 @@ public sealed class AppOptionsTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains($"'{value}'", result.Message);
         Assert.Contains(form, result.Message);
+    }
+
+    [Theory]
+    [InlineData("missing.mbtiles", "there is no such file")]
+    [InlineData("folder.pmtiles", "it is a folder")]
+    [InlineData("text.mbtiles", "it is not an SQLite file")]
+    [InlineData("empty tables.mbtiles", "it is an SQLite file without the MBTiles tables")]
+    [InlineData("mark.pmtiles", "it does not begin with the PMTiles mark")]
+    [InlineData("version 2.pmtiles", "it is a PMTiles version 2 file")]
+    public void A_tile_file_that_is_no_package_stops_with_one_line_naming_it_and_the_accepted_forms(string kind, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("memorywalk-options-").FullName;
+        try
+        {
+            var path = PackageFixtures.BadFile(folder, kind);
+            var result = AppOptions.Parse(["--tiles", path]);
+
+            Assert.Null(result.Options);
+            Assert.Equal(2, result.ExitCode);
+            var line = result.Message.Split(Environment.NewLine)[0];
+            Assert.StartsWith($"'{path}' is no map package: {reason}", line);
+            Assert.Contains("--tiles URL with {z}, {x} and {y}", line);
+            Assert.Contains("an MBTiles 1.3 file (FILE.mbtiles) or a PMTiles version 3 file (FILE.pmtiles)", line);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(".mbtiles")]
+    [InlineData(".pmtiles")]
+    public void A_package_file_is_taken_for_the_tiles(string ending)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("memorywalk-options-").FullName, "lisbon" + ending);
+        if (ending == ".mbtiles") MbTilesWriter.Write(path, PackageFixtures.Pyramid(0), new Dictionary<string, string> { ["format"] = "png" });
+        else PmTilesWriter.Write(path, PackageFixtures.Pyramid(0));
+
+        Assert.Equal(path, Run("--tiles", path).Tiles);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
 
     [Fact]
