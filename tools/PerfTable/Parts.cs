@@ -48,7 +48,7 @@ internal static class Parts
     /// <summary>The tour's map screen with its pins and a loaded grid, standing still and then dragged, as the app draws it.</summary>
     private static string MapScreenFrames(string folder, string? dump)
     {
-        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0, DrawUnchangedFrames = true });
         using var canvases = new CanvasRenderer();
         window.AddOverlay(canvases);
         var scene = new Scene(new Log(new ConsoleLogSink()));
@@ -90,7 +90,7 @@ internal static class Parts
     /// <summary>From the site list to the map with an empty tile cache: every frame until the last tile is in.</summary>
     private static string Loading(string folder)
     {
-        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0, DrawUnchangedFrames = true });
         using var canvases = new CanvasRenderer();
         window.AddOverlay(canvases);
         var scene = new Scene(new Log(new ConsoleLogSink()));

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Raylib_cs.Texture2D _white;
     private Raylib_cs.Material _lit;
     private Raylib_cs.Material _unlit;
+    private Camera? _camera;
 
     public SceneDrawer()
     {
@@ -33,14 +34,29 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>How many textures have a GPU copy.</summary>
     public int TextureCount => _textures.Count;
 
-    public void Draw(Scene scene)
+    /// <summary>Collects what the frame draws through the main camera and adds it to <paramref name="digest"/>.</summary>
+    public void Gather(Scene scene, ref FrameDigest digest)
+    {
+        _camera = scene.MainCamera;
+        // Uploads put off by the last drawn frame still have to show.
+        if (_textures.Waiting) digest.MustDraw = true;
+        if (_camera is null)
+        {
+            digest.Add(false);
+            return;
+        }
+        _list.Collect(scene.Root, _camera);
+        _list.AddTo(ref digest);
+    }
+
+    /// <summary>Draws what the latest <see cref="Gather"/> collected.</summary>
+    public void Draw()
     {
         _textures.BeginFrame();
-        var camera = scene.MainCamera;
+        var camera = _camera;
         Raylib.ClearBackground(WorldToRaylib.Color(camera?.Background ?? Camera.DefaultBackground));
         if (camera is null) return;
 
-        _list.Collect(scene.Root, camera);
         _litShader.Use(Lighting.Of(_list.Light));
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
