@@ -75,7 +75,7 @@ internal sealed class WindowBackend(int framesPerSecond, bool drawUnchangedFrame
         {
             Raylib.PollInputEvents();
         }
-        _pacer.EndTurn();
+        _pacer.EndTurn(scene);
     }
 
     public void Dispose() => _drawer.Dispose();

@@ -14,6 +14,7 @@ public sealed class Scene
     private static readonly InputFrame NoInput = new();
     private readonly List<Component> _frameComponents = [];
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly AutoResetEvent _wake = new(false);
     private PhysicsWorld? _physics;
     private Physics2DWorld? _physics2D;
 
@@ -94,6 +95,15 @@ public sealed class Scene
     /// the input and before every handler, in the order posted.
     /// </summary>
     public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>
+    /// Asks the host, from any thread, for the next frame now rather than at its next turn: what
+    /// cannot wait for the frame rate (a reading's first samples) is then seen at once.
+    /// </summary>
+    public void Wake() => _wake.Set();
+
+    /// <summary>Waits until <see cref="Wake"/> is called or <paramref name="timeout"/> passes; true when woken.</summary>
+    public bool WaitForWake(TimeSpan timeout) => _wake.WaitOne(timeout);
 
     private void RunPosted()
     {
