@@ -6,6 +6,9 @@ using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
 
+// Before the window and its GL driver allocate anything (see NativeHeap).
+NativeHeap.KeepFreedMemory();
+
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
 {
