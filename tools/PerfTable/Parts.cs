@@ -125,14 +125,16 @@ internal static class Parts
             $"first={walls[0]:F1} afterFirst={walls.Skip(1).Max():F1} opening={walls.Take(10).Max():F1} second={walls[1]:F1} frames={walls.Count} tiles={tiles}");
     }
 
-    /// <summary>A new process that opens on the map: its first frames, each timed whole.</summary>
+    /// <summary>A new process that opens on the map (<c>--screen 4</c>): its first frames, each timed whole.</summary>
     private static string ColdOpening(string folder)
     {
+        var scene = new Scene(new Log(new ConsoleLogSink()));
+        // As the app starts: the scene is built while the window opens.
+        var building = Task.Run(() => Tour(scene, folder, screen: 4));
         using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
         using var canvases = new CanvasRenderer();
         window.AddOverlay(canvases);
-        var scene = new Scene(new Log(new ConsoleLogSink()));
-        Tour(scene, folder, screen: 4);
+        building.GetAwaiter().GetResult();
         var walls = Enumerable.Range(0, 10).Select(_ => Timed(window, scene)).ToList();
         return FormattableString.Invariant($"first={walls[0]:F1} opening={walls.Max():F1}");
     }

@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         // Escape is the app's key, not a way to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         _window = new WindowBackend(Options.TargetFps, Options.DrawUnchangedFrames);
+        _window.Prime();
         Loop = new FrameLoop(_window);
     }
 

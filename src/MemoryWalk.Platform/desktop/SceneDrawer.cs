@@ -31,6 +31,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _white = _unlit.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>
+    /// Draws each mesh once, lit and unlit, and a blended quad, into the back buffer, which the
+    /// first frame clears before anything is shown: a software GL compiles its shaders at the first
+    /// draw that needs them, which would otherwise land in the first frame.
+    /// </summary>
+    public void Prime()
+    {
+        var camera = new Camera3D(new Vector3(0, 0, 5), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        foreach (var mesh in Enum.GetValues<Render.Mesh>())
+        {
+            Raylib.DrawMesh(_meshes[mesh], _lit, Matrix4x4.Identity);
+            Raylib.DrawMesh(_meshes[mesh], _unlit, Matrix4x4.Identity);
+        }
+        Rlgl.DisableDepthMask();
+        Quad(_white, Render.Color.White, new Vector3(-1, 1, 0), new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), 0f, 0f, 1f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
     /// <summary>How many textures have a GPU copy.</summary>
     public int TextureCount => _textures.Count;
 

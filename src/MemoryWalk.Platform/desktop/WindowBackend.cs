@@ -42,6 +42,17 @@ internal sealed class WindowBackend(int framesPerSecond, bool drawUnchangedFrame
 
     public InputFrame PollInput(Scene scene) => _input.Poll(scene.Input.PinchFromMouse);
 
+    /// <summary>Has the GL driver compile what the first frame draws with, while the scene is still being built.</summary>
+    public void Prime()
+    {
+        Raylib.BeginDrawing();
+        _drawer.Prime();
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, 40, 20), 0.5f, 8, Raylib_cs.Color.White);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, 4, 4), Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        // Not presented: the first frame clears the buffer and draws over it.
+    }
+
     public void ForgetLastFrame()
     {
         LastFrame = null;
