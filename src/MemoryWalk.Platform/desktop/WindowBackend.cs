@@ -76,17 +76,16 @@ internal sealed class WindowBackend(int framesPerSecond, bool drawUnchangedFrame
             _drawer.Draw();
             foreach (var overlay in Overlays) overlay.Draw(scene);
             if (keep) LastFrame = FrameCapture.ReadBackBuffer();
-            // Presents the frame and takes the window's events.
-            Raylib.EndDrawing();
+            // Ending the frame by hand: the window library's own end would take the events before the wait.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
             _drawn = digest.Value;
             _lastFrameIsLastDrawn = keep;
             DrawnFrames++;
         }
-        else
-        {
-            Raylib.PollInputEvents();
-        }
         _pacer.EndTurn(scene);
+        // After the wait, so the next turn reads what arrived during it.
+        Raylib.PollInputEvents();
     }
 
     public void Dispose() => _drawer.Dispose();

@@ -13,6 +13,8 @@ public sealed class Scene
 {
     private static readonly InputFrame NoInput = new();
     private readonly List<Component> _frameComponents = [];
+    private readonly List<Component> _everyFrame = [];
+    private readonly List<Component> _afterUpdates = [];
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly AutoResetEvent _wake = new(false);
     private PhysicsWorld? _physics;
@@ -136,15 +138,17 @@ public sealed class Scene
         RunPosted();
 
         _frameComponents.Clear();
+        _everyFrame.Clear();
+        _afterUpdates.Clear();
         CollectLive(Root);
 
         foreach (var c in _frameComponents) Lifecycle.Take(c, LifecycleStep.Start);
-        foreach (var c in _frameComponents)
+        foreach (var c in _everyFrame)
         {
             if (c.LifecycleState == ComponentState.Running) Lifecycle.Call(c, static x => x.OnEveryFrame());
         }
         Scheduler.ResumeDue(this);
-        foreach (var c in _frameComponents)
+        foreach (var c in _afterUpdates)
         {
             if (c.LifecycleState == ComponentState.Running) Lifecycle.Call(c, static x => x.OnAfterUpdates());
         }
@@ -156,7 +160,11 @@ public sealed class Scene
     {
         foreach (var c in node.ComponentList)
         {
-            if (c.IsLive) _frameComponents.Add(c);
+            if (!c.IsLive) continue;
+            _frameComponents.Add(c);
+            var (everyFrame, afterUpdates) = FrameHandlers.Of(c);
+            if (everyFrame) _everyFrame.Add(c);
+            if (afterUpdates) _afterUpdates.Add(c);
         }
         foreach (var child in node.ChildList)
         {
