@@ -51,22 +51,9 @@ public sealed class GatedSynthesizer : ISpeechSynthesizer
     }
 
     /// <summary>The reading's bytes, once the gate opens, in pieces as a pipe gives them.</summary>
-    private sealed class Output(GatedSynthesizer synthesizer, byte[] wav) : Stream
+    private sealed class Output(GatedSynthesizer synthesizer, byte[] wav) : MemoryStream(wav, writable: false)
     {
         private const int Piece = 4096;
-        private int _at;
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => false;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-
-        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
 
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
         {
@@ -79,19 +66,10 @@ public sealed class GatedSynthesizer : ISpeechSynthesizer
                 Interlocked.Increment(ref synthesizer._cancelled);
                 throw;
             }
-            if (synthesizer.Failure is { } failure && _at >= 100) throw failure;
-            var count = Math.Min(Math.Min(buffer.Length, Piece), (synthesizer.Failure is null ? wav.Length : 100) - _at);
-            wav.AsSpan(_at, count).CopyTo(buffer.Span);
-            _at += count;
-            return count;
+            // A failing synthesiser gives its first bytes, then fails.
+            if (synthesizer.Failure is { } failure && Position >= 100) throw failure;
+            var limit = synthesizer.Failure is null ? Piece : (int)(100 - Position);
+            return await base.ReadAsync(buffer[..Math.Min(buffer.Length, limit)], cancellationToken);
         }
-
-        public override void Flush() { }
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
