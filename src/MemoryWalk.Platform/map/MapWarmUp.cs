@@ -46,8 +46,9 @@ public static class MapWarmUp
                 new DrawList().Collect(scene.Root, scene.MainCamera!);
                 Thread.Sleep(5);
             }
+            // Calls off what is still loading. The tile cache is left open, not closed: a fetch
+            // still on a worker may be in it, and closing it there would pull it from under that.
             map.Node.Destroy();
-            MapServices.Close(scene);
         }
         finally
         {
