@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 
 namespace MemoryWalk;
@@ -53,6 +54,9 @@ public sealed partial record AppOptions
     /// <summary>The factor on every text size, 1 to 2.</summary>
     public float TextScale { get; init; } = 1f;
 
+    /// <summary>The language of every text the visitor reads: the system's locale unless --lang says otherwise.</summary>
+    public TextLanguage Language { get; init; }
+
     /// <summary>The options the command line named (such as "--narrate"): each wins over its kept setting.</summary>
     public IReadOnlySet<string> Given { get; init; } = NoneGiven;
 
@@ -63,7 +67,8 @@ public sealed partial record AppOptions
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
     /// </summary>
-    public static AppOptionsResult Parse(string[] args)
+    /// <param name="environment">The locale's variables (the process's own when left out).</param>
+    public static AppOptionsResult Parse(string[] args, Func<string, string?>? environment = null)
     {
         var frames = Valued("--frames", "N", "Exit after N frames (scripted runs).",
             r => Whole(r, NumberStyles.None, n => n > 0, "--frames N, a whole number of frames above 0 (e.g. --frames 60)"));
@@ -108,9 +113,12 @@ public sealed partial record AppOptions
         var textScale = Valued("--text-scale", "X",
             "Make all text larger: a factor from 1.0 (the default) to 2.0. Ctrl and + or - change it while running.", TextScaleFactor);
 
+        var language = Valued("--lang", "pt|en", "The language of the tour: pt (European Portuguese) or en (English); default the system's locale.",
+            r => Languages.FromCode(Token(r)) ?? Reject<TextLanguage?>(r, Token(r), "--lang pt|en (e.g. --lang pt)"));
+
         var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
         {
-            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo, narrate, textScale,
+            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo, narrate, textScale, language,
         };
         // The demo walks the simulated visitor from the Rossio through the tour from its title.
         command.Validators.Add(r =>
@@ -154,6 +162,7 @@ public sealed partial record AppOptions
             Demo = result.GetValue(demo),
             Narrate = result.GetValue(narrate),
             TextScale = result.GetValue(textScale) ?? 1f,
+            Language = result.GetValue(language) ?? Languages.FromLocale(environment ?? Environment.GetEnvironmentVariable),
             Given = given.Count > 0 ? given : NoneGiven,
         }, 0, "");
     }

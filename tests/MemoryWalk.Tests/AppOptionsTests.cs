@@ -64,6 +64,9 @@ public sealed class AppOptionsTests
     [InlineData("--text-scale", "1,5", "--text-scale X, a number from 1.0 to 2.0")]
     [InlineData("--text-scale", "NaN", "--text-scale X, a number from 1.0 to 2.0")]
     [InlineData("--text-scale", "large", "--text-scale X, a number from 1.0 to 2.0")]
+    [InlineData("--lang", "fr", "--lang pt|en")]
+    [InlineData("--lang", "pt_PT", "--lang pt|en")]
+    [InlineData("--lang", "", "--lang pt|en")]
     public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
     {
         var result = AppOptions.Parse([option, value]);
@@ -151,6 +154,28 @@ public sealed class AppOptionsTests
         Assert.True(Run("--demo", "--narrate").Narrate);
     }
 
+    [Theory]
+    [InlineData(null, null, null, TextLanguage.English)]
+    [InlineData(null, null, "pt_PT.UTF-8", TextLanguage.Portuguese)]
+    [InlineData(null, null, "pt_BR", TextLanguage.Portuguese)]
+    [InlineData(null, null, "en_GB.UTF-8", TextLanguage.English)]
+    [InlineData(null, null, "C.UTF-8", TextLanguage.English)]
+    [InlineData(null, "pt_PT.UTF-8", "en_GB.UTF-8", TextLanguage.Portuguese)]
+    [InlineData(null, "en_GB.UTF-8", "pt_PT.UTF-8", TextLanguage.English)]
+    [InlineData("C", "pt_PT.UTF-8", "pt_PT.UTF-8", TextLanguage.English)]
+    [InlineData("pt_PT", null, "en_US", TextLanguage.Portuguese)]
+    // Set but empty is not set.
+    [InlineData("", "", "pt_PT", TextLanguage.Portuguese)]
+    public void The_language_follows_the_locale_LC_ALL_first_then_LC_MESSAGES_then_LANG(string? all, string? messages, string? lang, TextLanguage expected)
+    {
+        var locale = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+
+        Assert.Equal(expected, AppOptions.Parse([], n => locale.GetValueOrDefault(n)).Options!.Language);
+        // --lang overrides the locale either way.
+        Assert.Equal(TextLanguage.English, AppOptions.Parse(["--lang", "en"], n => locale.GetValueOrDefault(n)).Options!.Language);
+        Assert.Equal(TextLanguage.Portuguese, AppOptions.Parse(["--lang", "pt"], n => locale.GetValueOrDefault(n)).Options!.Language);
+    }
+
     [Fact]
     public void An_unknown_option_stops_with_code_2()
     {
@@ -168,12 +193,13 @@ public sealed class AppOptionsTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo", "--narrate" }) Assert.Contains(option, result.Message);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo", "--narrate", "--lang" }) Assert.Contains(option, result.Message);
     }
 
+    /// <summary>The options under no locale at all, so the machine's own language changes no default.</summary>
     private static AppOptions Run(params string[] args)
     {
-        var result = AppOptions.Parse(args);
+        var result = AppOptions.Parse(args, _ => null);
         Assert.True(result.Options is not null, result.Message);
         return result.Options!;
     }

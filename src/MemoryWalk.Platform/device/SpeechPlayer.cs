@@ -4,9 +4,10 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// Reads one text aloud at a time. A press starts the reading, pauses it, resumes it; a press
-/// while its speech is still being made calls it off. Speech is made off the main thread into the
-/// cache, and a text read before plays at once. The handover from the synthesis and the end of a
-/// clip are seen once a frame.
+/// before its first sounds calls it off. Speech is made off the main thread and plays from its
+/// first samples while the rest is still being made, and is kept in the cache once made whole; a
+/// text read before plays from the cache. The first samples wake the host for a frame at once;
+/// the end of a clip is seen once a frame.
 /// </summary>
 public sealed class SpeechPlayer : Component
 {
@@ -17,16 +18,19 @@ public sealed class SpeechPlayer : Component
     /// <summary>Why nothing will be heard, said once at the first reading asked for; null where a speaker plays.</summary>
     public string? unheardWarning;
 
-    private Task<string>? _synthesis;
-    private CancellationTokenSource? _cancel;
+    private SpeechReading? _reading;
+    private string? _cached;
 
     public SpeechState State { get; private set; }
 
     /// <summary>The text being read, as it was given (markup and all); null when idle.</summary>
     public string? Text { get; private set; }
 
-    /// <summary>The same text again pauses or resumes it; another text replaces what is being read.</summary>
-    public void Press(string text)
+    /// <summary>
+    /// The same text again pauses or resumes it; another text replaces what is being read. It is
+    /// read in the voice of <paramref name="language"/>, the language its content says it is in.
+    /// </summary>
+    public void Press(string text, TextLanguage language = TextLanguage.English)
     {
         if (unheardWarning is not null)
         {
@@ -37,7 +41,7 @@ public sealed class SpeechPlayer : Component
         switch (State)
         {
             case SpeechState.Idle:
-                Start(text);
+                Start(text, language);
                 break;
             case SpeechState.Synthesising:
                 Stop();
@@ -55,10 +59,9 @@ public sealed class SpeechPlayer : Component
 
     public void Stop()
     {
-        _cancel?.Cancel();
-        _cancel?.Dispose();
-        _cancel = null;
-        _synthesis = null;
+        _reading?.Dispose();
+        _reading = null;
+        _cached = null;
         if (State is SpeechState.Playing or SpeechState.Paused) sink.Stop();
         State = SpeechState.Idle;
         Text = null;
@@ -66,11 +69,10 @@ public sealed class SpeechPlayer : Component
 
     protected internal override void OnEveryFrame()
     {
-        if (State == SpeechState.Synthesising && _synthesis is { IsCompleted: true } done)
+        if (_reading is { } reading)
         {
-            _synthesis = null;
-            if (done.IsCompletedSuccessfully) Play(done.Result);
-            else Fail(done.Exception?.InnerException?.Message ?? "the synthesis was called off");
+            if (State == SpeechState.Synthesising && reading.Clip is { } clip) Play(clip);
+            if (reading.Done.IsCompleted) Finished(reading);
         }
         sink.Update(Time.DeltaTime);
         if (State == SpeechState.Playing && sink.IsFinished) Stop();
@@ -78,35 +80,65 @@ public sealed class SpeechPlayer : Component
 
     protected internal override void OnBecameInactive() => Stop();
 
-    private void Start(string text)
+    private void Start(string text, TextLanguage language)
     {
         var words = SpeechText.Plain(text);
         if (words.Length == 0) return;
         Text = text;
-        var voice = synthesizer.VoiceFor(LanguageGuess.Of(words));
+        var voice = synthesizer.VoiceFor(language);
         if (cache.Find(voice, words) is { } path)
         {
-            Play(path);
+            try
+            {
+                _reading = SpeechReading.FromFile(path);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Damaged(path, e);
+                return;
+            }
+            _cached = path;
+            Play(_reading.Clip!);
             return;
         }
-        _cancel = new CancellationTokenSource();
-        _synthesis = cache.AddAsync(voice, words, synthesizer, _cancel.Token);
+        // The first samples come in on the reading's worker: a frame at once hands them to the sink.
+        _reading = SpeechReading.Synthesise(() => synthesizer.Speak(words, voice), clip => cache.Keep(voice, words, clip), Scene.Wake);
         State = SpeechState.Synthesising;
     }
 
-    private void Play(string path)
+    private void Play(SpeechClip clip)
     {
         try
         {
-            sink.Play(path);
+            sink.Play(clip);
             State = SpeechState.Playing;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
-            // A damaged file would fail the same way each time: the next reading makes it anew.
-            cache.Forget(path);
             Fail(e.Message);
         }
+    }
+
+    private void Finished(SpeechReading reading)
+    {
+        _reading = null;
+        var done = reading.Done;
+        reading.Dispose();
+        if (done.IsCanceled) return;
+        if (done.Exception?.InnerException is { } e)
+        {
+            if (_cached is { } path && e is InvalidDataException) Damaged(path, e);
+            else Fail(e.Message);
+            return;
+        }
+        if (reading.NotKept is { } reason) Log.Warning("The reading is not kept for next time: " + reason);
+    }
+
+    private void Damaged(string path, Exception e)
+    {
+        // A damaged file would fail the same way each time: the next reading makes it anew.
+        cache.Forget(path);
+        Fail(e.Message);
     }
 
     private void Fail(string reason)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -18,6 +19,7 @@ public sealed class TargetDistance : Component
     public RichLabel label = null!;
 
     private double _metres = -1;
+    private TextLanguage _language;
 
     public bool IsShown => pill.Node.ActiveSelf;
 
@@ -42,12 +44,14 @@ public sealed class TargetDistance : Component
         if (pill.Node.ActiveSelf != shown) pill.Node.SetActive(shown);
     }
 
-    /// <summary>Writes the distance and sizes the pill to it, only when the whole metres change.</summary>
+    /// <summary>Writes the distance and sizes the pill to it, only when the whole metres or the language change.</summary>
     private void SetDistance(double metres)
     {
-        if (metres == _metres) return;
+        var language = TourLanguage.Of(Scene).Current;
+        if (metres == _metres && language == _language) return;
         _metres = metres;
-        label.Text = DistanceText.Of(metres) + " to the site";
+        _language = language;
+        label.Text = UiText.Format(language, "map.distance", DistanceText.Of(metres, language));
         var width = label.LayoutFor(float.PositiveInfinity).Width + 2 * Theme.SpaceMedium;
         pill.Node.Rect().Place(Vector2.Zero, new Vector2(Theme.SpaceMedium, topClear + Theme.SpaceMedium), new Vector2(width, Height));
     }
