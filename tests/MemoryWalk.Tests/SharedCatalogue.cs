@@ -3,8 +3,9 @@ using MemoryWalk.Catalogue;
 namespace MemoryWalk.Tests;
 
 /// <summary>
-/// Tests that read or write the program-wide catalogue and target. They run one at a time, each
-/// from a fresh start of the data.
+/// Tests that read or write the catalogue's program-wide names (<see cref="Locations.lisbonLocations"/>,
+/// <see cref="Locations.targetLocation"/>), which read the tour scene made last: they run one at a time,
+/// so that tour is their own.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SharedCatalogue
@@ -13,7 +14,4 @@ public sealed class SharedCatalogue
 }
 
 [Collection(SharedCatalogue.Name)]
-public abstract class SharedCatalogueTest
-{
-    protected SharedCatalogueTest() => Locations.ResetForNewRun();
-}
+public abstract class SharedCatalogueTest;

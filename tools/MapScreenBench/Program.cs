@@ -46,7 +46,6 @@ return 0;
 
 static (HeadlessHost Host, MapView Map) MapScreen(Log log, string folder)
 {
-    Locations.ResetForNewRun();
     var host = new HeadlessHost(new Scene(log));
     AppResources.RegisterTo(host.Scene);
     var states = TourScene.Build(host.Scene, firstState: 4, Path.Combine(folder, Guid.NewGuid().ToString("N")));

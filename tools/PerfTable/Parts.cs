@@ -284,7 +284,6 @@ internal static class Parts
     /// <summary>The tour as the app builds it for <c>--screen N --grant-location</c>, with the simulated visitor.</summary>
     private static GameStateManager Tour(Scene scene, string folder, int screen)
     {
-        Locations.ResetForNewRun();
         AppResources.RegisterTo(scene);
         var options = AppOptions.Parse(["--screen", screen.ToString(System.Globalization.CultureInfo.InvariantCulture), "--grant-location", "--data-dir", folder]).Options!;
         AppScene.Default.Build(new SceneStart(scene, options, () => null));

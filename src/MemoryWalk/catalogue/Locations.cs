@@ -96,9 +96,6 @@ public sealed class Locations : Component
         }
     }
 
-    /// <summary>Puts the program-wide data back to how a fresh start of the app finds it (tests run many starts in one process).</summary>
-    public static void ResetForNewRun() => Tour.ForgetLatest();
-
     /// <summary>Where the sites are, in catalogue order, before any scene has filled the list.</summary>
     public static IEnumerable<(float Latitude, float Longitude)> SitePositions => Sites.Select(s => (s.Latitude, s.Longitude));
 

@@ -73,7 +73,4 @@ public sealed class Tour
 
     /// <summary>The scene's tour, made the first time it is asked for.</summary>
     public static Tour Of(Scene scene) => scene.Services.Get(_ => Latest = new Tour());
-
-    /// <summary>A fresh tour for the program-wide names, as a new process starts with (tests run many starts in one process).</summary>
-    public static void ForgetLatest() => Latest = new Tour();
 }

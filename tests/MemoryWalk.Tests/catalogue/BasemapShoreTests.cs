@@ -1,4 +1,5 @@
 using MemoryWalk.Catalogue;
+using MemoryWalk.Flow;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 
@@ -25,18 +26,10 @@ public sealed class BasemapShoreTests
 
     private static List<Locations.Location> TourSites()
     {
-        Locations.ResetForNewRun();
-        try
-        {
-            var host = new HeadlessHost();
-            host.Scene.CreateNode("Locations").AddComponent<Locations>();
-            host.Frame();
-            return [.. Locations.lisbonLocations];
-        }
-        finally
-        {
-            Locations.ResetForNewRun();
-        }
+        var host = new HeadlessHost();
+        host.Scene.CreateNode("Locations").AddComponent<Locations>();
+        host.Frame();
+        return Tour.Of(host.Scene).Sites;
     }
 
     /// <summary>Metres from a point to the nearest shore of the data, negative in the water (even-odd, as it is drawn).</summary>

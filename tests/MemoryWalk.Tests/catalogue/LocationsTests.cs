@@ -1,4 +1,5 @@
 using MemoryWalk.Catalogue;
+using MemoryWalk.Flow;
 using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Tests.Catalogue;
@@ -6,6 +7,9 @@ namespace MemoryWalk.Tests.Catalogue;
 public class LocationsTests : SharedCatalogueTest
 {
     private readonly HeadlessHost _host = new();
+
+    // The catalogue's names read the tour made last: this test's scene's, made first.
+    public LocationsTests() => Tour.Of(_host.Scene);
 
     private void PlaceCatalogueComponent() => _host.Scene.CreateNode("Locations").AddComponent<Locations>();
 

@@ -41,7 +41,6 @@ internal static class DemoRoad
     /// <param name="before">Runs on the scene before the tour is built (a language of its own, say).</param>
     public static Scene Tour(LogCapture log, string folder, Action<Scene>? before = null)
     {
-        Locations.ResetForNewRun();
         var scene = new Scene(new Log(log), seed: 11);
         before?.Invoke(scene);
         AppResources.RegisterTo(scene);

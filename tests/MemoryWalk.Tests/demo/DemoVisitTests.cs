@@ -55,7 +55,6 @@ public class DemoVisitTests : SharedCatalogueTest
         }
         finally
         {
-            Locations.ResetForNewRun();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -34,7 +34,6 @@ public sealed class DemoVisitWindowTests(WindowFixture window) : IDisposable
 
     public void Dispose()
     {
-        Locations.ResetForNewRun();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

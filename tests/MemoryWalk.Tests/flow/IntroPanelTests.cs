@@ -6,7 +6,7 @@ using Tour = MemoryWalk.Tests.Scenes.Tour;
 
 namespace MemoryWalk.Tests.Flow;
 
-public class IntroPanelTests : SharedCatalogueTest
+public class IntroPanelTests
 {
     private static IntroPanel Intro(Tour tour, string panel) => tour.Node(panel).GetComponent<IntroPanel>()!;
 

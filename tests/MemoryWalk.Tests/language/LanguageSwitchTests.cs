@@ -9,7 +9,7 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Language;
 
 /// <summary>The title's PT | EN switch: from the keyboard or the pointer, every screen at once, kept for the run and the next start.</summary>
-public sealed class LanguageSwitchTests : SharedCatalogueTest
+public sealed class LanguageSwitchTests
 {
     private readonly Tour _tour = new(before: scene =>
     {

@@ -42,7 +42,6 @@ public sealed partial class ScreenTextTests : SharedCatalogueTest
             var bad = Unknown(host.Scene, language, seen);
 
             // What the demo does not show: the settings, and a wrong answer's verdict.
-            Locations.ResetForNewRun();
             var tour = new Tour(before: Speaking(language));
             tour.Click("TitlePanel/SettingsButton");
             Collect(tour.Scene, seen);
@@ -64,7 +63,6 @@ public sealed partial class ScreenTextTests : SharedCatalogueTest
         }
         finally
         {
-            Locations.ResetForNewRun();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -4,7 +4,7 @@ using MemoryWalk.Platform.Physics;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class MapDragControllerTests : SharedCatalogueTest
+public class MapDragControllerTests
 {
     // Open map between the top menu and the buttons, at 540 × 960.
     private static readonly Vector2 A = new(200, 560);

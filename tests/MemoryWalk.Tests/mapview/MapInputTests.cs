@@ -6,7 +6,7 @@ using MemoryWalk.Platform.Render;
 namespace MemoryWalk.Tests.Mapview;
 
 /// <summary>The mouse on the map screen: the wheel zooms, and nothing over the UI or made up from the mouse is a tap on the target.</summary>
-public class MapInputTests : SharedCatalogueTest
+public class MapInputTests
 {
     private const string RayTest = " -------------------------->Check RayCast!";
     private const string Transition = "MapPinLocation-TransitionToNewObject-Tries to come here 1";

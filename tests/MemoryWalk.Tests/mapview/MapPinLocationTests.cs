@@ -7,7 +7,7 @@ using MemoryWalk.Platform.Render;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class MapPinLocationTests : SharedCatalogueTest
+public class MapPinLocationTests
 {
     private const string Arrived = " -------------------------->User is within 25 meters of the pin!";
     private const string RayTest = " -------------------------->Check RayCast!";

@@ -6,7 +6,7 @@ using MemoryWalk.Tests.Scenes;
 namespace MemoryWalk.Tests.Mapview;
 
 /// <summary>The map's scale in the middle of the window, in metres per window pixel, at one zoom.</summary>
-public class MapScaleTests : SharedCatalogueTest
+public class MapScaleTests
 {
     [Theory]
     [InlineData(720, 960)]

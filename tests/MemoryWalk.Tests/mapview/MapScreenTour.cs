@@ -64,15 +64,17 @@ internal sealed class MapScreenTour
     /// <summary>Makes a catalogue site the target, as a pick in the list does, without leaving the map.</summary>
     public void Target(string site)
     {
-        var s = Locations.lisbonLocations.Single(l => l.name == site);
-        Locations.targetLocation = (s.name, s.latitude, s.longitude, s.description);
+        var tour = MemoryWalk.Flow.Tour.Of(Scene);
+        var s = tour.Sites.Single(l => l.name == site);
+        tour.Target = (s.name, s.latitude, s.longitude, s.description);
         Tour.States.currentLocation = s.name;
     }
 
     public static LatLon PositionOf(string site)
     {
-        var s = Locations.lisbonLocations.Single(l => l.name == site);
-        return new LatLon(s.latitude, s.longitude);
+        // The catalogue's own positions: the same for every scene, so no scene need be open.
+        var (latitude, longitude) = Locations.SiteNames.Zip(Locations.SitePositions).Single(s => s.First == site).Second;
+        return new LatLon(latitude, longitude);
     }
 
     /// <summary>The window point where a world point is drawn.</summary>

@@ -4,7 +4,7 @@ using MemoryWalk.Platform.Map;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class MapZoomTests : SharedCatalogueTest
+public class MapZoomTests
 {
     private static readonly LatLon Alfama = new(38.7115, -9.1300);
 

@@ -12,7 +12,7 @@ namespace MemoryWalk.Tests.Mapview;
 /// Taps on the map screen of the tour, under a flat orthographic camera as the raster map has,
 /// with flat pins in the world x-y plane.
 /// </summary>
-public class PinClickManagerTests : SharedCatalogueTest
+public class PinClickManagerTests
 {
     private const string Site = "ALFANDEGA NOVA ";
 

@@ -2,7 +2,7 @@ using MemoryWalk.Platform.Render;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class VisitorGlowTests : SharedCatalogueTest
+public class VisitorGlowTests
 {
     private static Halo GlowOf(MapScreenTour screen) => screen.Scene.Find("Visitor")!.FindChild("Glow")!.GetComponent<Halo>()!;
 

@@ -3,7 +3,7 @@ using MemoryWalk.Tests.Scenes;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class WalkToTargetTests : SharedCatalogueTest
+public class WalkToTargetTests
 {
     [Fact]
     public void TheWalkersTargetKeyWalksToThePickedSiteAndArrivingOpensItsDescription()

@@ -6,7 +6,7 @@ using MemoryWalk.Platform.UI;
 namespace MemoryWalk.Tests.Scenes;
 
 /// <summary>What the map screen lays over the map, at a small, the default, a large and a landscape window, and at twice the text size.</summary>
-public class MapScreenLayoutTests : SharedCatalogueTest
+public class MapScreenLayoutTests
 {
     public static TheoryData<int, int, float> Sizes => new() { { 400, 800, 1 }, { 540, 960, 1 }, { 1080, 1920, 1 }, { 1280, 800, 1 }, { 540, 960, 2 }, { 400, 800, 2 } };
 

@@ -9,7 +9,7 @@ using MemoryWalk.Tests.Scenes;
 namespace MemoryWalk.Tests.Settings;
 
 /// <summary>The settings panel over the title: reached and worked from the keyboard, and what it changes is kept.</summary>
-public sealed class SettingsPanelTests : SharedCatalogueTest, IDisposable
+public sealed class SettingsPanelTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-settings-").FullName;
     private readonly Tour _tour;

@@ -5,8 +5,7 @@ using MemoryWalk.Tilemap;
 namespace MemoryWalk.Tests.Tilemap;
 
 /// <summary>The grid's rebuilds and the pinch, with tiles that never arrive.</summary>
-[Collection(SharedCatalogue.Name)]
-public sealed class GridAndPinchTests : SharedCatalogueTest, IDisposable
+public sealed class GridAndPinchTests : IDisposable
 {
     private readonly PendingTiles _tiles = new();
     private readonly RasterMap _map;

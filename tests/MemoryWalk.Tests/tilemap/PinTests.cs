@@ -8,8 +8,7 @@ using MemoryWalk.Tilemap;
 namespace MemoryWalk.Tests.Tilemap;
 
 /// <summary>Recalculate, the two kinds of pin, taps and deactivation.</summary>
-[Collection(SharedCatalogue.Name)]
-public sealed class PinTests : SharedCatalogueTest, IDisposable
+public sealed class PinTests : IDisposable
 {
     private static readonly LocationOption Off = new(LocationProviderKind.Off);
 

@@ -29,7 +29,6 @@ public sealed class RasterWindowTests(WindowFixture window) : IDisposable
     [WindowFact]
     public void ZoomedOutARebuildDrawsEveryTileItHadInItsFirstFrame()
     {
-        Locations.ResetForNewRun();
         var mapping = RasterScene.Build(_scene, _folder, new OfflineRasterTiles(), new LocationOption(LocationProviderKind.Off), grantLocation: false);
         var camera = _scene.MainCamera!;
         // What shows wherever no tile is drawn.
