@@ -47,19 +47,20 @@ public sealed class GameStateManager : Component
 
     public void SetState(int newState)
     {
-        Model.Screen = (TourScreen)newState;
-        if (newState is < 0 or > 7) return;
+        var screen = (TourScreen)newState;
+        Model.Screen = screen;
+        if (screen is < TourScreen.Title or > TourScreen.NotPossible) return;
 
-        // The screens' own panels, in switching order; the index is the state that shows each.
+        // The screens' own panels, in switching order; the index is the screen's number.
         SceneNode[] screens = [titlePanel, intro1Panel, intro2Panel, locationsPanel, mapManager, descriptionPanel, questionnaireManager, notPossiblePanel];
         for (var i = 0; i < screens.Length; i++) screens[i].SetActive(i == newState);
 
-        topMenu.SetActive(newState >= 3);
-        if (newState == 5) Log.Info("-------------------------------->Top Menu Active-Em Description" + TextForm.Of(topMenu.ActiveInHierarchy));
-        if (newState == 6) Log.Info("-------------------------------->Top Menu Active-EmQuestionnaire" + TextForm.Of(topMenu.ActiveInHierarchy));
-        zoomButtons.SetActive(newState == 4);
+        topMenu.SetActive(screen >= TourScreen.List);
+        if (screen == TourScreen.Description) Log.Info("-------------------------------->Top Menu Active-Em Description" + TextForm.Of(topMenu.ActiveInHierarchy));
+        if (screen == TourScreen.Questionnaire) Log.Info("-------------------------------->Top Menu Active-EmQuestionnaire" + TextForm.Of(topMenu.ActiveInHierarchy));
+        zoomButtons.SetActive(screen == TourScreen.Map);
 
-        if (newState == 4 && mapManager.GetComponentInChildren<MapZoom>() is { } mapZoom)
+        if (screen == TourScreen.Map && mapManager.GetComponentInChildren<MapZoom>() is { } mapZoom)
         {
             StartRoutine(RecenterMapAfterEntering(mapZoom));
         }
@@ -85,29 +86,31 @@ public sealed class GameStateManager : Component
     public void OnHomePressed()
     {
         Log.Info("------------------------------->HOME PRESSED");
-        SetState(1);
+        Show(TourScreen.Intro1);
     }
 
-    public void OnLocationsPressed() => SetState(3);
+    public void OnLocationsPressed() => Show(TourScreen.List);
 
     public void GoToMap(string name, float lat, float lon, string desc)
     {
         Model.Target = (name, lat, lon, desc);
-        SetState(4);
+        Show(TourScreen.Map);
     }
 
     public void OpenDescription(string name)
     {
-        SetState(5);
+        Show(TourScreen.Description);
         descriptionPanel.GetComponent<DescriptionManager>()!.Populate(name);
         currentLocation = name;
     }
 
-    public void OpenQuestionnaire() => SetState(6);
+    public void OpenQuestionnaire() => Show(TourScreen.Questionnaire);
 
-    public void OpenNotPossible(string name) => SetState(7);
+    public void OpenNotPossible(string name) => Show(TourScreen.NotPossible);
 
-    private void Next() => SetState(state == 7 ? 0 : state + 1);
+    private void Next() => SetState(Model.Screen == TourScreen.NotPossible ? 0 : state + 1);
+
+    private void Show(TourScreen screen) => SetState((int)screen);
 
     /// <summary>The map needs a couple of frames after opening before a recentre takes.</summary>
     private IEnumerator RecenterMapAfterEntering(MapZoom mapZoom)

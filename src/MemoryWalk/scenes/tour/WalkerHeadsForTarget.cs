@@ -10,15 +10,15 @@ public sealed class WalkerHeadsForTarget : Component
 {
     private LocationService? _service;
 
-    // At once on entering the map, so the key works in the very next frame.
+    // At once on entering the map, so the key works in the very next frame, and again whenever the target changes.
     protected override void OnBecameActive()
     {
         _service ??= Scene.FindFirst<LocationService>();
         Aim();
+        Flow.Tour.Of(Scene).TargetChanged += Aim;
     }
 
-    // Every frame too: following a new target is cheap and never misses one.
-    protected override void OnEveryFrame() => Aim();
+    protected override void OnBecameInactive() => Flow.Tour.Of(Scene).TargetChanged -= Aim;
 
     private void Aim()
     {
