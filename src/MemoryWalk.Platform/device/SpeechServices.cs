@@ -3,7 +3,7 @@ using MemoryWalk.Platform.Engine;
 namespace MemoryWalk.Platform.Device;
 
 /// <summary>
-/// Puts the speech player into a scene, on a node of its own, with its WAVs kept in the data
+/// Puts the speech player, and the announcer of short phrases beside it, into a scene, on a node of its own, with its WAVs kept in the data
 /// folder. Without a synthesiser there is no player (and one warning says why); without an audio
 /// device the player runs silently (and one warning says so, when a reading is first asked for:
 /// a run that reads nothing aloud has nothing to be warned of).
@@ -21,12 +21,16 @@ public static class SpeechServices
             return null;
         }
         var sink = openAudio();
-        return scene.CreateNode(NodeName).AddComponent(new SpeechPlayer
+        var node = scene.CreateNode(NodeName);
+        var player = node.AddComponent(new SpeechPlayer
         {
             synthesizer = synthesizer,
             cache = new SpeechCache(dataFolder),
             sink = sink ?? new SilentAudioSink(),
             unheardWarning = sink is null ? "No audio device: the Listen control works, but nothing will be heard." : null,
         });
+        // After the player, so it sees a reading's end in the frame it ends.
+        node.AddComponent(new SpeechAnnouncer { player = player });
+        return player;
     }
 }

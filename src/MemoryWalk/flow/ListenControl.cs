@@ -17,6 +17,9 @@ public sealed class ListenControl : Component
     public List<RichLabel> readLabels = [];
     public bool readOnOpen;
 
+    /// <summary>Says short things (the arrival) that a reading on opening waits for.</summary>
+    public SpeechAnnouncer? announcer;
+
     private string? _given;
 
     /// <summary>What the screen reads: its labels' texts as sentences of their own.</summary>
@@ -45,10 +48,11 @@ public sealed class ListenControl : Component
 
     private bool IsReading => _given is not null && player.State != SpeechState.Idle && player.Text == _given;
 
-    /// <summary>The screen's text is set in the frame it opens, after its activation.</summary>
+    /// <summary>The screen's text is set in the frame it opens, after its activation; an arrival being announced is heard out first.</summary>
     private IEnumerator ReadOnceFilled()
     {
         yield return null;
+        while (announcer is { IsSpeaking: true }) yield return null;
         if (!IsReading) Press();
     }
 

@@ -42,6 +42,7 @@ public static class TourScene
         mapManager.SetActive(false);
         var map = MapScreen.Create(mapManager, camera, tiles);
         MapScreen.AddVisitor(scene, map);
+        map.Guidance.narrate = narrate;
 
         // The Listen buttons exist only where speech can be made.
         var speech = scene.FindFirst<SpeechPlayer>();
@@ -56,7 +57,7 @@ public static class TourScene
         var notPossible = NotPossibleScreen.Create(canvas);
         var topMenu = TopMenu.Create(canvas);
         var zoomButtons = ZoomButtons.Create(canvas);
-        var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, scene.FindFirst<LocationPermission>());
+        var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, map.Guidance, scene.FindFirst<LocationPermission>());
 
         var states = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
         {

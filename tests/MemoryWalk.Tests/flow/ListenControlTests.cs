@@ -171,8 +171,11 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         tour.RunToTarget();
 
         Assert.Equal(5, tour.States.state);
-        WaitFor(tour, SpeechState.Playing);
-        Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", _synthesizer.Requests.Single().Text);
+        // The arrival is said first; the story follows it.
+        Assert.True(RealTime.WaitUntil(() => Player(tour) is { State: SpeechState.Playing, Text: { } text } && text.StartsWith("MOSTEIRO DE S. DOMINGOS.", StringComparison.Ordinal), tour.Host));
+        var texts = _synthesizer.Requests.Select(r => r.Text).ToList();
+        Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", texts[^1]);
+        Assert.Equal("You have arrived at Mosteiro de S. Domingos", texts[^2]);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Flow;
+using MemoryWalk.Guidance;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
@@ -17,7 +18,7 @@ internal static class SettingsScreen
     /// <summary>Over the tour's screens, under the permission prompt and the walker's hint.</summary>
     public const int SortOrder = 500;
 
-    public static SettingsPanel Create(Scene scene, SettingsKeeper keeper, ListenControl? listen, LocationPermission? permission)
+    public static SettingsPanel Create(Scene scene, SettingsKeeper keeper, ListenControl? listen, SpokenGuidance? guidance, LocationPermission? permission)
     {
         var canvas = Widgets.Canvas(scene, "Settings");
         canvas.SortOrder = SortOrder;
@@ -77,6 +78,7 @@ internal static class SettingsScreen
             allowedToggle = allowed,
             locationToggles = locationToggles,
             listen = listen,
+            guidance = guidance,
             permission = permission,
         });
         smaller.Click += panel.Smaller;

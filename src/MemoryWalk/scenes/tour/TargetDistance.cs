@@ -7,7 +7,10 @@ using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>How far the visitor is from the target, in the map's top left corner; shown only while the visitor's position is known.</summary>
+/// <summary>
+/// How far the visitor is from the target, in the map's top left corner; shown only while the
+/// visitor's position is known. Where the tour can speak, a button at its right end says the way.
+/// </summary>
 public sealed class TargetDistance : Component
 {
     public const float Height = 72;
@@ -17,20 +20,39 @@ public sealed class TargetDistance : Component
     public Image pill = null!;
     public RichLabel label = null!;
 
+    /// <summary>Says the distance and direction; none without speech.</summary>
+    public Button? guide;
+
     private double _metres = -1;
 
     public bool IsShown => pill.Node.ActiveSelf;
 
+    /// <summary>The button's width and its inset from the pill's edge.</summary>
+    private const float GuideWidth = 200, GuideInset = 8;
+
     /// <summary>The pill under <paramref name="canvas"/> and this component on the canvas's node, hidden until there is a fix.</summary>
-    public static TargetDistance Create(SceneNode canvas, float topClear)
+    /// <param name="guide">The guidance button's text; no button when null.</param>
+    public static TargetDistance Create(SceneNode canvas, float topClear, string? guide = null)
     {
         var pill = Widgets.Image(canvas, "Target Distance", Theme.Surface.WithAlpha(0.92f), cornerRadius: Height / 2);
         var label = Widgets.Label(pill.Node, "Text", "", Theme.CaptionSize, Theme.Ink);
         label.WordWrap = false;
         label.Alignment = TextAlignment.Center;
-        label.Node.Rect().Stretch();
+        label.Node.Rect().Stretch(0, 0, guide is null ? 0 : GuideWidth + GuideInset, 0);
+        Button? button = null;
+        if (guide is not null)
+        {
+            var parts = Widgets.Button(pill.Node, "GuideButton", guide, primary: false);
+            parts.Label.FontSize = Theme.CaptionSize;
+            parts.Background.CornerRadius = (Height - 2 * GuideInset) / 2;
+            var rect = parts.Node.Rect();
+            rect.AnchorMin = new Vector2(1, 0);
+            rect.AnchorMax = Vector2.One;
+            rect.SetOffsets(new Vector2(-GuideWidth - GuideInset, GuideInset), new Vector2(-GuideInset, -GuideInset));
+            button = parts.Button;
+        }
         pill.Node.SetActive(false);
-        return canvas.AddComponent(new TargetDistance { topClear = topClear, pill = pill, label = label });
+        return canvas.AddComponent(new TargetDistance { topClear = topClear, pill = pill, label = label, guide = button });
     }
 
     protected override void OnAfterUpdates()
@@ -47,7 +69,7 @@ public sealed class TargetDistance : Component
         if (metres == _metres) return;
         _metres = metres;
         label.Text = DistanceText.Of(metres) + " to the site";
-        var width = label.LayoutFor(float.PositiveInfinity).Width + 2 * Theme.SpaceMedium;
+        var width = label.LayoutFor(float.PositiveInfinity).Width + 2 * Theme.SpaceMedium + (guide is null ? 0 : GuideWidth + GuideInset);
         pill.Node.Rect().Place(Vector2.Zero, new Vector2(Theme.SpaceMedium, topClear + Theme.SpaceMedium), new Vector2(width, Height));
     }
 }
