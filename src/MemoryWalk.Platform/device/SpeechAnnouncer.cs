@@ -18,6 +18,9 @@ public sealed class SpeechAnnouncer : Component
     /// <summary>Something of ours is being said or waits to be.</summary>
     public bool IsSpeaking => _current is not null || _waiting.Count > 0;
 
+    /// <summary>Something of this kind is being said or waits to be.</summary>
+    public bool IsSaying(string kind) => _current?.Kind == kind || _waiting.Exists(w => w.Kind == kind);
+
     /// <summary>A reading that is not ours (a story, an introduction) holds the player, paused or not.</summary>
     public bool IsReading => player.State != SpeechState.Idle && !Ours;
 

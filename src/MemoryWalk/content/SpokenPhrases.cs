@@ -22,7 +22,6 @@ public sealed record SpokenPhrases(
     string ToggleOff,
     string OptionChosen,
     string OptionNotChosen,
-    string Slider,
     string SiteVisited,
     string SiteNotVisited,
     string GuideButton)

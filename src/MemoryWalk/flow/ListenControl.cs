@@ -1,4 +1,5 @@
 using System.Collections;
+using MemoryWalk.Guidance;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -17,8 +18,11 @@ public sealed class ListenControl : Component
     public List<RichLabel> readLabels = [];
     public bool readOnOpen;
 
-    /// <summary>Says short things (the arrival) that a reading on opening waits for.</summary>
+    /// <summary>Says the arrival, which a reading on opening lets finish first.</summary>
     public SpeechAnnouncer? announcer;
+
+    /// <summary>The longest a reading on opening waits for the arrival to be said: a synthesiser that hangs delays the story no longer.</summary>
+    private const double ArrivalWait = 10;
 
     private string? _given;
 
@@ -48,11 +52,12 @@ public sealed class ListenControl : Component
 
     private bool IsReading => _given is not null && player.State != SpeechState.Idle && player.Text == _given;
 
-    /// <summary>The screen's text is set in the frame it opens, after its activation; an arrival being announced is heard out first.</summary>
+    /// <summary>The screen's text is set in the frame it opens, after its activation; an arrival being announced is heard out first, other short phrases give way.</summary>
     private IEnumerator ReadOnceFilled()
     {
         yield return null;
-        while (announcer is { IsSpeaking: true }) yield return null;
+        var until = Time.Now + ArrivalWait;
+        while (announcer is not null && announcer.IsSaying(SpokenGuidance.Kind) && Time.Now < until) yield return null;
         if (!IsReading) Press();
     }
 

@@ -3,6 +3,7 @@ using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Scenes.Tour;
+using MemoryWalk.Voicing;
 
 namespace MemoryWalk.Guidance;
 

@@ -4,6 +4,7 @@ using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
+using MemoryWalk.Voicing;
 
 namespace MemoryWalk.Guidance;
 

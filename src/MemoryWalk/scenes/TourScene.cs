@@ -1,3 +1,4 @@
+using System.Globalization;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
 using MemoryWalk.Platform.Device;
@@ -8,6 +9,7 @@ using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes.Tour;
 using MemoryWalk.Settings;
 using MemoryWalk.Visual;
+using MemoryWalk.Voicing;
 
 namespace MemoryWalk.Scenes;
 
@@ -57,7 +59,7 @@ public static class TourScene
         var notPossible = NotPossibleScreen.Create(canvas);
         var topMenu = TopMenu.Create(canvas);
         var zoomButtons = ZoomButtons.Create(canvas);
-        var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, map.Guidance, scene.FindFirst<LocationPermission>());
+        var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, scene.FindFirst<LocationPermission>());
 
         var states = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
         {
@@ -102,6 +104,33 @@ public static class TourScene
         zoomButtons.Reset.Click += map.Zoom.ResetMapToDefault;
         map.Labels.keepClear.AddRange([topMenu.Node.Rect(), zoomButtons.ZoomIn.Node.Rect(), zoomButtons.ZoomOut.Node.Rect(), zoomButtons.Reset.Node.Rect()]);
         map.Marker.keepClear.AddRange([zoomButtons.ZoomIn.Node.Rect(), zoomButtons.ZoomOut.Node.Rect(), zoomButtons.Reset.Node.Rect()]);
+
+        if (scene.FindFirst<SpeechAnnouncer>() is { } announcer)
+        {
+            var voicing = scene.CreateNode("SelfVoicing").AddComponent(new SelfVoicing
+            {
+                announcer = announcer,
+                narrate = narrate,
+                list = locations.List,
+                screens =
+                [
+                    (title.Panel, () => texts.Title),
+                    (intro1.Panel, () => texts.Intro1Heading),
+                    (intro2.Panel, () => texts.Intro2Heading),
+                    (locations.Panel, () => LabelText(locations.Panel, "Heading")),
+                    (mapManager, () => string.Format(CultureInfo.InvariantCulture, SpokenPhrases.English.MapHeading, SpokenSiteName.Of(Locations.targetLocation.name))),
+                    // The story, read as it opens with narration on, begins with the site's name itself.
+                    (questionnaire.Panel, () => LabelText(questionnaire.Panel, "QuestionText")),
+                    (settings.canvas, () => LabelText(settings.canvas, "Heading")),
+                ],
+            });
+            settings.narrateToggle.ValueChanged += on => voicing.narrate = on;
+        }
+        settings.narrateToggle.ValueChanged += on => map.Guidance.narrate = on;
         return states;
     }
+
+    /// <summary>The words of the first label under the named node of a screen.</summary>
+    private static string? LabelText(SceneNode screen, string name) =>
+        screen.FindDescendant(name)?.GetComponentInChildren<RichLabel>() is { } label ? SpeechText.Plain(label.Text) : null;
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using MemoryWalk.Flow;
-using MemoryWalk.Guidance;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -23,9 +22,6 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The story screen's Listen control, which reads on opening when narration is on; none without speech.</summary>
     public ListenControl? listen;
-
-    /// <summary>The map's guidance, which speaks by itself when narration is on.</summary>
-    public SpokenGuidance? guidance;
 
     /// <summary>None in a scene without the device services.</summary>
     public LocationPermission? permission;
@@ -56,7 +52,6 @@ public sealed class SettingsPanel : Component
         narrateToggle.ValueChanged += on =>
         {
             if (listen is not null) listen.readOnOpen = on;
-            if (guidance is not null) guidance.narrate = on;
             keeper.Change(k => k with { Narrate = on });
         };
         allowedToggle.ValueChanged += on =>

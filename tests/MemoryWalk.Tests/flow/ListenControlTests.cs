@@ -149,14 +149,15 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         var tour = TourWithSpeech(firstState: 3, narrate: true);
         tour.List.OnLocationClicked(Locations.lisbonLocations.Single(s => s.name == name));
         tour.Host.Frames(5);
-        Assert.Empty(_synthesizer.Requests);
+        // The map's heading may be said; the story is not read before it opens.
+        Assert.DoesNotContain(_synthesizer.Requests, r => r.Text.StartsWith(name, StringComparison.Ordinal));
 
         tour.States.OpenDescription(name);
         tour.Host.Frame();
 
         Assert.Equal(SpeechState.Synthesising, Player(tour).State);
-        Assert.True(RealTime.WaitUntil(() => !_synthesizer.Requests.IsEmpty));
-        Assert.Equal(voice, _synthesizer.Requests.Single().Voice);
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Any(r => r.Text.StartsWith(name, StringComparison.Ordinal))));
+        Assert.Equal(voice, _synthesizer.Requests.Single(r => r.Text.StartsWith(name, StringComparison.Ordinal)).Voice);
         Assert.Equal("Preparing…", Label(tour, "DescriptionPanel/ListenButton"));
     }
 

@@ -1,4 +1,5 @@
 using MemoryWalk.Guidance;
+using MemoryWalk.Voicing;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Map;
 

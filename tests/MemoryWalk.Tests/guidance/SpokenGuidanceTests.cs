@@ -85,6 +85,7 @@ public sealed class SpokenGuidanceTests : SharedCatalogueTest, IDisposable
         var announcer = tour.Scene.FindFirst<SpeechAnnouncer>()!;
         var player = tour.Scene.FindFirst<SpeechPlayer>()!;
         _synthesizer.Seconds = 60;
+        var before = _synthesizer.Requests.Count;
         player.Press("A story the visitor asked for.");
 
         tour.Host.KeyTap(Key.G);
@@ -92,6 +93,6 @@ public sealed class SpokenGuidanceTests : SharedCatalogueTest, IDisposable
 
         Assert.True(announcer.IsReading);
         Assert.Empty(Said(tour));
-        Assert.Equal(["A story the visitor asked for."], _synthesizer.Requests.Select(r => r.Text));
+        Assert.Equal(["A story the visitor asked for."], _synthesizer.Requests.Skip(before).Select(r => r.Text));
     }
 }

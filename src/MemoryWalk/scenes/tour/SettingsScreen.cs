@@ -1,6 +1,5 @@
 using System.Numerics;
 using MemoryWalk.Flow;
-using MemoryWalk.Guidance;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
@@ -18,7 +17,7 @@ internal static class SettingsScreen
     /// <summary>Over the tour's screens, under the permission prompt and the walker's hint.</summary>
     public const int SortOrder = 500;
 
-    public static SettingsPanel Create(Scene scene, SettingsKeeper keeper, ListenControl? listen, SpokenGuidance? guidance, LocationPermission? permission)
+    public static SettingsPanel Create(Scene scene, SettingsKeeper keeper, ListenControl? listen, LocationPermission? permission)
     {
         var canvas = Widgets.Canvas(scene, "Settings");
         canvas.SortOrder = SortOrder;
@@ -46,7 +45,7 @@ internal static class SettingsScreen
 
         Kicker(page, "READING ALOUD");
         var narrate = ToggleCard.Create(page, "Narrate",
-            listen is null ? "Read each site’s story aloud as it opens (needs espeak-ng, which is not installed)" : "Read each site’s story aloud as soon as it opens").Toggle;
+            listen is null ? "Read each site’s story aloud as it opens (needs espeak-ng, which is not installed)" : "Read each site’s story aloud as soon as it opens; on the map, say the way as I walk; say each screen and control as it comes").Toggle;
 
         Kicker(page, "YOUR POSITION");
         var allowed = ToggleCard.Create(page, "LocationAllowed", "The tour may use my position without asking").Toggle;
@@ -78,7 +77,6 @@ internal static class SettingsScreen
             allowedToggle = allowed,
             locationToggles = locationToggles,
             listen = listen,
-            guidance = guidance,
             permission = permission,
         });
         smaller.Click += panel.Smaller;

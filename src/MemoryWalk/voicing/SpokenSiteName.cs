@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MemoryWalk.Guidance;
+namespace MemoryWalk.Voicing;
 
 /// <summary>
 /// A site's name as it is said: the catalogue writes names in capitals, which a synthesiser may
