@@ -17,6 +17,15 @@ public sealed class SpeechPlayer : Component
     /// <summary>Why nothing will be heard, said once at the first reading asked for; null where a speaker plays.</summary>
     public string? unheardWarning;
 
+    /// <summary>
+    /// speech-dispatcher, where it answered at start: it speaks in place of the synthesiser, the
+    /// cache and the sink. At its first fault it is dropped for good (one warning) and the reading
+    /// starts again through espeak-ng.
+    /// </summary>
+    public SpeechDispatcher? dispatcher;
+
+    private int _message;
+
     private Task<string>? _synthesis;
     private CancellationTokenSource? _cancel;
 
@@ -28,7 +37,7 @@ public sealed class SpeechPlayer : Component
     /// <summary>The same text again pauses or resumes it; another text replaces what is being read.</summary>
     public void Press(string text)
     {
-        if (unheardWarning is not null)
+        if (unheardWarning is not null && dispatcher is null)
         {
             Log.Warning(unheardWarning);
             unheardWarning = null;
@@ -43,11 +52,14 @@ public sealed class SpeechPlayer : Component
                 Stop();
                 break;
             case SpeechState.Playing:
-                sink.Pause();
+                if (dispatcher is null) sink.Pause();
+                // Where it fails, the reading starts again through espeak-ng instead.
+                else if (!Dispatched(d => d.Pause())) break;
                 State = SpeechState.Paused;
                 break;
             case SpeechState.Paused:
-                sink.Resume();
+                if (dispatcher is null) sink.Resume();
+                else if (!Dispatched(d => d.Resume())) break;
                 State = SpeechState.Playing;
                 break;
         }
@@ -55,6 +67,8 @@ public sealed class SpeechPlayer : Component
 
     public void Stop()
     {
+        if (_message != 0) Dispatched(d => d.Stop(), restart: false);
+        _message = 0;
         _cancel?.Cancel();
         _cancel?.Dispose();
         _cancel = null;
@@ -66,6 +80,7 @@ public sealed class SpeechPlayer : Component
 
     protected internal override void OnEveryFrame()
     {
+        TakeDispatcherEvents();
         if (State == SpeechState.Synthesising && _synthesis is { IsCompleted: true } done)
         {
             _synthesis = null;
@@ -78,12 +93,25 @@ public sealed class SpeechPlayer : Component
 
     protected internal override void OnBecameInactive() => Stop();
 
+    protected internal override void OnDestroyed()
+    {
+        dispatcher?.Dispose();
+        dispatcher = null;
+    }
+
     private void Start(string text)
     {
         var words = SpeechText.Plain(text);
         if (words.Length == 0) return;
         Text = text;
-        var voice = synthesizer.VoiceFor(LanguageGuess.Of(words));
+        var language = LanguageGuess.Of(words);
+        if (dispatcher is not null && Dispatched(d => _message = d.Speak(words, language == TextLanguage.Portuguese ? "pt" : "en")))
+        {
+            // Heard from the server's notice that it began.
+            State = SpeechState.Synthesising;
+            return;
+        }
+        var voice = synthesizer.VoiceFor(language);
         if (cache.Find(voice, words) is { } path)
         {
             Play(path);
@@ -106,6 +134,57 @@ public sealed class SpeechPlayer : Component
             // A damaged file would fail the same way each time: the next reading makes it anew.
             cache.Forget(path);
             Fail(e.Message);
+        }
+    }
+
+    /// <summary>Hands a command to speech-dispatcher; false where there is none or it failed (and is dropped, the reading restarted unless told not to).</summary>
+    private bool Dispatched(Action<SpeechDispatcher> command, bool restart = true)
+    {
+        if (dispatcher is null) return false;
+        try
+        {
+            command(dispatcher);
+            return true;
+        }
+        catch (IOException e)
+        {
+            DropDispatcher(e.Message, restart);
+            return false;
+        }
+    }
+
+    private void TakeDispatcherEvents()
+    {
+        while (dispatcher is not null && dispatcher.TryTake(out var e))
+        {
+            if (e.Kind == SpeechDispatcherEventKind.Lost)
+            {
+                // Speaking or not: the next reading goes to espeak-ng, and this one starts again there.
+                DropDispatcher("the connection to it was lost", restart: true);
+                return;
+            }
+            // Notices of a message called off since belong to no reading.
+            if (e.Message != _message) continue;
+            if (e.Kind == SpeechDispatcherEventKind.Begin && State == SpeechState.Synthesising) State = SpeechState.Playing;
+            else if (e.Kind is SpeechDispatcherEventKind.End or SpeechDispatcherEventKind.Cancelled)
+            {
+                _message = 0;
+                Stop();
+            }
+        }
+    }
+
+    private void DropDispatcher(string reason, bool restart)
+    {
+        Log.Warning($"speech-dispatcher failed ({reason}): reading aloud with espeak-ng from now on.");
+        dispatcher?.Dispose();
+        dispatcher = null;
+        _message = 0;
+        if (restart && State != SpeechState.Idle && Text is { } text)
+        {
+            State = SpeechState.Idle;
+            Text = null;
+            Start(text);
         }
     }
 
