@@ -12,8 +12,8 @@ public sealed class SpeechAnnouncer : Component
 {
     public SpeechPlayer player = null!;
 
-    private readonly List<(string Kind, string Text)> _waiting = [];
-    private (string Kind, string Text)? _current;
+    private readonly List<(string Kind, string Text, TextLanguage Language)> _waiting = [];
+    private (string Kind, string Text, TextLanguage Language)? _current;
 
     /// <summary>Something of ours is being said or waits to be.</summary>
     public bool IsSpeaking => _current is not null || _waiting.Count > 0;
@@ -29,13 +29,13 @@ public sealed class SpeechAnnouncer : Component
 
     private bool Ours => _current is { } c && player.State != SpeechState.Idle && player.Text == c.Text;
 
-    /// <summary>Says the text when the player is free; false when a reading holds it and nothing will be said.</summary>
-    public bool Say(string kind, string text)
+    /// <summary>Says the text, in its language, when the player is free; false when a reading holds it and nothing will be said.</summary>
+    public bool Say(string kind, string text, TextLanguage language)
     {
         if (IsReading) return false;
         _waiting.RemoveAll(w => w.Kind == kind);
-        if (_current is not { } current || current.Kind == kind) Begin((kind, text));
-        else _waiting.Add((kind, text));
+        if (_current is not { } current || current.Kind == kind) Begin((kind, text, language));
+        else _waiting.Add((kind, text, language));
         return true;
     }
 
@@ -61,12 +61,12 @@ public sealed class SpeechAnnouncer : Component
         }
     }
 
-    private void Begin((string Kind, string Text) utterance)
+    private void Begin((string Kind, string Text, TextLanguage Language) utterance)
     {
         // The same text again would pause it: each utterance starts afresh.
         player.Stop();
         _current = utterance;
-        player.Press(utterance.Text);
+        player.Press(utterance.Text, utterance.Language);
         if (player.State == SpeechState.Idle) _current = null;
     }
 }

@@ -25,6 +25,7 @@ public sealed class SpeechPlayer : Component
     public SpeechDispatcher? dispatcher;
 
     private int _message;
+    private TextLanguage _language;
 
     private Task<string>? _synthesis;
     private CancellationTokenSource? _cancel;
@@ -35,7 +36,8 @@ public sealed class SpeechPlayer : Component
     public string? Text { get; private set; }
 
     /// <summary>The same text again pauses or resumes it; another text replaces what is being read.</summary>
-    public void Press(string text)
+    /// <param name="language">The text's language where the caller knows it (a short phrase of its own); otherwise told from the text.</param>
+    public void Press(string text, TextLanguage? language = null)
     {
         if (unheardWarning is not null && dispatcher is null)
         {
@@ -46,7 +48,7 @@ public sealed class SpeechPlayer : Component
         switch (State)
         {
             case SpeechState.Idle:
-                Start(text);
+                Start(text, language);
                 break;
             case SpeechState.Synthesising:
                 Stop();
@@ -99,12 +101,13 @@ public sealed class SpeechPlayer : Component
         dispatcher = null;
     }
 
-    private void Start(string text)
+    private void Start(string text, TextLanguage? given)
     {
         var words = SpeechText.Plain(text);
         if (words.Length == 0) return;
         Text = text;
-        var language = LanguageGuess.Of(words);
+        // A few words are too few to tell their language by ("at 12 o'clock" has a Portuguese "o").
+        var language = _language = given ?? LanguageGuess.Of(words);
         if (dispatcher is not null && Dispatched(d => _message = d.Speak(words, language == TextLanguage.Portuguese ? "pt" : "en")))
         {
             // Heard from the server's notice that it began.
@@ -184,7 +187,7 @@ public sealed class SpeechPlayer : Component
         {
             State = SpeechState.Idle;
             Text = null;
-            Start(text);
+            Start(text, _language);
         }
     }
 

@@ -28,6 +28,10 @@ public sealed record SpokenPhrases(
 {
     private static SpokenPhrases? _english;
 
+    /// <summary>The phrases' language, which their voice is chosen by: too few words to tell it from.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Platform.Device.TextLanguage Language { get; init; } = Platform.Device.TextLanguage.English;
+
     /// <summary>The English phrases, read once.</summary>
     public static SpokenPhrases English => _english ??= Load();
 

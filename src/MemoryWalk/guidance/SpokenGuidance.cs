@@ -88,7 +88,7 @@ public sealed class SpokenGuidance : Component
 
     private void Say(string text)
     {
-        var said = announcer?.Say(Kind, text) ?? true;
+        var said = announcer?.Say(Kind, text, phrases.Language) ?? true;
         if (said && narrate) Log.Info("Said: " + text);
     }
 }

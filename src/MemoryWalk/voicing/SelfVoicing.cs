@@ -35,7 +35,7 @@ public sealed class SelfVoicing : Component
         // The heading of a screen that opened last frame: its texts are filled in the frame it opens.
         foreach (var screen in _opened)
         {
-            if (narrate && screen.ActiveInHierarchy && screens.Find(s => s.Screen == screen).Heading() is { Length: > 0 } heading) announcer.Say(HeadingKind, heading);
+            if (narrate && screen.ActiveInHierarchy && screens.Find(s => s.Screen == screen).Heading() is { Length: > 0 } heading) announcer.Say(HeadingKind, heading, phrases.Language);
         }
         _opened.Clear();
         foreach (var (screen, _) in screens)
@@ -48,7 +48,7 @@ public sealed class SelfVoicing : Component
         var focused = _events?.Focused;
         if (ReferenceEquals(focused, _focused)) return;
         _focused = focused;
-        if (narrate && focused is not null) announcer.Say(ControlKind, ControlPhrase.Of(focused, SiteOf(focused), phrases));
+        if (narrate && focused is not null) announcer.Say(ControlKind, ControlPhrase.Of(focused, SiteOf(focused), phrases), phrases.Language);
     }
 
     private Locations.Location? SiteOf(Selectable control)

@@ -37,11 +37,11 @@ public sealed class SpeechAnnouncerTests : IDisposable
     {
         var (player, announcer) = Speech();
 
-        Assert.True(announcer.Say("heading", "Choose a site"));
-        Assert.True(announcer.Say("control", "Back, button"));
-        Assert.True(announcer.Say("control", "Home, button"));
-        Assert.True(announcer.Say("control", "Sites, button"));
-        Assert.True(announcer.Say("heading", "Map"));
+        Assert.True(announcer.Say("heading", "Choose a site", TextLanguage.English));
+        Assert.True(announcer.Say("control", "Back, button", TextLanguage.English));
+        Assert.True(announcer.Say("control", "Home, button", TextLanguage.English));
+        Assert.True(announcer.Say("control", "Sites, button", TextLanguage.English));
+        Assert.True(announcer.Say("heading", "Map", TextLanguage.English));
 
         // The heading being made was replaced by the newer; of the controls only the last waited.
         Assert.Equal(["Map", "Sites, button"], HeardUntilQuiet(announcer, player));
@@ -51,8 +51,8 @@ public sealed class SpeechAnnouncerTests : IDisposable
     public void NothingIsSaidOverAReadingAndAReadingSendsTheWaitingAway()
     {
         var (player, announcer) = Speech();
-        announcer.Say("heading", "Mosteiro de S. Domingos");
-        announcer.Say("control", "Listen, button");
+        announcer.Say("heading", "Mosteiro de S. Domingos", TextLanguage.English);
+        announcer.Say("control", "Listen, button", TextLanguage.English);
 
         _synthesizer.Seconds = 30;
         player.Press("The story of the site.");
@@ -60,7 +60,7 @@ public sealed class SpeechAnnouncerTests : IDisposable
 
         Assert.True(announcer.IsReading);
         Assert.False(announcer.IsSpeaking);
-        Assert.False(announcer.Say("control", "Answer the quiz, button"));
+        Assert.False(announcer.Say("control", "Answer the quiz, button", TextLanguage.English));
         Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing, _host));
         Assert.Equal("The story of the site.", player.Text);
     }
@@ -69,10 +69,10 @@ public sealed class SpeechAnnouncerTests : IDisposable
     public void TheSamePhraseTwiceIsSaidAgainNotPaused()
     {
         var (player, announcer) = Speech();
-        announcer.Say("guidance", "Mosteiro de S. Domingos, 120 metres, north");
+        announcer.Say("guidance", "Mosteiro de S. Domingos, 120 metres, north", TextLanguage.English);
         Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing, _host));
 
-        announcer.Say("guidance", "Mosteiro de S. Domingos, 120 metres, north");
+        announcer.Say("guidance", "Mosteiro de S. Domingos, 120 metres, north", TextLanguage.English);
 
         Assert.Equal(SpeechState.Playing, player.State);
         Assert.Equal("Mosteiro de S. Domingos, 120 metres, north", announcer.Saying);
