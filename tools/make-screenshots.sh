@@ -53,3 +53,10 @@ shot quiz "" --screen 6 --frames 300
 shot not-possible "" --screen 7 --frames 240
 # N makes the next site the raster map's target.
 shot raster "n" --scene raster --grant-location --frames 420
+# The tour's map from a vector package of the streets around the Rossio, made as the tests make theirs.
+memorywalk_ensure_packages osmium-tool tilemaker
+osmium cat --overwrite tests/MemoryWalk.TestSupport/streets/rossio.osm -o "$scratch/rossio.osm.pbf"
+(cd "$scratch" && tilemaker --input rossio.osm.pbf --output rossio.mbtiles \
+  --config /usr/share/doc/tilemaker/examples/config-openmaptiles.json \
+  --process /usr/share/doc/tilemaker/examples/process-openmaptiles.lua >/dev/null)
+shot offline-streets "$pick" --tiles "$scratch/rossio.mbtiles" --screen 3 --grant-location --frames 600

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 
 namespace MemoryWalk;
@@ -41,7 +42,7 @@ public sealed partial record AppOptions
     /// <summary>The location permission is answered with Allow before anyone asks.</summary>
     public bool GrantLocation { get; init; }
 
-    /// <summary>An XYZ tile URL template for the map; none means the offline basemap.</summary>
+    /// <summary>An XYZ tile URL template or an offline package's file for the map; none means the offline basemap.</summary>
     public string? Tiles { get; init; }
 
     /// <summary>The tour plays one whole visit by itself and the app exits when it is over.</summary>
@@ -53,6 +54,9 @@ public sealed partial record AppOptions
     /// <summary>The factor on every text size, 1 to 2.</summary>
     public float TextScale { get; init; } = 1f;
 
+    /// <summary>The language of every text the visitor reads: the system's locale unless --lang says otherwise.</summary>
+    public TextLanguage Language { get; init; }
+
     /// <summary>The options the command line named (such as "--narrate"): each wins over its kept setting.</summary>
     public IReadOnlySet<string> Given { get; init; } = NoneGiven;
 
@@ -63,7 +67,8 @@ public sealed partial record AppOptions
     /// Reads the command line. A malformed value, an unknown option or --help gives no options but
     /// the text to print and the exit code: 2 for a mistake, 0 for help.
     /// </summary>
-    public static AppOptionsResult Parse(string[] args)
+    /// <param name="environment">The locale's variables (the process's own when left out).</param>
+    public static AppOptionsResult Parse(string[] args, Func<string, string?>? environment = null)
     {
         var frames = Valued("--frames", "N", "Exit after N frames (scripted runs).",
             r => Whole(r, NumberStyles.None, n => n > 0, "--frames N, a whole number of frames above 0 (e.g. --frames 60)"));
@@ -84,9 +89,9 @@ public sealed partial record AppOptions
         var font = Valued("--font", "FILE", "TrueType font file for the UI (default: DejaVu Sans, found on the system).",
             r => Path(r, "--font FILE.ttf (e.g. --font /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf)"));
 
-        var tiles = Valued("--tiles", "URL", "Map tiles from a server, an XYZ URL with {z}, {x} and {y} (default: the built-in offline map).",
-            r => Platform.Map.XyzTileSource.IsTemplate(Token(r)) ? Token(r)
-                : Reject<string?>(r, Token(r), "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png)"));
+        var tiles = Valued("--tiles", "URL|FILE",
+            "Map tiles from a server, an XYZ URL with {z}, {x} and {y}, or from an offline map package, FILE.mbtiles or FILE.pmtiles (default: the built-in offline map).",
+            TileLocation);
 
         var location = Valued("--location", "FORM",
             "Where the position comes from: sim, sim:LAT,LON, gpx:FILE, gpsd, gpsd:HOST:PORT, fixed:LAT,LON or off.", LocationForm);
@@ -108,9 +113,12 @@ public sealed partial record AppOptions
         var textScale = Valued("--text-scale", "X",
             "Make all text larger: a factor from 1.0 (the default) to 2.0. Ctrl and + or - change it while running.", TextScaleFactor);
 
+        var language = Valued("--lang", "pt|en", "The language of the tour: pt (European Portuguese) or en (English); default the system's locale.",
+            r => Languages.FromCode(Token(r)) ?? Reject<TextLanguage?>(r, Token(r), "--lang pt|en (e.g. --lang pt)"));
+
         var command = new RootCommand("MemoryWalk: a walking tour of Lisbon's Black history.")
         {
-            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo, narrate, textScale,
+            frames, screenshot, size, seed, log, dataDir, scene, font, screen, location, grantLocation, tiles, demo, narrate, textScale, language,
         };
         // The demo walks the simulated visitor from the Rossio through the tour from its title.
         command.Validators.Add(r =>
@@ -154,6 +162,7 @@ public sealed partial record AppOptions
             Demo = result.GetValue(demo),
             Narrate = result.GetValue(narrate),
             TextScale = result.GetValue(textScale) ?? 1f,
+            Language = result.GetValue(language) ?? Languages.FromLocale(environment ?? Environment.GetEnvironmentVariable),
             Given = given.Count > 0 ? given : NoneGiven,
         }, 0, "");
     }
@@ -193,6 +202,26 @@ public sealed partial record AppOptions
             return Reject<string?>(r, text, form);
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(text));
         return folder is not null && Directory.Exists(folder) ? text : Reject<string?>(r, text, form);
+    }
+
+    /// <summary>A package is opened now, so a file that is no package stops the app before its window opens.</summary>
+    private static string? TileLocation(ArgumentResult r)
+    {
+        const string form = "--tiles URL with {z}, {x} and {y} (e.g. --tiles https://tile.example.org/{z}/{x}/{y}.png) or --tiles FILE, "
+            + Platform.Map.Packages.TilePackage.AcceptedForms;
+        var text = Token(r);
+        if (Platform.Map.XyzTileSource.IsTemplate(text)) return text;
+        if (!Platform.Map.Packages.TilePackage.IsPackagePath(text)) return Reject<string?>(r, text, form);
+        try
+        {
+            Platform.Map.Packages.TilePackage.Open(text).Dispose();
+            return text;
+        }
+        catch (InvalidDataException e)
+        {
+            r.AddError($"'{text}' is no map package: {e.Message}. Expected {form}.");
+            return null;
+        }
     }
 
     private static (int, int)? WindowSize(ArgumentResult r)

@@ -34,7 +34,7 @@ public sealed record AppScene(string Name, string Help, Action<SceneStart> Build
         DeviceServices.AddTo(start.Scene, options.Location, options.GrantLocation);
         var dataFolder = DataFolder.Resolve(options.DataDir);
         SpeechServices.AddTo(start.Scene, dataFolder, EspeakSynthesizer.Find(), start.OpenAudio, SpeechDispatcher.SocketPath());
-        TourScene.Build(start.Scene, options.Screen, dataFolder, options.Tiles is { } tiles ? new XyzTileSource(tiles) : null, options.Narrate);
+        TourScene.Build(start.Scene, options.Screen, dataFolder, MapTiles.ForMap(start.Scene, options.Tiles), options.Narrate);
     }
 
     private static void BuildMap(SceneStart start)
@@ -42,7 +42,7 @@ public sealed record AppScene(string Name, string Help, Action<SceneStart> Build
         var options = start.Options;
         // The map scene's visitor stands still unless --location says otherwise, so the arrows pan the map.
         var location = options.Location == AppOptions.Locations.Default ? null : options.Location;
-        MapScene.Build(start.Scene, DataFolder.Resolve(options.DataDir), options.Tiles is { } url ? new XyzTileSource(url) : null, location);
+        MapScene.Build(start.Scene, DataFolder.Resolve(options.DataDir), MapTiles.ForMap(start.Scene, options.Tiles), location);
     }
 
     private static void BuildRaster(SceneStart start)
@@ -50,7 +50,7 @@ public sealed record AppScene(string Name, string Help, Action<SceneStart> Build
         var options = start.Options;
         // As in the map scene, the visitor stands still unless --location says otherwise, so the arrows move the map.
         RasterScene.Build(start.Scene, DataFolder.Resolve(options.DataDir),
-            options.Tiles is { } url ? new ServerRasterTiles(url) : new OfflineRasterTiles(),
+            MapTiles.ForRaster(start.Scene, options.Tiles),
             options.Location == AppOptions.Locations.Default ? MapScene.Visitor : options.Location, options.GrantLocation);
     }
 }

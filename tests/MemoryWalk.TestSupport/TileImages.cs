@@ -64,7 +64,8 @@ public static class TileImages
         return ((byte)(64 + h % 128), (byte)(64 + (h >> 8) % 128), (byte)(64 + (h >> 16) % 128));
     }
 
-    public static byte[] RenderTile(int z, int x, int y, int revision = 0)
+    /// <param name="format">PNG unless asked; a package may hold JPEG or WebP tiles too.</param>
+    public static byte[] RenderTile(int z, int x, int y, int revision = 0, SKEncodedImageFormat format = SKEncodedImageFormat.Png)
     {
         var (r, g, b) = ColorOf(z, x, y, revision);
         using var bitmap = new SKBitmap(new SKImageInfo(TileSize, TileSize, SKColorType.Rgba8888, SKAlphaType.Opaque));
@@ -74,7 +75,7 @@ public static class TileImages
             using var fill = new SKPaint { Color = new SKColor(r, g, b) };
             canvas.DrawRect(1, 1, TileSize - 2, TileSize - 2, fill);
         }
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var data = bitmap.Encode(format, 100);
         return data.ToArray();
     }
 

@@ -1,4 +1,5 @@
 using MemoryWalk.Platform.Device;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Tests;
 
@@ -63,6 +64,9 @@ public sealed class AppOptionsTests
     [InlineData("--text-scale", "1,5", "--text-scale X, a number from 1.0 to 2.0")]
     [InlineData("--text-scale", "NaN", "--text-scale X, a number from 1.0 to 2.0")]
     [InlineData("--text-scale", "large", "--text-scale X, a number from 1.0 to 2.0")]
+    [InlineData("--lang", "fr", "--lang pt|en")]
+    [InlineData("--lang", "pt_PT", "--lang pt|en")]
+    [InlineData("--lang", "", "--lang pt|en")]
     public void A_malformed_value_stops_with_the_accepted_form_and_code_2(string option, string value, string form)
     {
         var result = AppOptions.Parse([option, value]);
@@ -71,6 +75,47 @@ public sealed class AppOptionsTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains($"'{value}'", result.Message);
         Assert.Contains(form, result.Message);
+    }
+
+    [Theory]
+    [InlineData("missing.mbtiles", "there is no such file")]
+    [InlineData("folder.pmtiles", "it is a folder")]
+    [InlineData("text.mbtiles", "it is not an SQLite file")]
+    [InlineData("empty tables.mbtiles", "it is an SQLite file without the MBTiles tables")]
+    [InlineData("mark.pmtiles", "it does not begin with the PMTiles mark")]
+    [InlineData("version 2.pmtiles", "it is a PMTiles version 2 file")]
+    public void A_tile_file_that_is_no_package_stops_with_one_line_naming_it_and_the_accepted_forms(string kind, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("memorywalk-options-").FullName;
+        try
+        {
+            var path = PackageFixtures.BadFile(folder, kind);
+            var result = AppOptions.Parse(["--tiles", path]);
+
+            Assert.Null(result.Options);
+            Assert.Equal(2, result.ExitCode);
+            var line = result.Message.Split(Environment.NewLine)[0];
+            Assert.StartsWith($"'{path}' is no map package: {reason}", line);
+            Assert.Contains("--tiles URL with {z}, {x} and {y}", line);
+            Assert.Contains("an MBTiles 1.3 file (FILE.mbtiles) or a PMTiles version 3 file (FILE.pmtiles)", line);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(".mbtiles")]
+    [InlineData(".pmtiles")]
+    public void A_package_file_is_taken_for_the_tiles(string ending)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("memorywalk-options-").FullName, "lisbon" + ending);
+        if (ending == ".mbtiles") MbTilesWriter.Write(path, PackageFixtures.Pyramid(0), new Dictionary<string, string> { ["format"] = "png" });
+        else PmTilesWriter.Write(path, PackageFixtures.Pyramid(0));
+
+        Assert.Equal(path, Run("--tiles", path).Tiles);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
 
     [Fact]
@@ -109,6 +154,28 @@ public sealed class AppOptionsTests
         Assert.True(Run("--demo", "--narrate").Narrate);
     }
 
+    [Theory]
+    [InlineData(null, null, null, TextLanguage.English)]
+    [InlineData(null, null, "pt_PT.UTF-8", TextLanguage.Portuguese)]
+    [InlineData(null, null, "pt_BR", TextLanguage.Portuguese)]
+    [InlineData(null, null, "en_GB.UTF-8", TextLanguage.English)]
+    [InlineData(null, null, "C.UTF-8", TextLanguage.English)]
+    [InlineData(null, "pt_PT.UTF-8", "en_GB.UTF-8", TextLanguage.Portuguese)]
+    [InlineData(null, "en_GB.UTF-8", "pt_PT.UTF-8", TextLanguage.English)]
+    [InlineData("C", "pt_PT.UTF-8", "pt_PT.UTF-8", TextLanguage.English)]
+    [InlineData("pt_PT", null, "en_US", TextLanguage.Portuguese)]
+    // Set but empty is not set.
+    [InlineData("", "", "pt_PT", TextLanguage.Portuguese)]
+    public void The_language_follows_the_locale_LC_ALL_first_then_LC_MESSAGES_then_LANG(string? all, string? messages, string? lang, TextLanguage expected)
+    {
+        var locale = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+
+        Assert.Equal(expected, AppOptions.Parse([], n => locale.GetValueOrDefault(n)).Options!.Language);
+        // --lang overrides the locale either way.
+        Assert.Equal(TextLanguage.English, AppOptions.Parse(["--lang", "en"], n => locale.GetValueOrDefault(n)).Options!.Language);
+        Assert.Equal(TextLanguage.Portuguese, AppOptions.Parse(["--lang", "pt"], n => locale.GetValueOrDefault(n)).Options!.Language);
+    }
+
     [Fact]
     public void An_unknown_option_stops_with_code_2()
     {
@@ -126,12 +193,13 @@ public sealed class AppOptionsTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo", "--narrate" }) Assert.Contains(option, result.Message);
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--log", "--data-dir", "--location", "--grant-location", "--screen", "--scene", "--font", "--tiles", "--demo", "--narrate", "--lang" }) Assert.Contains(option, result.Message);
     }
 
+    /// <summary>The options under no locale at all, so the machine's own language changes no default.</summary>
     private static AppOptions Run(params string[] args)
     {
-        var result = AppOptions.Parse(args);
+        var result = AppOptions.Parse(args, _ => null);
         Assert.True(result.Options is not null, result.Message);
         return result.Options!;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Tests;
 
@@ -35,6 +36,31 @@ public sealed class LaunchTests : IDisposable
         // A run from the desktop's menu has no terminal: its kept log says why it stopped.
         Assert.Contains("[error] Could not open a window. Is a display available? Without one, run under xvfb-run.",
             File.ReadAllLines(Path.Combine(_tree, "state", "memorywalk", "memorywalk.log")));
+    }
+
+    [Fact]
+    public async Task A_tile_file_that_is_no_package_stops_the_app_before_any_window_with_code_2()
+    {
+        var bad = PackageFixtures.BadFile(_tree, "text.pmtiles");
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "MemoryWalk.dll"), "--tiles", bad, "--frames", "1", "--data-dir", _tree])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        // Without a display a window that opened first would fail with code 1 and its own message.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_tree, "state");
+
+        using var app = Process.Start(start)!;
+        var stdout = app.StandardOutput.ReadToEndAsync();
+        var stderr = await app.StandardError.ReadToEndAsync();
+        await stdout;
+        Assert.True(app.WaitForExit(60_000));
+
+        Assert.Equal(2, app.ExitCode);
+        Assert.StartsWith($"'{bad}' is no map package: it does not begin with the PMTiles mark.", stderr);
+        Assert.DoesNotContain("window", stderr);
     }
 
     [Fact]

@@ -4,21 +4,14 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// Tells English from Portuguese prose by its commonest short words, which neither language shares
-/// with the other. Place names and quoted terms put a few words of the other language into any
-/// text, so it counts rather than looks for one.
+/// with the other, to check that a content file is in the language it says. Place names and quoted
+/// terms put a few words of the other language into any text, so it counts rather than looks for one.
 /// </summary>
 public static partial class LanguageGuess
 {
     private static readonly HashSet<string> EnglishWords = ["the", "and", "of", "was", "were", "which", "that", "with", "from", "their", "this"];
 
     private static readonly HashSet<string> PortugueseWords = ["o", "os", "do", "da", "dos", "das", "que", "não", "foi", "uma", "com", "pelos", "pelas", "na", "no", "ao", "se"];
-
-    /// <summary>The language whose common words the text has more of; English when neither has more.</summary>
-    public static TextLanguage Of(string text)
-    {
-        var (english, portuguese, _) = Count(text);
-        return portuguese > english ? TextLanguage.Portuguese : TextLanguage.English;
-    }
 
     /// <summary>
     /// The text's language only where it is beyond doubt, as in paragraphs of a hundred words or

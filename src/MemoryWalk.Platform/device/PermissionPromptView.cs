@@ -15,6 +15,9 @@ public sealed class PermissionPromptView : Component
 
     public LocationPermission? permission;
 
+    /// <summary>The prompt's words, which the app gives in its visitor's language.</summary>
+    public string title = PermissionPrompt.Title, reason = PermissionPrompt.Reason, allowLabel = PermissionPrompt.AllowLabel, denyLabel = PermissionPrompt.DenyLabel;
+
     /// <summary>The prompt's canvas while it is on show.</summary>
     public Canvas? Shown { get; private set; }
 
@@ -49,11 +52,11 @@ public sealed class PermissionPromptView : Component
         card.AddComponent(new VerticalLayout { Padding = Padding.All(Theme.SpaceLarge), Spacing = Theme.SpaceMedium });
         card.AddComponent<HeightFitter>();
 
-        Widgets.Paragraph(card, "Title", "<b>" + PermissionPrompt.Title + "</b>", Theme.HeadingSize);
-        Widgets.Paragraph(card, "Reason", PermissionPrompt.Reason, Theme.BodySize, Theme.InkMuted).LineSpacing = Theme.ReadingLineSpacing;
-        var allow = Widgets.Button(card, "Allow", PermissionPrompt.AllowLabel).Button;
+        Widgets.Paragraph(card, "Title", "<b>" + title + "</b>", Theme.HeadingSize);
+        Widgets.Paragraph(card, "Reason", reason, Theme.BodySize, Theme.InkMuted).LineSpacing = Theme.ReadingLineSpacing;
+        var allow = Widgets.Button(card, "Allow", allowLabel).Button;
         allow.Click += prompt.Allow;
-        Widgets.Button(card, "Don't allow", PermissionPrompt.DenyLabel, primary: false).Button.Click += prompt.Deny;
+        Widgets.Button(card, "Don't allow", denyLabel, primary: false).Button.Click += prompt.Deny;
         // From the keyboard: Enter allows, Escape does not.
         canvas.DefaultButton = allow;
         canvas.Cancel += prompt.Deny;

@@ -24,6 +24,9 @@ public sealed class SimulatedWalkerHint : Component
     /// <summary>The location service; the scene's first when left empty.</summary>
     public LocationService? service;
 
+    /// <summary>The words on the pill, which the app gives in its visitor's language.</summary>
+    public string text = SimulatedWalker.KeyHint;
+
     private Canvas _canvas = null!;
     private SceneNode? _pill;
     private RichLabel _label = null!;
@@ -37,7 +40,7 @@ public sealed class SimulatedWalkerHint : Component
         _canvas = Node.AddComponent(new Canvas { SortOrder = SortOrder });
         var pill = Widgets.Image(Node, "Pill", Theme.Ink.WithAlpha(0.72f), cornerRadius: 999);
         pill.RaycastTarget = false;
-        _label = Widgets.Label(pill.Node, "Keys", SimulatedWalker.KeyHint, Theme.CaptionSize, Theme.OnAccent);
+        _label = Widgets.Label(pill.Node, "Keys", text, Theme.CaptionSize, Theme.OnAccent);
         _label.Node.Rect().Stretch(Padding, 0, Padding, 0);
         _label.Alignment = TextAlignment.Center;
         _label.WordWrap = false;
@@ -51,6 +54,11 @@ public sealed class SimulatedWalkerHint : Component
     {
         var running = service is { provider: SimulatedWalker, Status: LocationStatus.Initializing or LocationStatus.Running };
         if (_pill is not null && _pill.ActiveSelf != running) _pill.SetActive(running);
+        if (_label.Text != text)
+        {
+            _label.Text = text;
+            _fittedTo = -1;
+        }
         if (running) Fit();
     }
 

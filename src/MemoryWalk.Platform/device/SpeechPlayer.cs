@@ -35,9 +35,11 @@ public sealed class SpeechPlayer : Component
     /// <summary>The text being read, as it was given (markup and all); null when idle.</summary>
     public string? Text { get; private set; }
 
-    /// <summary>The same text again pauses or resumes it; another text replaces what is being read.</summary>
-    /// <param name="language">The text's language where the caller knows it (a short phrase of its own); otherwise told from the text.</param>
-    public void Press(string text, TextLanguage? language = null)
+    /// <summary>
+    /// The same text again pauses or resumes it; another text replaces what is being read. It is
+    /// read in the voice of <paramref name="language"/>, the language its content says it is in.
+    /// </summary>
+    public void Press(string text, TextLanguage language = TextLanguage.English)
     {
         if (unheardWarning is not null && dispatcher is null)
         {
@@ -101,13 +103,12 @@ public sealed class SpeechPlayer : Component
         dispatcher = null;
     }
 
-    private void Start(string text, TextLanguage? given)
+    private void Start(string text, TextLanguage language)
     {
         var words = SpeechText.Plain(text);
         if (words.Length == 0) return;
         Text = text;
-        // A few words are too few to tell their language by ("at 12 o'clock" has a Portuguese "o").
-        var language = _language = given ?? LanguageGuess.Of(words);
+        _language = language;
         if (dispatcher is not null && Dispatched(d => _message = d.Speak(words, language == TextLanguage.Portuguese ? "pt" : "en")))
         {
             // Heard from the server's notice that it began.

@@ -5,7 +5,7 @@ using SkiaSharp;
 namespace MemoryWalk.Platform.IO;
 
 /// <summary>
-/// PNG and JPEG decoding and JPEG encoding through SkiaSharp. Safe to call from any thread: it
+/// PNG, JPEG and WebP decoding and JPEG encoding through SkiaSharp. Safe to call from any thread: it
 /// touches no scene state.
 /// </summary>
 public static class ImageCodec
@@ -14,7 +14,7 @@ public static class ImageCodec
     public const int DefaultMaxPixels = 4096 * 4096;
 
     /// <summary>
-    /// Decodes a PNG or JPEG. The size is read from the header first, so an image over
+    /// Decodes a PNG, JPEG or WebP. The size is read from the header first, so an image over
     /// <paramref name="maxPixels"/> is refused before any pixel memory is taken.
     /// </summary>
     public static unsafe bool TryDecode(ReadOnlySpan<byte> data, int maxPixels, [NotNullWhen(true)] out DecodedImage? image, out string error)
@@ -37,9 +37,9 @@ public static class ImageCodec
     {
         image = null;
         using var codec = SKCodec.Create(skData);
-        if (codec is null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
+        if (codec is null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg or SKEncodedImageFormat.Webp))
         {
-            error = $"the body is not a PNG or JPEG image ({length} bytes)";
+            error = $"the body is not a PNG, JPEG or WebP image ({length} bytes)";
             return false;
         }
         var (width, height) = (codec.Info.Width, codec.Info.Height);

@@ -101,6 +101,9 @@ public sealed class Locations : Component
         targetLocation = DefaultTarget;
     }
 
+    /// <summary>Where the sites are, in catalogue order, before any scene has filled the list.</summary>
+    public static IEnumerable<(float Latitude, float Longitude)> SitePositions => Sites.Select(s => (s.Latitude, s.Longitude));
+
     /// <summary>The catalogue's site names in order, for content checks.</summary>
     public static IEnumerable<string> SiteNames => Sites.Select(s => s.Name);
 

@@ -1,46 +1,41 @@
-using System.Text.Json;
+using MemoryWalk.Language;
+using MemoryWalk.Platform.Device;
 
 namespace MemoryWalk;
 
 /// <summary>
-/// Every phrase the tour says of its own (guidance, arrival, the names of controls and screens),
-/// as templates shipped in content/spoken.json; {0}, {1} stand for what each one names.
+/// Every phrase the tour says of its own (guidance, arrival, the names of controls and screens)
+/// in one language, as templates among the interface's texts (the "spoken." keys of
+/// content/ui.*.json); {0}, {1}, {2} stand for what each one names.
 /// </summary>
 public sealed record SpokenPhrases(
+    TextLanguage Language,
     string Metres,
     string Metre,
     string Kilometres,
     string Kilometre,
     string ClockFace,
+    string ClockFaceOne,
     string Compass,
     IReadOnlyList<string> CompassPoints,
     string AtSite,
     string Arrived,
     string MapHeading,
     string Button,
-    string ToggleOn,
-    string ToggleOff,
+    string SwitchOn,
+    string SwitchOff,
     string OptionChosen,
     string OptionNotChosen,
     string SiteVisited,
-    string SiteNotVisited,
-    string GuideButton)
+    string SiteNotVisited)
 {
-    private static SpokenPhrases? _english;
+    private static readonly string[] Points = ["north", "northEast", "east", "southEast", "south", "southWest", "west", "northWest"];
 
-    /// <summary>The phrases' language, which their voice is chosen by: too few words to tell it from.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
-    public Platform.Device.TextLanguage Language { get; init; } = Platform.Device.TextLanguage.English;
-
-    /// <summary>The English phrases, read once.</summary>
-    public static SpokenPhrases English => _english ??= Load();
-
-    private static SpokenPhrases Load()
+    public static SpokenPhrases For(TextLanguage language)
     {
-        using var stream = Content.Open("spoken.json");
-        var phrases = JsonSerializer.Deserialize<SpokenPhrases>(stream, new JsonSerializerOptions(JsonSerializerDefaults.Web))
-            ?? throw new InvalidDataException("spoken.json is empty.");
-        if (phrases.CompassPoints.Count != 8) throw new InvalidDataException("spoken.json must name the eight points of the compass.");
-        return phrases;
+        string Of(string key) => UiText.Of(language, "spoken." + key);
+        return new SpokenPhrases(language, Of("metres"), Of("metre"), Of("kilometres"), Of("kilometre"), Of("clockFace"), Of("clockFaceOne"),
+            Of("compass"), [.. Points.Select(Of)], Of("atSite"), Of("arrived"), Of("mapHeading"), Of("button"), Of("switchOn"), Of("switchOff"),
+            Of("optionChosen"), Of("optionNotChosen"), Of("siteVisited"), Of("siteNotVisited"));
     }
 }

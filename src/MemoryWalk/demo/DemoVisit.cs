@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -27,7 +28,6 @@ public sealed class DemoVisit : Component
     private const float StepTimeout = 30f;
     private const float WalkTimeout = 120f;
 
-    private readonly List<QuestionnairePanel.Question> _bank = QuestionBank.Build();
     private GameStateManager _states = null!;
     private SceneNode _canvas = null!;
 
@@ -149,6 +149,8 @@ public sealed class DemoVisit : Component
     {
         var quiz = Scene.FindFirst<QuestionnairePanel>(includeInactive: true)!;
         Toggle[] toggles = [quiz.toggle1, quiz.toggle2, quiz.toggle3];
+        // Its own copy of the bank of the language on show, to know the right answers by.
+        var bank = TourTexts.Of(Scene).Questions(TourLanguage.Of(Scene).Current);
         for (var answered = 0; answered < QuestionnairePanel.maxCorrectAnswers; answered++)
         {
             yield return Await("a question", () => Shown("NotPossiblePanel") || (Shown("QuestionnairePanel") && toggles[0].Interactable && !quiz.rightResult.ActiveSelf), StepTimeout);
@@ -156,7 +158,7 @@ public sealed class DemoVisit : Component
             yield return new WaitSeconds(Beat);
 
             var question = quiz.questionText.Text;
-            var answer = RightAnswerTo(question, toggles);
+            var answer = RightAnswerTo(bank, question, toggles);
             if (answer is null)
             {
                 Fail("no right answer on screen for \"" + question + "\"");
@@ -170,9 +172,9 @@ public sealed class DemoVisit : Component
     }
 
     /// <summary>The toggle that shows the bank's right answer to the question on screen, if one does.</summary>
-    private Toggle? RightAnswerTo(string question, Toggle[] toggles)
+    private static Toggle? RightAnswerTo(List<QuestionnairePanel.Question> bank, string question, Toggle[] toggles)
     {
-        foreach (var entry in _bank.Where(q => q.questionText == question))
+        foreach (var entry in bank.Where(q => q.questionText == question))
         {
             var right = ShownChoices.Answer(entry, ShownChoices.RightSlot(entry));
             if (toggles.FirstOrDefault(t => LabelOf(t).Text == right) is { } toggle) return toggle;

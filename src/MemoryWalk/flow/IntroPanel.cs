@@ -10,10 +10,14 @@ public sealed class IntroPanel : Component
     public ScrollView scrollRect = null!;
     public RichLabel storyText = null!;
 
-    public void Show(string text)
+    /// <summary>The screen's Listen button, told the story's language; none without speech.</summary>
+    public ListenControl? listen;
+
+    public void Show(Worded story)
     {
         Node.SetActive(true);
-        storyText.Text = text;
+        storyText.Text = story.Text;
+        if (listen is not null) listen.language = story.Language;
         StartRoutine(Refresh());
     }
 

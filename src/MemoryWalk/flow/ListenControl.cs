@@ -1,5 +1,6 @@
 using System.Collections;
 using MemoryWalk.Guidance;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -8,8 +9,8 @@ namespace MemoryWalk.Flow;
 
 /// <summary>
 /// The Listen button of a text screen: it reads the screen's labels aloud, in order, and its own
-/// label follows the reading (Listen, Preparing…, Pause, Resume). Leaving the screen ends the
-/// reading; with <see cref="readOnOpen"/> it starts by itself each time the screen opens.
+/// label follows the reading (Listen, Preparing…, Pause, Resume) in the scene's language. Leaving
+/// the screen ends the reading; with <see cref="readOnOpen"/> it starts by itself each time the screen opens.
 /// </summary>
 public sealed class ListenControl : Component
 {
@@ -18,6 +19,9 @@ public sealed class ListenControl : Component
     public List<RichLabel> readLabels = [];
     public bool readOnOpen;
 
+    /// <summary>The language the screen's text is written in, set with the text: the voice that reads it.</summary>
+    public TextLanguage language;
+
     /// <summary>Says the arrival, which a reading on opening lets finish first.</summary>
     public SpeechAnnouncer? announcer;
 
@@ -25,6 +29,7 @@ public sealed class ListenControl : Component
     private const double ArrivalWait = 10;
 
     private string? _given;
+    private (SpeechState, TextLanguage)? _shown;
 
     /// <summary>What the screen reads: its labels' texts as sentences of their own.</summary>
     public string Text => string.Join(".\n", readLabels.Select(l => l.Text.Trim()).Where(t => t.Length > 0));
@@ -32,7 +37,7 @@ public sealed class ListenControl : Component
     public void Press()
     {
         _given = Text;
-        player.Press(_given);
+        player.Press(_given, language);
         ShowState();
     }
 
@@ -63,13 +68,18 @@ public sealed class ListenControl : Component
 
     private void ShowState()
     {
-        var text = (IsReading ? player.State : SpeechState.Idle) switch
+        var state = IsReading ? player.State : SpeechState.Idle;
+        var shown = (state, TourLanguage.Of(Scene).Current);
+        // Once a change, not a new string every frame.
+        if (_shown == shown) return;
+        _shown = shown;
+        var key = state switch
         {
-            SpeechState.Synthesising => "<b>Preparing…</b>",
-            SpeechState.Playing => "<b>Pause</b>",
-            SpeechState.Paused => "<b>Resume</b>",
-            _ => "<b>Listen</b>",
+            SpeechState.Synthesising => "listen.preparing",
+            SpeechState.Playing => "listen.pause",
+            SpeechState.Paused => "listen.resume",
+            _ => "listen.listen",
         };
-        if (buttonLabel.Text != text) buttonLabel.Text = text;
+        buttonLabel.Text = "<b>" + UiText.Of(shown.Item2, key) + "</b>";
     }
 }

@@ -21,7 +21,7 @@ public static class GuidancePhrase
         if (metres < MapPinLocation.ArrivalMetres) return Format(phrases.AtSite, name);
         var distance = DistanceText.Spoken(metres, phrases);
         var bearing = Geodesy.Bearing(from, target);
-        if (heading is { } h) return Format(phrases.ClockFace, name, distance, ClockHour(bearing - h));
+        if (heading is { } h) return ClockHour(bearing - h) is var hour && hour == 1 ? Format(phrases.ClockFaceOne, name, distance) : Format(phrases.ClockFace, name, distance, hour);
         return Format(phrases.Compass, name, distance, phrases.CompassPoints[(int)Math.Round(bearing / 45) % 8]);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Mapview;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -26,11 +27,12 @@ public sealed class SpokenGuidance : Component
     /// <summary>Guidance by itself as the visitor walks, and on arrival.</summary>
     public bool narrate;
 
-    public SpokenPhrases phrases = SpokenPhrases.English;
 
     private readonly TravelHeading _heading = new();
     private readonly GuidanceSchedule _schedule = new();
     private string? _target;
+
+    private SpokenPhrases Phrases => SpokenPhrases.For(TourLanguage.Of(Scene).Current);
 
     private static LatLon Target => new(Locations.targetLocation.latitude, Locations.targetLocation.longitude);
 
@@ -39,7 +41,7 @@ public sealed class SpokenGuidance : Component
     {
         var source = MapServices.Of(Scene).DefaultLocationSource;
         var from = Known(source) ? source.CurrentPosition : MapServices.Of(Scene).SharedMap?.Center ?? Target;
-        return GuidancePhrase.Of(Locations.targetLocation.name, from, Target, _heading.Degrees, phrases);
+        return GuidancePhrase.Of(Locations.targetLocation.name, from, Target, _heading.Degrees, Phrases);
     }
 
     /// <summary>The G key's and the button's: the way, said now.</summary>
@@ -83,12 +85,12 @@ public sealed class SpokenGuidance : Component
 
     private void OnArrived()
     {
-        if (narrate) Say(string.Format(CultureInfo.InvariantCulture, phrases.Arrived, SpokenSiteName.Of(Locations.targetLocation.name)));
+        if (narrate) Say(string.Format(CultureInfo.InvariantCulture, Phrases.Arrived, SpokenSiteName.Of(Locations.targetLocation.name)));
     }
 
     private void Say(string text)
     {
-        var said = announcer?.Say(Kind, text, phrases.Language) ?? true;
+        var said = announcer?.Say(Kind, text, Phrases.Language) ?? true;
         if (said && narrate) Log.Info("Said: " + text);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
@@ -21,6 +22,7 @@ public sealed class NotPossibleManager : Component
     public FadeGroup? popupGroup;
     public FadeGroup? finalGroup;
     private Routine? _sequence;
+    private int _excuse = -1;
     public GameStateManager gameStateManager = null!;
 
     protected override void OnCreated()
@@ -40,14 +42,16 @@ public sealed class NotPossibleManager : Component
     {
         if (CurrentSite() is { } site) site.wasVisited = true;
         if (_sequence is not null) StopRoutine(_sequence);
+        ShowExcuse();
         _sequence = StartRoutine(ShowPopupsSequentially());
     }
 
     protected override void OnBeforeFirstFrame()
     {
         if (powerBarSlider is not null) powerBarSlider.Value = 0;
-        // Drawn once per run of the app: every later visit shows the same sentence.
-        dynamicExcuse.Text = Locations.technicalExcuses[Random.Range(0, Locations.technicalExcuses.Count)];
+        // Drawn once per run of the app: every later visit shows the same sentence, in the language of the moment.
+        _excuse = Random.Range(0, Locations.technicalExcuses.Count);
+        ShowExcuse();
 
         var name = gameStateManager.currentLocation;
         if (CurrentSite() is not { } site)
@@ -73,6 +77,11 @@ public sealed class NotPossibleManager : Component
         if (popupGroup is not null) popupGroup.Alpha = 0;
         if (finalGroup is not null) finalGroup.Alpha = 0;
         score.SetActive(false);
+    }
+
+    private void ShowExcuse()
+    {
+        if (_excuse >= 0) dynamicExcuse.Text = TourTexts.Of(Scene).Excuse(TourLanguage.Of(Scene).Current, _excuse);
     }
 
     public IEnumerator ShowPopupsSequentially()

@@ -1,5 +1,7 @@
 using System.Collections;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
@@ -46,11 +48,14 @@ public sealed class QuestionnairePanel : Component
 
     private Routine? _feedback;
 
+    /// <summary>The language <see cref="questions"/> are in.</summary>
+    private TextLanguage? _bankLanguage;
+
     protected override void OnCreated() => powerSlider = menu.FindChild("PowerSlider");
 
     protected override void OnBeforeFirstFrame()
     {
-        questions = QuestionBank.Build();
+        LoadBank();
         if (powerBarSlider is not null)
         {
             powerBarSlider.MinValue = 0;
@@ -75,7 +80,15 @@ public sealed class QuestionnairePanel : Component
         toggle3.SetIsOnWithoutNotify(false);
         toggleGroup.SetAllTogglesOff();
         EnableUI(true);
+        // Opened again after the visitor chose another language: that language's questions.
+        if (_bankLanguage is { } loaded && loaded != TourLanguage.Of(Scene).Current) LoadBank();
         if (questions.Count > 0) LoadRandomQuestion();
+    }
+
+    private void LoadBank()
+    {
+        _bankLanguage = TourLanguage.Of(Scene).Current;
+        questions = TourTexts.Of(Scene).Questions(_bankLanguage.Value);
     }
 
     protected override void OnBecameInactive()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
@@ -27,6 +28,7 @@ public static class RasterScene
         scene.Input.PinchFromMouse = true;
         // Before the map's nodes, so a fix is there in the frame it arrives.
         var service = DeviceServices.AddTo(scene, location, grantLocation);
+        PlatformWords.Follow(scene, hint: null);
         scene.CreateNode("Locations").AddComponent<Locations>();
 
         var cameraNode = scene.CreateNode("Main Camera");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -22,14 +23,16 @@ public static class TourScene
     /// <summary>The tone of the map beyond its last tiles, near enough to the land not to draw the eye.</summary>
     private static readonly Color MapBackground = Color.FromBytes(228, 224, 216);
 
-    private const string ListIntro = "Walk to any of the 41 sites, in any order. Sites you have visited are greyed out.";
-
     /// <param name="dataFolder">Where the map keeps its tile cache; the app's data folder when left out.</param>
     /// <param name="tiles">The map's tiles; the offline basemap when left out.</param>
     /// <param name="narrate">Each site's story is read aloud as it opens (where the scene has a speech player).</param>
     public static GameStateManager Build(Scene scene, int firstState = 0, string? dataFolder = null, TileSource? tiles = null, bool narrate = false)
     {
-        var texts = IntroTexts.Load();
+        var content = TourTexts.Of(scene);
+        var language = TourLanguage.Of(scene);
+        IntroTexts Intro(TextLanguage l) => content.Intro(l).Texts;
+        Worded Intro1(TextLanguage l) => new(Intro(l).Intro1, content.Intro(l).Language);
+        Worded Intro2(TextLanguage l) => new(Intro(l).Intro2, content.Intro(l).Language);
         if (dataFolder is not null) MapServices.Of(scene).CacheFolder = dataFolder;
 
         // The map screen draws in 3D under the UI; around the tiles, the colour of the map's far edge.
@@ -50,15 +53,16 @@ public static class TourScene
         var speech = scene.FindFirst<SpeechPlayer>();
         var tourCanvas = Widgets.Canvas(scene);
         var canvas = tourCanvas.Node;
-        var title = TitleScreen.Create(canvas, texts);
-        var intro1 = IntroScreen.Create(canvas, "Intro1Panel", texts.Intro1Heading, texts.Intro1, note: null, "Continue", speech);
-        var intro2 = IntroScreen.Create(canvas, "Intro2Panel", texts.Intro2Heading, texts.Intro2, texts.Permission, "Choose a site", speech);
-        var locations = LocationsScreen.Create(canvas, ListIntro);
+        var title = TitleScreen.Create(canvas, Intro);
+        var intro1 = IntroScreen.Create(canvas, "Intro1Panel", l => Intro(l).Intro1Heading, Intro1, note: null, "intro.continue", speech);
+        var intro2 = IntroScreen.Create(canvas, "Intro2Panel", l => Intro(l).Intro2Heading, Intro2, l => Intro(l).Permission, "intro.chooseSite", speech);
+        var locations = LocationsScreen.Create(canvas);
         var description = DescriptionScreen.Create(canvas, speech, narrate);
         var questionnaire = QuizScreen.Create(canvas);
         var notPossible = NotPossibleScreen.Create(canvas);
         var topMenu = TopMenu.Create(canvas);
         var zoomButtons = ZoomButtons.Create(canvas);
+        PlatformWords.Follow(scene, scene.FindFirst<SimulatedWalkerHint>(includeInactive: true));
         var settings = SettingsScreen.Create(scene, SettingsKeeper.Of(scene), description.Listen, scene.FindFirst<LocationPermission>());
 
         var states = scene.CreateNode("GameStateManager").AddComponent(new GameStateManager
@@ -86,9 +90,9 @@ public static class TourScene
 
         title.Settings.Click += settings.Open;
         title.Begin.Click += states.OnNextButtonPressed;
-        title.Begin.Click += () => intro1.Story.Show(texts.Intro1);
+        title.Begin.Click += () => intro1.Story.Show(Intro1(language.Current));
         intro1.Continue.Click += states.OnNextButtonPressed;
-        intro1.Continue.Click += () => intro2.Story.Show(texts.Intro2);
+        intro1.Continue.Click += () => intro2.Story.Show(Intro2(language.Current));
         intro2.Continue.Click += states.requestLocationPermission;
         description.Quiz.Click += states.OpenQuestionnaire;
         topMenu.Back.Click += states.OnBackPressed;
@@ -96,7 +100,7 @@ public static class TourScene
         // The walker's keys walk on the map; elsewhere the arrows belong to the lists.
         if (scene.FindFirst<LocationService>()?.provider is SimulatedWalker walker) walker.KeysAct = () => mapManager.ActiveInHierarchy;
         topMenu.Home.Click += states.OnHomePressed;
-        topMenu.Home.Click += () => intro1.Story.Show(texts.Intro1);
+        topMenu.Home.Click += () => intro1.Story.Show(Intro1(language.Current));
         topMenu.Locations.Click += states.OnLocationsPressed;
         // A higher zoom level is a closer view: the zoom component's ZoomOut is the + button's.
         zoomButtons.ZoomIn.Click += map.Zoom.ZoomOut;
@@ -114,11 +118,11 @@ public static class TourScene
                 list = locations.List,
                 screens =
                 [
-                    (title.Panel, () => texts.Title),
-                    (intro1.Panel, () => texts.Intro1Heading),
-                    (intro2.Panel, () => texts.Intro2Heading),
+                    (title.Panel, () => LabelText(title.Panel, "Title")),
+                    (intro1.Panel, () => LabelText(intro1.Panel, "Heading")),
+                    (intro2.Panel, () => LabelText(intro2.Panel, "Heading")),
                     (locations.Panel, () => LabelText(locations.Panel, "Heading")),
-                    (mapManager, () => string.Format(CultureInfo.InvariantCulture, SpokenPhrases.English.MapHeading, SpokenSiteName.Of(Locations.targetLocation.name))),
+                    (mapManager, () => string.Format(CultureInfo.InvariantCulture, SpokenPhrases.For(TourLanguage.Of(scene).Current).MapHeading, SpokenSiteName.Of(Locations.targetLocation.name))),
                     // The story, read as it opens with narration on, begins with the site's name itself.
                     (questionnaire.Panel, () => LabelText(questionnaire.Panel, "QuestionText")),
                     (settings.canvas, () => LabelText(settings.canvas, "Heading")),

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 
@@ -6,13 +7,13 @@ namespace MemoryWalk.Settings;
 
 /// <summary>
 /// What a visitor chooses and finds again at the next start: the text size, narration on arrival,
-/// where the position comes from and whether the tour may use it. The walk itself is never kept.
+/// where the position comes from and whether the tour may use it, and the language. The walk itself is never kept.
 /// </summary>
 public sealed record KeptSettings
 {
-    public const string TextScaleKey = "textScale", NarrateKey = "narrate", LocationKey = "location", LocationAllowedKey = "locationAllowed";
+    public const string TextScaleKey = "textScale", NarrateKey = "narrate", LocationKey = "location", LocationAllowedKey = "locationAllowed", LanguageKey = "language";
 
-    private static readonly string[] Keys = [TextScaleKey, NarrateKey, LocationKey, LocationAllowedKey];
+    private static readonly string[] Keys = [TextScaleKey, NarrateKey, LocationKey, LocationAllowedKey, LanguageKey];
 
     public float TextScale { get; init; } = Screen.MinTextScale;
 
@@ -21,6 +22,9 @@ public sealed record KeptSettings
     public LocationOption Location { get; init; } = AppOptions.Locations.Default;
 
     public bool LocationAllowed { get; init; }
+
+    /// <summary>The language the visitor chose; none while they have not, and the locale decides.</summary>
+    public TextLanguage? Language { get; init; }
 
     /// <summary>
     /// The values of a settings object; each one that is missing or cannot be used is the default,
@@ -54,6 +58,11 @@ public sealed record KeptSettings
             if (UsableLocation(location, out var why) is { } option) kept = kept with { Location = option };
             else Wrong(LocationKey, location, why, "sim");
         }
+        if (values[LanguageKey] is { } language)
+        {
+            if (language is JsonValue v && v.TryGetValue<string>(out var code) && Languages.FromCode(code) is { } chosen) kept = kept with { Language = chosen };
+            else Wrong(LanguageKey, language, "\"pt\" or \"en\"", "the system's language");
+        }
         return kept;
 
         void Wrong(string key, JsonNode value, string expected, string instead) =>
@@ -68,6 +77,7 @@ public sealed record KeptSettings
         if (Narrate != before.Narrate) yield return new(NarrateKey, JsonValue.Create(Narrate));
         if (Location != before.Location) yield return new(LocationKey, JsonValue.Create(AppOptions.Locations.Format(Location)));
         if (LocationAllowed != before.LocationAllowed) yield return new(LocationAllowedKey, JsonValue.Create(LocationAllowed));
+        if (Language != before.Language && Language is { } language) yield return new(LanguageKey, JsonValue.Create(Languages.Code(language)));
     }
 
     /// <summary>The options of this run: an option given on the command line wins over its kept value.</summary>
@@ -77,6 +87,7 @@ public sealed record KeptSettings
         Narrate = options.Narrate || Narrate,
         Location = options.Given.Contains("--location") ? options.Location : Location,
         GrantLocation = options.GrantLocation || LocationAllowed,
+        Language = options.Given.Contains("--lang") ? options.Language : Language ?? options.Language,
     };
 
     private static bool? Flag(JsonNode value) => value is JsonValue v && v.TryGetValue<bool>(out var on) ? on : null;

@@ -51,5 +51,6 @@ public sealed class SettingsKeeper(SettingsFile? file, KeptSettings kept, KeptSe
         Narrate = options.Narrate,
         Location = options.Location,
         LocationAllowed = options.GrantLocation,
+        Language = options.Language,
     };
 }

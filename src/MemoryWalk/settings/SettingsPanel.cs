@@ -1,5 +1,6 @@
 using System.Globalization;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -67,11 +68,13 @@ public sealed class SettingsPanel : Component
             };
         }
         if (permission is not null) permission.Answered += OnPermissionAnswered;
+        TourLanguage.Of(Scene).Changed += ShowTextSize;
     }
 
     protected override void OnDestroyed()
     {
         if (permission is not null) permission.Answered -= OnPermissionAnswered;
+        TourLanguage.Of(Scene).Changed -= ShowTextSize;
     }
 
     protected override void OnEveryFrame()
@@ -90,5 +93,5 @@ public sealed class SettingsPanel : Component
     }
 
     private void ShowTextSize() =>
-        textSizeLabel.Text = "Text size: <b>" + (Scene.Screen.TextScale * 100).ToString("0", CultureInfo.InvariantCulture) + " %</b>";
+        textSizeLabel.Text = UiText.Format(TourLanguage.Of(Scene).Current, "settings.textSize", (Scene.Screen.TextScale * 100).ToString("0", CultureInfo.InvariantCulture));
 }

@@ -20,7 +20,7 @@ public static class ControlPhrase
         return control switch
         {
             Toggle { Group: not null } choice => Format(choice.IsOn ? phrases.OptionChosen : phrases.OptionNotChosen, words),
-            Toggle toggle => Format(toggle.IsOn ? phrases.ToggleOn : phrases.ToggleOff, words),
+            Toggle toggle => Format(toggle.IsOn ? phrases.SwitchOn : phrases.SwitchOff, words),
             _ => Format(phrases.Button, words),
         };
     }

@@ -1,5 +1,6 @@
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -23,7 +24,6 @@ public sealed class SelfVoicing : Component
     /// <summary>Each screen's node and its heading as said; a null heading says nothing.</summary>
     public List<(SceneNode Screen, Func<string?> Heading)> screens = [];
 
-    public SpokenPhrases phrases = SpokenPhrases.English;
 
     private EventSystem? _events;
     private Selectable? _focused;
@@ -35,7 +35,7 @@ public sealed class SelfVoicing : Component
         // The heading of a screen that opened last frame: its texts are filled in the frame it opens.
         foreach (var screen in _opened)
         {
-            if (narrate && screen.ActiveInHierarchy && screens.Find(s => s.Screen == screen).Heading() is { Length: > 0 } heading) announcer.Say(HeadingKind, heading, phrases.Language);
+            if (narrate && screen.ActiveInHierarchy && screens.Find(s => s.Screen == screen).Heading() is { Length: > 0 } heading) announcer.Say(HeadingKind, heading, Phrases.Language);
         }
         _opened.Clear();
         foreach (var (screen, _) in screens)
@@ -48,8 +48,10 @@ public sealed class SelfVoicing : Component
         var focused = _events?.Focused;
         if (ReferenceEquals(focused, _focused)) return;
         _focused = focused;
-        if (narrate && focused is not null) announcer.Say(ControlKind, ControlPhrase.Of(focused, SiteOf(focused), phrases), phrases.Language);
+        if (narrate && focused is not null) announcer.Say(ControlKind, ControlPhrase.Of(focused, SiteOf(focused), Phrases), Phrases.Language);
     }
+
+    private SpokenPhrases Phrases => SpokenPhrases.For(TourLanguage.Of(Scene).Current);
 
     private Locations.Location? SiteOf(Selectable control)
     {

@@ -34,9 +34,9 @@ public sealed class SpeechDispatcherTests : IDisposable
         var player = Player(server.Socket);
         Assert.Contains($"Reading aloud through speech-dispatcher at {server.Socket}, in the voice, rate and volume chosen there.", _host.Capture.Infos);
 
-        foreach (var text in new[] { Story, "A irmandade de Nossa Senhora do Rosário reunia-se no convento." })
+        foreach (var (text, language) in new[] { (Story, TextLanguage.English), ("A irmandade de Nossa Senhora do Rosário reunia-se no convento.", TextLanguage.Portuguese) })
         {
-            player.Press(text);
+            player.Press(text, language);
             Assert.Equal(SpeechState.Synthesising, player.State);
             // Only the server's notice that the message ended brings the player back.
             WaitFor(player, SpeechState.Idle);
@@ -87,7 +87,7 @@ public sealed class SpeechDispatcherTests : IDisposable
         var player = Player(fake.Socket);
         const string portuguese = "A irmandade de Nossa Senhora do Rosário reunia-se no convento.";
 
-        player.Press(portuguese);
+        player.Press(portuguese, TextLanguage.Portuguese);
 
         Assert.True(RealTime.WaitUntil(() => !_synthesizer.Requests.IsEmpty, _host));
         Assert.Equal((portuguese, GatedSynthesizer.PortugueseVoice), _synthesizer.Requests.Single());

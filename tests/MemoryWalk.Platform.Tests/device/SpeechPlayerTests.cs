@@ -107,14 +107,16 @@ public sealed class SpeechPlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("A irmandade do Rosário reunia-se na igreja do mosteiro, que foi destruída.", GatedSynthesizer.PortugueseVoice)]
-    [InlineData("The brotherhood of the Rosary met in the church of the monastery.", GatedSynthesizer.EnglishVoice)]
-    [InlineData("<b>Rua dos Douradores</b> keeps the name of the gilders.", GatedSynthesizer.EnglishVoice)]
-    public void EachTextIsReadInTheVoiceOfItsLanguageWithoutItsMarkup(string text, string voice)
+    [InlineData("A irmandade do Rosário reunia-se na igreja do mosteiro, que foi destruída.", TextLanguage.Portuguese, GatedSynthesizer.PortugueseVoice)]
+    [InlineData("The brotherhood of the Rosary met in the church of the monastery.", TextLanguage.English, GatedSynthesizer.EnglishVoice)]
+    [InlineData("<b>Rua dos Douradores</b> keeps the name of the gilders.", TextLanguage.English, GatedSynthesizer.EnglishVoice)]
+    // The language is the content's word for it, never guessed from the text: a site's name alone is Portuguese when the tour is.
+    [InlineData("MOSTEIRO DE S. DOMINGOS", TextLanguage.Portuguese, GatedSynthesizer.PortugueseVoice)]
+    public void EachTextIsReadInTheVoiceOfTheLanguageItIsGivenInWithoutItsMarkup(string text, TextLanguage language, string voice)
     {
         var player = Player();
 
-        player.Press(text);
+        player.Press(text, language);
 
         Assert.True(RealTime.WaitUntil(() => !_synthesizer.Requests.IsEmpty));
         Assert.Equal((SpeechText.Plain(text), voice), _synthesizer.Requests.Single());

@@ -79,7 +79,7 @@ public class ImageCodecTests
     public static TheoryData<string, string> BadImages => new()
     {
         { "empty", "empty" },
-        { "garbage", "not a PNG or JPEG" },
+        { "garbage", "not a PNG, JPEG or WebP" },
         { "truncated", "truncated" },
         { "bomb", "over the limit" },
     };

@@ -69,7 +69,7 @@ public sealed class ImageRequestTests : IDisposable
         { TileFault.NotFound, "HTTP 404 (Not Found)", 404 },
         { TileFault.ServerError, "HTTP 500 (Internal Server Error)", 500 },
         { TileFault.Slow, "no complete answer within 0.5 s", 0 },
-        { TileFault.Garbage, "the body is not a PNG or JPEG image", 200 },
+        { TileFault.Garbage, "the body is not a PNG, JPEG or WebP image", 200 },
         { TileFault.TruncatedPng, "the image data is truncated", 200 },
         { TileFault.Bomb, $"the image is {TileImages.BombSide}×{TileImages.BombSide} pixels, over the limit", 200 },
     };

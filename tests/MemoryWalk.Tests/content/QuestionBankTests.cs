@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Quiz;
 
@@ -9,10 +11,35 @@ public partial class QuestionBankTests
 {
     private static readonly List<QuestionnairePanel.Question> Bank = QuestionBank.Build();
 
+    private static List<QuestionnairePanel.Question> PortugueseBank() =>
+        new TourTexts(MemoryWalk.Content.TryOpen, new Log(new LogCapture())).Questions(TextLanguage.Portuguese);
+
     [Fact]
-    public void TheBankHasItsFixedShape()
+    public void TheBankHasItsFixedShape() => AssertShape(Bank);
+
+    /// <summary>Counts, answer counts, right indexes and asterisk marks as the English; the wording is the translation's.</summary>
+    [ContentFact("pt/questions.json")]
+    public void ThePortugueseBankHasTheSameShape()
     {
-        Assert.Equal(322, Bank.Count);
+        var bank = PortugueseBank();
+        AssertShape(bank);
+        // The marks stand around the same words: as many of them in each question.
+        Assert.Empty(bank.Zip(Bank).Select((p, i) => (p, n: i + 1))
+            .Where(x => x.p.First.questionText.Count(c => c == '*') != x.p.Second.questionText.Count(c => c == '*'))
+            .Select(x => $"question {x.n}: the asterisks differ from the English"));
+    }
+
+    [ContentFact("pt/questions.json")]
+    public void ThePortugueseBankIsNotTheEnglishAndEveryTextIsPlainAndDrawnWithTheAppsFonts()
+    {
+        var bank = PortugueseBank();
+        Assert.Empty(bank.Zip(Bank).Where(p => p.First.questionText == p.Second.questionText).Select(p => "untranslated: " + p.First.questionText));
+        AssertPlain(bank);
+    }
+
+    private static void AssertShape(List<QuestionnairePanel.Question> bank)
+    {
+        Assert.Equal(322, bank.Count);
 
         // Positions are 1-based, as the bank is numbered.
         var threeAnswers = new[] { 28, 210 };
@@ -21,9 +48,9 @@ public partial class QuestionBankTests
         var singleMarked = new[] { 22, 46 };
 
         var faults = new List<string>();
-        for (var n = 1; n <= Bank.Count; n++)
+        for (var n = 1; n <= bank.Count; n++)
         {
-            var q = Bank[n - 1];
+            var q = bank[n - 1];
             void Fault(string what) => faults.Add($"question {n}: {what}");
 
             var answerCount = threeAnswers.Contains(n) ? 3 : 4;
@@ -41,15 +68,17 @@ public partial class QuestionBankTests
             var expected = doubleMarked.Contains(n) ? "double" : singleMarked.Contains(n) ? "single" : "none";
             if (marks != expected) Fault($"asterisk marks {marks}, not {expected}");
         }
-        faults.AddRange(Bank.GroupBy(q => q.questionText).Where(g => g.Count() > 1).Select(g => "text twice: " + g.Key));
+        faults.AddRange(bank.GroupBy(q => q.questionText).Where(g => g.Count() > 1).Select(g => "text twice: " + g.Key));
 
         Assert.Empty(faults);
     }
 
     [Fact]
-    public void EveryTextIsPlainAndDrawnWithTheAppsFonts()
+    public void EveryTextIsPlainAndDrawnWithTheAppsFonts() => AssertPlain(Bank);
+
+    private static void AssertPlain(List<QuestionnairePanel.Question> bank)
     {
-        var texts = Bank.SelectMany(q => q.answers.Prepend(q.questionText)).ToList();
+        var texts = bank.SelectMany(q => q.answers.Prepend(q.questionText)).ToList();
 
         // A label reads "<b>" as markup; and a letter outside the preloaded set costs a font reload when first drawn.
         Assert.DoesNotContain(texts, t => t.Contains('<') || t.Contains('>'));

@@ -38,10 +38,12 @@ internal static class DemoRoad
         "DEMO: the visit is over.",
     ];
 
-    public static Scene Tour(LogCapture log, string folder)
+    /// <param name="before">Runs on the scene before the tour is built (a language of its own, say).</param>
+    public static Scene Tour(LogCapture log, string folder, Action<Scene>? before = null)
     {
         Locations.ResetForNewRun();
         var scene = new Scene(new Log(log), seed: 11);
+        before?.Invoke(scene);
         AppResources.RegisterTo(scene);
         DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
         MemoryWalk.Scenes.TourScene.Build(scene, firstState: 0, folder);

@@ -1,4 +1,5 @@
 using MemoryWalk.Flow;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Tests.Scenes;
 
@@ -24,7 +25,7 @@ public class IntroPanelTests : SharedCatalogueTest
 
         var story = string.Join("\n\n", Enumerable.Repeat(IntroTexts.Load().Intro2, 3));
 
-        intro.Show(story);
+        intro.Show(new Worded(story, TextLanguage.English));
 
         Assert.True(intro.Node.ActiveSelf);
         Assert.Equal(story, intro.storyText.Text);

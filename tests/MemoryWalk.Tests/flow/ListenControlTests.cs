@@ -140,14 +140,32 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         Assert.Equal("Listen", Label(tour, "Intro2Panel/ListenButton"));
     }
 
-    [Theory]
-    [InlineData("CASA DA GUINÉ, DA MINA E DA INDIA", GatedSynthesizer.PortugueseVoice)]
-    [InlineData("MOSTEIRO DE S. ELÓI", GatedSynthesizer.PortugueseVoice)]
-    [InlineData("POÇO DOS NEGROS", GatedSynthesizer.EnglishVoice)]
-    public void NarrateReadsEachStoryAsItOpensInTheVoiceOfItsLanguage(string name, string voice)
+    /// <summary>Each language's own stories of a few sites, as the content files give them.</summary>
+    private static TourTexts Stories(Scene scene) => new(path => path switch
     {
-        var tour = TourWithSpeech(firstState: 3, narrate: true);
-        tour.List.OnLocationClicked(Locations.lisbonLocations.Single(s => s.name == name));
+        "en/sites.json" => Json("""[{ "name": "CASA DA GUINÉ, DA MINA E DA INDIA", "description": "The house of Guinea, in English." }]"""),
+        "pt/sites.json" => Json("""[{ "name": "POÇO DOS NEGROS", "description": "O Poço dos Negros, em português." }]"""),
+        _ => null,
+    }, scene.Log);
+
+    private static MemoryStream Json(string text) => new(System.Text.Encoding.UTF8.GetBytes(text));
+
+    [Theory]
+    [InlineData(TextLanguage.English, "CASA DA GUINÉ, DA MINA E DA INDIA", "The house of Guinea, in English.", GatedSynthesizer.EnglishVoice)]
+    // No English text of its own: the catalogue's Portuguese, read in Portuguese.
+    [InlineData(TextLanguage.English, "MOSTEIRO DE S. ELÓI", null, GatedSynthesizer.PortugueseVoice)]
+    [InlineData(TextLanguage.English, "POÇO DOS NEGROS", null, GatedSynthesizer.EnglishVoice)]
+    [InlineData(TextLanguage.Portuguese, "POÇO DOS NEGROS", "O Poço dos Negros, em português.", GatedSynthesizer.PortugueseVoice)]
+    [InlineData(TextLanguage.Portuguese, "MOSTEIRO DE S. DOMINGOS", null, GatedSynthesizer.EnglishVoice)]
+    public void NarrateReadsEachStoryAsItOpensInTheVoiceOfTheLanguageItsContentIsIn(TextLanguage language, string name, string? story, string voice)
+    {
+        var tour = TourWithSpeech(firstState: 3, narrate: true, before: scene =>
+        {
+            scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language));
+            scene.Services.Get(Stories);
+        });
+        var site = Locations.lisbonLocations.Single(s => s.name == name);
+        tour.List.OnLocationClicked(site);
         tour.Host.Frames(5);
         // The map's heading may be said; the story is not read before it opens.
         Assert.DoesNotContain(_synthesizer.Requests, r => r.Text.StartsWith(name, StringComparison.Ordinal));
@@ -155,10 +173,11 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         tour.States.OpenDescription(name);
         tour.Host.Frame();
 
+        Assert.Equal(story ?? site.description, tour.Description.descriptionText.GetComponent<RichLabel>()!.Text);
         Assert.Equal(SpeechState.Synthesising, Player(tour).State);
         Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Any(r => r.Text.StartsWith(name, StringComparison.Ordinal))));
         Assert.Equal(voice, _synthesizer.Requests.Single(r => r.Text.StartsWith(name, StringComparison.Ordinal)).Voice);
-        Assert.Equal("Preparing…", Label(tour, "DescriptionPanel/ListenButton"));
+        Assert.Equal(language == TextLanguage.English ? "Preparing…" : "A preparar…", Label(tour, "DescriptionPanel/ListenButton"));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class GuidancePhraseTests
 {
     private const string Site = "MOSTEIRO DE S. DOMINGOS";
     private static readonly LatLon Domingos = new(38.71483, -9.138517);
-    private static readonly SpokenPhrases Phrases = SpokenPhrases.English;
+    private static readonly SpokenPhrases Phrases = SpokenPhrases.For(TextLanguage.English);
 
     /// <summary>The visitor 120 m from the site, the site this many degrees clockwise of north.</summary>
     private static LatLon From(double bearingToSite, double metres = 120)
@@ -76,6 +76,20 @@ public sealed class GuidancePhraseTests
         Assert.Equal("Mosteiro de S. Domingos, 3.2 kilometres, north", GuidancePhrase.Of(Site, cacilhas, Domingos, heading: null, Phrases));
         Assert.Equal("Mosteiro de S. Domingos, 3.2 kilometres, at 3 o'clock", GuidancePhrase.Of(Site, cacilhas, Domingos, heading: 285, Phrases));
     }
+
+    [Theory]
+    [InlineData(2, 120, "Mosteiro de S. Domingos, 120 metros, às 2 horas")]
+    [InlineData(1, 120, "Mosteiro de S. Domingos, 120 metros, à 1 hora")]
+    [InlineData(12, 1440, "Mosteiro de S. Domingos, 1,4 quilómetros, às 12 horas")]
+    [InlineData(9, 1, "Mosteiro de S. Domingos, está no local")]
+    public void InPortugueseTheClockAndTheNumbersAreSaidThePortugueseWay(int hour, double metres, string said)
+    {
+        Assert.Equal(said, GuidancePhrase.Of(Site, From(hour * 30, metres), Domingos, heading: 0, SpokenPhrases.For(TextLanguage.Portuguese)));
+    }
+
+    [Fact]
+    public void InPortugueseTheCompassToo() =>
+        Assert.Equal("Mosteiro de S. Domingos, 120 metros, a nordeste", GuidancePhrase.Of(Site, From(45), Domingos, heading: null, SpokenPhrases.For(TextLanguage.Portuguese)));
 
     [Theory]
     [InlineData("MOSTEIRO DE S. DOMINGOS", "Mosteiro de S. Domingos")]

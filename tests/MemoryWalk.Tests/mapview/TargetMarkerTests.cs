@@ -77,7 +77,7 @@ public class TargetMarkerTests : SharedCatalogueTest
         var expected = Geodesy.Bearing(screen.Map.Center, target);
         var actual = Geodesy.Bearing(screen.Map.Center, under);
         Assert.True(Math.Abs((actual - expected + 540) % 360 - 180) < 3, $"the marker lies at {actual:0.0}°, the target at {expected:0.0}°");
-        Assert.Equal(DistanceText.Of(Geodesy.Metres(MapScreenTour.Rossio, target)) + "  CAIS DO SODRÉ", marker.Text.Replace("<b>", "").Replace("</b>", ""));
+        Assert.Equal(DistanceText.Of(Geodesy.Metres(MapScreenTour.Rossio, target), TextLanguage.English) + "  CAIS DO SODRÉ", marker.Text.Replace("<b>", "").Replace("</b>", ""));
     }
 
     [Fact]
@@ -146,21 +146,22 @@ public class TargetMarkerTests : SharedCatalogueTest
         screen.Feed.IsEnabled = false;
         screen.Host.Frame();
 
-        Assert.Equal("<b>" + DistanceText.Of(Geodesy.Metres(centre, CaisDoSodre)) + "</b>  CAIS DO SODRÉ", MarkerOnScreen(screen).Text);
+        Assert.Equal("<b>" + DistanceText.Of(Geodesy.Metres(centre, CaisDoSodre), TextLanguage.English) + "</b>  CAIS DO SODRÉ", MarkerOnScreen(screen).Text);
         Assert.False(screen.Tour.Node("Target Distance").ActiveSelf);
     }
 
     [Theory]
-    [InlineData(0, "0 m")]
-    [InlineData(24.4, "24 m")]
-    [InlineData(99.6, "100 m")]
-    [InlineData(324, "320 m")]
-    [InlineData(996, "1.0 km")]
-    [InlineData(1440, "1.4 km")]
-    [InlineData(9960, "10 km")]
-    [InlineData(12_345, "12 km")]
-    public void DistancesReadInMetresThenKilometres(double metres, string text)
+    [InlineData(0, "0 m", "0 m")]
+    [InlineData(24.4, "24 m", "24 m")]
+    [InlineData(99.6, "100 m", "100 m")]
+    [InlineData(324, "320 m", "320 m")]
+    [InlineData(996, "1.0 km", "1,0 km")]
+    [InlineData(1440, "1.4 km", "1,4 km")]
+    [InlineData(9960, "10 km", "10 km")]
+    [InlineData(12_345, "12 km", "12 km")]
+    public void DistancesReadInMetresThenKilometresInEachLanguagesNumbers(double metres, string english, string portuguese)
     {
-        Assert.Equal(text, DistanceText.Of(metres));
+        Assert.Equal(english, DistanceText.Of(metres, TextLanguage.English));
+        Assert.Equal(portuguese, DistanceText.Of(metres, TextLanguage.Portuguese));
     }
 }

@@ -1,4 +1,5 @@
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -17,23 +18,27 @@ public class LargeTextLayoutTests : SharedCatalogueTest
 
     private static readonly string[] Screens = ["title", "intro 1", "intro 2", "location prompt", "site list", "description", "quiz", "not possible", "final panel", "settings"];
 
-    public static TheoryData<string, int, int> ScreensAndSizes()
+    public static TheoryData<string, int, int, TextLanguage> ScreensAndSizes()
     {
-        var data = new TheoryData<string, int, int>();
-        foreach (var (w, h) in new[] { (540, 960), (400, 800) })
+        var data = new TheoryData<string, int, int, TextLanguage>();
+        foreach (var language in new[] { TextLanguage.English, TextLanguage.Portuguese })
         {
-            foreach (var screen in Screens) data.Add(screen, w, h);
+            foreach (var (w, h) in new[] { (540, 960), (400, 800) })
+            {
+                foreach (var screen in Screens) data.Add(screen, w, h, language);
+            }
         }
         return data;
     }
 
-    /// <summary>The screen at its most crowded: with the Listen buttons, the longest site name, the longest excuse.</summary>
-    private static Tour Showing(string screen, int width, int height)
+    /// <summary>The screen at its most crowded: with the Listen buttons, the longest site name, the longest excuse (of the language's).</summary>
+    private static Tour Showing(string screen, int width, int height, TextLanguage language)
     {
         var state = Array.IndexOf(Screens, screen) switch { 3 => 2, 4 => 3, 5 => 3, 6 => 6, 7 or 8 => 7, 9 => 0, var i => i };
         var tour = new Tour(firstState: state, width, height, before: scene =>
         {
             scene.Screen.TextScale = Scale;
+            scene.Services.Get(_ => new TourLanguage(language));
             SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);
         });
         switch (screen)
@@ -47,7 +52,9 @@ public class LargeTextLayoutTests : SharedCatalogueTest
                 tour.States.OpenDescription(longest.name);
                 break;
             case "not possible":
-                tour.Scene.FindFirst<MemoryWalk.Quiz.NotPossibleManager>()!.dynamicExcuse.Text = Locations.technicalExcuses.MaxBy(e => e.Length)!;
+                var texts = TourTexts.Of(tour.Scene);
+                tour.Scene.FindFirst<MemoryWalk.Quiz.NotPossibleManager>()!.dynamicExcuse.Text =
+                    Locations.technicalExcuses.Select((_, i) => texts.Excuse(language, i)).MaxBy(e => e.Length)!;
                 break;
             case "final panel":
                 tour.Host.Seconds(14);
@@ -63,9 +70,9 @@ public class LargeTextLayoutTests : SharedCatalogueTest
 
     [Theory]
     [MemberData(nameof(ScreensAndSizes))]
-    public void EveryTextFitsItsBoxAndNoTextLiesOverAnother(string screen, int width, int height)
+    public void EveryTextFitsItsBoxAndNoTextLiesOverAnother(string screen, int width, int height, TextLanguage language)
     {
-        var tour = Showing(screen, width, height);
+        var tour = Showing(screen, width, height, language);
         var faults = new List<string>();
 
         foreach (var canvas in Canvas.InDrawOrder(tour.Scene))
@@ -91,14 +98,14 @@ public class LargeTextLayoutTests : SharedCatalogueTest
             }
         }
 
-        Assert.True(faults.Count == 0, $"{screen} at {width}x{height}:\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, $"{screen} at {width}x{height} in {language}:\n" + string.Join("\n", faults));
     }
 
     [Theory]
     [MemberData(nameof(ScreensAndSizes))]
-    public void EveryControlComesIntoViewWholeAndTakesThePointer(string screen, int width, int height)
+    public void EveryControlComesIntoViewWholeAndTakesThePointer(string screen, int width, int height, TextLanguage language)
     {
-        var tour = Showing(screen, width, height);
+        var tour = Showing(screen, width, height, language);
         var events = tour.Scene.FindFirst<EventSystem>()!;
         var window = new RectF(0, 0, width, height);
         var controls = events.FocusOrder();

@@ -1,4 +1,6 @@
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Quiz;
@@ -9,13 +11,17 @@ namespace MemoryWalk.Tests.Scenes;
 public class QuizLayoutTests : SharedCatalogueTest
 {
     [Theory]
-    [InlineData(400, 800, false)]
-    [InlineData(540, 960, false)]
-    [InlineData(1080, 1920, false)]
-    [InlineData(1280, 800, true)]
-    public void EveryQuestionFitsTheQuizScreenScrollingOnlyInALandscapeWindow(int width, int height, bool mayScroll)
+    [InlineData(400, 800, false, TextLanguage.English)]
+    [InlineData(540, 960, false, TextLanguage.English)]
+    [InlineData(1080, 1920, false, TextLanguage.English)]
+    [InlineData(1280, 800, true, TextLanguage.English)]
+    [InlineData(400, 800, false, TextLanguage.Portuguese)]
+    [InlineData(540, 960, false, TextLanguage.Portuguese)]
+    [InlineData(1080, 1920, false, TextLanguage.Portuguese)]
+    [InlineData(1280, 800, true, TextLanguage.Portuguese)]
+    public void EveryQuestionFitsTheQuizScreenScrollingOnlyInALandscapeWindow(int width, int height, bool mayScroll, TextLanguage language)
     {
-        var tour = new Tour(firstState: 6, width, height);
+        var tour = new Tour(firstState: 6, width, height, before: scene => scene.Services.Get(_ => new TourLanguage(language)));
         tour.Host.Frame();
         var panel = tour.Scene.FindFirst<QuestionnairePanel>()!;
         var bank = panel.questions;
@@ -119,16 +125,20 @@ public class QuizLayoutTests : SharedCatalogueTest
     }
 
     [Theory]
-    [InlineData(400, 800)]
-    [InlineData(540, 960)]
-    [InlineData(1280, 800)]
-    public void EveryExcuseFitsThePopup(int width, int height)
+    [InlineData(400, 800, TextLanguage.English)]
+    [InlineData(540, 960, TextLanguage.English)]
+    [InlineData(1280, 800, TextLanguage.English)]
+    [InlineData(400, 800, TextLanguage.Portuguese)]
+    [InlineData(540, 960, TextLanguage.Portuguese)]
+    [InlineData(1280, 800, TextLanguage.Portuguese)]
+    public void EveryExcuseFitsThePopup(int width, int height, TextLanguage language)
     {
         var tour = new Tour(firstState: 7, width, height);
         tour.Host.Frame();
         var excuse = tour.Scene.FindFirst<NotPossibleManager>()!.dynamicExcuse;
+        var texts = TourTexts.Of(tour.Scene);
 
-        Assert.All(Locations.technicalExcuses, text =>
+        Assert.All(Locations.technicalExcuses.Select((_, i) => texts.Excuse(language, i)), text =>
         {
             excuse.Text = text;
             Canvas.ForceUpdateAll(tour.Scene);

@@ -18,7 +18,7 @@ public sealed class KeptSettingsTests : IDisposable
     private string FilePath => Path.Combine(_folder, SettingsFile.FileName);
 
     private (SettingsKeeper Keeper, AppOptions Options) Open(params string[] args) =>
-        SettingsKeeper.Open(AppOptions.Parse(args).Options!, new Log(_capture), _folder);
+        SettingsKeeper.Open(AppOptions.Parse(args, _ => null).Options!, new Log(_capture), _folder);
 
     [Fact]
     public void What_a_run_changes_the_next_run_starts_with()
@@ -59,6 +59,20 @@ public sealed class KeptSettingsTests : IDisposable
         Assert.True(given.Narrate && given.GrantLocation);
         Assert.Equal((2f, "off"), (kept.TextScale, AppOptions.Locations.Format(kept.Location)));
         Assert.Equal(1.5f, keeper.Run.TextScale);
+    }
+
+    [Fact]
+    public void The_chosen_language_is_kept_and_lang_wins_for_its_run_only()
+    {
+        var (first, _) = Open("--lang", "en");
+        first.Change(k => k with { Language = TextLanguage.Portuguese });
+
+        Assert.Equal("pt", (string?)JsonNode.Parse(File.ReadAllText(FilePath))!["language"]);
+        Assert.Equal(TextLanguage.Portuguese, Open().Options.Language);
+        var (keeper, given) = Open("--lang", "en");
+        Assert.Equal((TextLanguage.English, TextLanguage.English), (given.Language, keeper.Run.Language));
+        Assert.Equal(TextLanguage.Portuguese, keeper.Kept.Language);
+        Assert.Empty(_capture.Lines);
     }
 
     [Fact]
@@ -119,6 +133,8 @@ public sealed class KeptSettingsTests : IDisposable
     [InlineData("""{ "location": ["gpsd"], "narrate": true }""", "\"location\"", "a location form")]
     [InlineData("""{ "location": "gpx:/no/such/walk.gpx", "narrate": true }""", "\"location\"", "cannot read the track")]
     [InlineData("""{ "theme": "dark", "window": { "x": 3 }, "narrate": true }""", "does not know", "theme, window")]
+    [InlineData("""{ "language": "fr", "narrate": true }""", "\"language\"", "\"pt\" or \"en\"")]
+    [InlineData("""{ "language": true, "narrate": true }""", "\"language\"", "\"pt\" or \"en\"")]
     public void A_value_that_cannot_be_used_warns_once_and_the_rest_still_holds(string text, string subject, string expected)
     {
         File.WriteAllText(FilePath, text);

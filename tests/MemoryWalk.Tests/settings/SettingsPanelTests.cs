@@ -16,7 +16,7 @@ public sealed class SettingsPanelTests : SharedCatalogueTest, IDisposable
 
     public SettingsPanelTests() => _tour = new(before: scene =>
     {
-        var (keeper, _) = SettingsKeeper.Open(AppOptions.Parse([]).Options!, scene.Log, _folder);
+        var (keeper, _) = SettingsKeeper.Open(AppOptions.Parse([], _ => null).Options!, scene.Log, _folder);
         scene.Services.Get(_ => keeper);
         DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
         SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);

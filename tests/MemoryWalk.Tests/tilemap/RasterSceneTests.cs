@@ -32,6 +32,21 @@ public sealed class RasterSceneTests : SharedCatalogueTest
         Assert.Null(_host.Scene.FindFirst<LocationPermission>()!.Prompt);
     }
 
+    [Theory]
+    [InlineData(TextLanguage.English, "Drag or arrows: move", "Allow")]
+    [InlineData(TextLanguage.Portuguese, "Arrastar ou setas: mover", "Permitir")]
+    public void TheKeysCaptionAndTheLocationPromptSpeakTheRunsLanguage(TextLanguage language, string keys, string allow)
+    {
+        _host.Scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language));
+        Build(new LocationOption(LocationProviderKind.Fixed, new LatLon(38.7128, -9.1389)), grant: false);
+        _host.Frames(2);
+
+        var caption = _host.Scene.Root.FindDescendant("Keys")!.GetComponentInChildren<MemoryWalk.Platform.UI.RichLabel>()!;
+        Assert.StartsWith(keys, caption.Text);
+        var prompt = _host.Scene.Root.FindChild("Location Permission Prompt")!;
+        Assert.Equal("<b>" + allow + "</b>", prompt.FindDescendant("Allow")!.GetComponentInChildren<MemoryWalk.Platform.UI.RichLabel>()!.Text);
+    }
+
     [Fact]
     public void TheWheelAndCtrlDragPinchThisMap()
     {

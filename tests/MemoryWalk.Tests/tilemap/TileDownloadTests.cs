@@ -94,7 +94,7 @@ public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
 
     [Theory]
     [InlineData(TileFault.NotFound, "HTTP 404")]
-    [InlineData(TileFault.Garbage, "not a PNG or JPEG")]
+    [InlineData(TileFault.Garbage, "not a PNG, JPEG or WebP")]
     [InlineData(TileFault.TruncatedPng, "truncated")]
     [InlineData(TileFault.Bomb, "over the limit")]
     // Refused from its header: the slippy map's limit for a tile, not the codec's.

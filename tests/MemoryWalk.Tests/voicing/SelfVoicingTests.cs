@@ -53,7 +53,7 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
         var tour = TourWithSpeech(firstState: 0);
         Assert.Equal([IntroTexts.Load().Title], Heard(tour));
 
-        Assert.Equal(["Settings, button", "Begin the walk, button"], TabRound(tour));
+        Assert.Equal(["PT, button", "EN, button", "Settings, button", "Begin the walk, button"], TabRound(tour));
     }
 
     [Fact]

@@ -198,7 +198,7 @@ internal sealed class TileLabels
         return false;
     }
 
-    /// <summary>The stretches of a polyline inside a rectangle, cut where it leaves and enters (Liang–Barsky).</summary>
+    /// <summary>The stretches of a polyline inside a rectangle, cut where it leaves and enters.</summary>
     private static List<SKPoint[]> Clip(SKPoint[] points, SKRect rect)
     {
         var runs = new List<SKPoint[]>();
@@ -206,10 +206,7 @@ internal sealed class TileLabels
         for (var i = 1; i < points.Length; i++)
         {
             var a = points[i - 1];
-            var d = points[i] - a;
-            float t0 = 0, t1 = 1;
-            if (!Edge(-d.X, a.X - rect.Left, ref t0, ref t1) || !Edge(d.X, rect.Right - a.X, ref t0, ref t1)
-                || !Edge(-d.Y, a.Y - rect.Top, ref t0, ref t1) || !Edge(d.Y, rect.Bottom - a.Y, ref t0, ref t1))
+            if (!SegmentClip.Clip(a, points[i], rect, out var t0, out var t1))
             {
                 EndRun(runs, run);
                 continue;
@@ -221,23 +218,6 @@ internal sealed class TileLabels
         }
         EndRun(runs, run);
         return runs;
-    }
-
-    private static bool Edge(float p, float q, ref float t0, ref float t1)
-    {
-        if (p == 0) return q >= 0;
-        var t = q / p;
-        if (p < 0)
-        {
-            if (t > t1) return false;
-            if (t > t0) t0 = t;
-        }
-        else
-        {
-            if (t < t0) return false;
-            if (t < t1) t1 = t;
-        }
-        return true;
     }
 
     private static void EndRun(List<SKPoint[]> runs, List<SKPoint> run)

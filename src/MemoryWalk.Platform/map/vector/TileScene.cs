@@ -8,8 +8,30 @@ namespace MemoryWalk.Platform.Map.Vector;
 /// the style's order, line casings of neighbouring paints below all their lines so crossing
 /// streets join; then the labels on top.
 /// </summary>
-internal sealed class TileScene
+internal sealed class TileScene : IDisposable
 {
+    /// <summary>
+    /// The most line and edge a tile may draw, in pixels of a 256-pixel tile, counting only what falls
+    /// on or near it. What Skia spends grows with it, not with the vertices alone: a few thousand
+    /// segments zig-zagging across the whole tile cost more than a city's streets and buildings
+    /// (a dense city tile draws some 60 000; this much takes a worker a few tenths of a second).
+    /// </summary>
+    public const float MaxInk = 1_000_000;
+
+    /// <summary>
+    /// How crowded one band of <see cref="BandHeight"/> rows may get. Skia's antialiased fill slows
+    /// with the square of the edges crossing the same rows: twenty thousand segments of a wide
+    /// stroke scribbled over one spot take it seconds, of a plain fill a fifth of a second. So a wide
+    /// stroke's segment weighs <see cref="StrokeWeight"/> and a fill's edge <see cref="EdgeWeight"/>:
+    /// at most 2 000 of the one or 10 000 of the other a band, where a city's streets and buildings
+    /// put a few hundred.
+    /// </summary>
+    public const int MaxBandWeight = 20_000;
+
+    private const int StrokeWeight = 10, EdgeWeight = 2;
+    private const int BandHeight = 4;
+    private const float MinStep = 0.5f;
+
     private readonly VectorStyle _style;
     private readonly float _zoom;
     private readonly int _pixels;
@@ -18,6 +40,10 @@ internal sealed class TileScene
     private readonly SKPath?[] _shapes;
     private readonly SKPath?[] _outlines;
     private readonly TileLabels _labels;
+    /// <summary>Where drawing lands: the tile and the margin that strokes reach into it from.</summary>
+    private readonly SKRect _reach;
+    private readonly int[] _bands;
+    private float _ink;
 
     /// <summary>Features wholly this far outside the drawn tile (in 256-pixel units) are not drawn.</summary>
     private const float CullMargin = 48;
@@ -31,6 +57,9 @@ internal sealed class TileScene
         _shapes = new SKPath?[style.Paints.Count];
         _outlines = new SKPath?[style.Paints.Count];
         _labels = new TileLabels(pixels, _unit, zoom);
+        var margin = CullMargin * _unit;
+        _reach = new SKRect(-margin, -margin, pixels + margin, pixels + margin);
+        _bands = new int[(int)(_reach.Height / BandHeight) + 1];
     }
 
     public bool Shows(PaintKind paint) => _zoom >= paint.MinZoom;
@@ -48,8 +77,7 @@ internal sealed class TileScene
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
             minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
         }
-        var margin = CullMargin * _unit;
-        return maxX >= -margin && minX <= _pixels + margin && maxY >= -margin && minY <= _pixels + margin;
+        return maxX >= _reach.Left && minX <= _reach.Right && maxY >= _reach.Top && minY <= _reach.Bottom;
     }
 
     public void Add(PaintKind paint, FeatureGeometry type, TileGeometry geometry, TileFrame frame, uint extent)
@@ -57,12 +85,29 @@ internal sealed class TileScene
         if (paint.Fill is not null && type != FeatureGeometry.Polygon) return;
         if (paint.Line is not null && type == FeatureGeometry.Point) return;
         var path = _shapes[paint.Order] ??= new SKPath();
+        var (strokes, halfWidth) = ThickStrokes(paint);
+        var weight = paint.Fill is not null ? EdgeWeight : strokes * StrokeWeight;
         foreach (var (start, count) in geometry.Parts)
         {
             if (count < 2) continue;
-            path.MoveTo(frame.PixelX(geometry.X(start)), frame.PixelY(geometry.Y(start)));
-            for (var i = start + 1; i < start + count; i++) path.LineTo(frame.PixelX(geometry.X(i)), frame.PixelY(geometry.Y(i)));
-            if (type == FeatureGeometry.Polygon) path.Close();
+            var first = Point(geometry, start, frame);
+            path.MoveTo(first);
+            var last = first;
+            var end = start + count - 1;
+            for (var i = start + 1; i <= end; i++)
+            {
+                var next = Point(geometry, i, frame);
+                // A point within half a pixel of the last one kept changes nothing drawn; a part's end stays.
+                if (i < end && SKPoint.DistanceSquared(last, next) < MinStep * MinStep) continue;
+                path.LineTo(next);
+                Ink(last, next);
+                if (weight > 0) Crowd(last, next, halfWidth, weight);
+                last = next;
+            }
+            if (type != FeatureGeometry.Polygon) continue;
+            path.Close();
+            Ink(last, first);
+            Crowd(last, first, 0, weight);
         }
         if (type == FeatureGeometry.Polygon && paint.Outline is not null && _zoom >= paint.OutlineMinZoom) AddOutline(paint, geometry, frame, extent);
     }
@@ -74,33 +119,66 @@ internal sealed class TileScene
     private void AddOutline(PaintKind paint, TileGeometry geometry, TileFrame frame, uint extent)
     {
         var path = _outlines[paint.Order] ??= new SKPath();
+        var width = paint.OutlineWidth.At(_zoom) * _unit;
         var e = (int)extent;
         foreach (var (start, count) in geometry.Parts)
         {
-            // Most rings are cut nowhere: one closed contour. Others start after a cut, so each run of kept edges is one line.
+            // Walk the edges from just after the first cut; a ring cut nowhere is walked from its start and closed.
             var first = 0;
             while (first < count && !Cut(geometry, start + first, start + (first + 1) % count, e)) first++;
-            if (first == count)
-            {
-                path.MoveTo(frame.PixelX(geometry.X(start)), frame.PixelY(geometry.Y(start)));
-                for (var k = 1; k < count; k++) path.LineTo(frame.PixelX(geometry.X(start + k)), frame.PixelY(geometry.Y(start + k)));
-                path.Close();
-                continue;
-            }
+            var whole = first == count;
+            if (whole) first = count - 1;
             var open = false;
             for (var n = 1; n <= count; n++)
             {
                 var a = start + (first + n) % count;
                 var b = start + (first + n + 1) % count;
-                if (Cut(geometry, a, b, e))
+                if (!whole && Cut(geometry, a, b, e))
                 {
                     open = false;
                     continue;
                 }
-                if (!open) path.MoveTo(frame.PixelX(geometry.X(a)), frame.PixelY(geometry.Y(a)));
-                path.LineTo(frame.PixelX(geometry.X(b)), frame.PixelY(geometry.Y(b)));
+                var from = Point(geometry, a, frame);
+                var to = Point(geometry, b, frame);
+                if (!open) path.MoveTo(from);
+                path.LineTo(to);
+                if (width > 1) Crowd(from, to, width / 2, StrokeWeight);
                 open = true;
             }
+            if (whole) path.Close();
+        }
+    }
+
+    private static SKPoint Point(TileGeometry geometry, int i, TileFrame frame) => new(frame.PixelX(geometry.X(i)), frame.PixelY(geometry.Y(i)));
+
+    /// <summary>Counts a segment's length on and near the tile against <see cref="MaxInk"/>.</summary>
+    private void Ink(SKPoint a, SKPoint b)
+    {
+        if (!SegmentClip.Clip(a, b, _reach, out var t0, out var t1)) return;
+        _ink += SKPoint.Distance(a, b) * (t1 - t0) / _unit;
+        if (_ink > MaxInk) throw new InvalidDataException($"the vector tile draws more than {MaxInk:0} pixels of lines and edges, more than a tile may");
+    }
+
+    /// <summary>How many of a line paint's draws are wide strokes (its line, its casing), and half the widest one.</summary>
+    private (int Count, float HalfWidth) ThickStrokes(PaintKind paint)
+    {
+        if (paint.Line is null) return (0, 0);
+        var line = paint.Width.At(_zoom) * _unit;
+        var cased = paint.Casing is null ? 0 : line + 2 * paint.CasingWidth.At(_zoom) * _unit;
+        var count = (line > 1 ? 1 : 0) + (cased > 1 ? 1 : 0);
+        return (count, MathF.Max(line, cased) / 2);
+    }
+
+    /// <summary>Weighs a segment into every band of rows it covers, against <see cref="MaxBandWeight"/>.</summary>
+    private void Crowd(SKPoint a, SKPoint b, float halfWidth, int weight)
+    {
+        if (MathF.Max(a.X, b.X) + halfWidth < _reach.Left || MathF.Min(a.X, b.X) - halfWidth > _reach.Right) return;
+        var top = MathF.Max(MathF.Min(a.Y, b.Y) - halfWidth, _reach.Top);
+        var bottom = MathF.Min(MathF.Max(a.Y, b.Y) + halfWidth, _reach.Bottom);
+        for (var band = (int)((top - _reach.Top) / BandHeight); band <= (int)((bottom - _reach.Top) / BandHeight); band++)
+        {
+            _bands[band] += weight;
+            if (_bands[band] > MaxBandWeight) throw new InvalidDataException("the vector tile crowds more lines and edges into one spot than a tile may");
         }
     }
 
@@ -137,9 +215,13 @@ internal sealed class TileScene
             }
             labels = _labels.Draw(canvas);
         }
+        return (new DecodedImage(_pixels, _pixels, bitmap.Bytes), labels);
+    }
+
+    public void Dispose()
+    {
         foreach (var path in _shapes) path?.Dispose();
         foreach (var path in _outlines) path?.Dispose();
-        return (new DecodedImage(_pixels, _pixels, bitmap.Bytes), labels);
     }
 
     private void DrawCasing(SKCanvas canvas, PaintKind paint)

@@ -7,7 +7,8 @@ namespace MemoryWalk.Platform.Map.Vector;
 /// <summary>
 /// A package's tile blob read as a Mapbox Vector Tile, within bounds: at most <see cref="MaxBytes"/>
 /// once inflated, at most <see cref="MaxFeatures"/> features and <see cref="MaxGeometryValues"/>
-/// geometry values (about two a vertex), so one hostile tile costs a worker a bounded moment.
+/// geometry values (about two a vertex), so one hostile tile costs a worker a bounded moment
+/// (what its geometry may draw is bounded where it is drawn, in <see cref="TileScene"/>).
 /// Real tiles stay far below: a dense city tile holds some tens of thousands of features.
 /// </summary>
 internal static class VectorTileBlob

@@ -36,7 +36,7 @@ public sealed class VectorTileRenderer
             throw new ArgumentException($"Tile {drawn} does not lie inside tile {source}.", nameof(drawn));
 
         var tile = VectorTileBlob.Read(blob);
-        var scene = new TileScene(_style, drawn.Z, pixels);
+        using var scene = new TileScene(_style, drawn.Z, pixels);
         var geometry = new TileGeometry();
         foreach (var layer in tile.Layers)
         {

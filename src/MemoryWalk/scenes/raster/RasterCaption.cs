@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
@@ -13,8 +14,6 @@ namespace MemoryWalk.Scenes.Raster;
 /// </summary>
 public sealed class RasterCaption : Component
 {
-    public const string KeyHint = "Drag or arrows: move · Wheel or Ctrl+drag: zoom\nR: recalculate · N / P: next / previous site";
-
     public Mapping mapping = null!;
 
     private RichLabel _target = null!;
@@ -22,7 +21,7 @@ public sealed class RasterCaption : Component
     protected override void OnCreated()
     {
         _target = Pill("Target", "", new Vector2(0.5f, 0f), new Vector2(0f, Theme.SpaceMedium), Theme.BodySize, Theme.Ink.WithAlpha(0.8f), Theme.OnAccent);
-        Pill("Keys", KeyHint, new Vector2(0f, 1f), new Vector2(Theme.SpaceMedium, -Theme.SpaceMedium - 50f), Theme.CaptionSize, Theme.Ink.WithAlpha(0.72f), Theme.OnAccent);
+        Pill("Keys", Words.Now(Scene, "raster.keys"), new Vector2(0f, 1f), new Vector2(Theme.SpaceMedium, -Theme.SpaceMedium - 50f), Theme.CaptionSize, Theme.Ink.WithAlpha(0.72f), Theme.OnAccent);
         Pill("Attribution", mapping.tiles.Attribution, new Vector2(1f, 1f), new Vector2(-12f, -12f), 26f, Theme.Surface.WithAlpha(0.78f), Theme.InkMuted);
     }
 

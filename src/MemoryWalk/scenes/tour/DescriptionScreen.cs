@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -19,7 +20,7 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
 
         var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.SpaceMedium);
         var body = ScreenPanel.Body(stack, 0);
-        var kicker = Widgets.Paragraph(body, "Kicker", "<b>SITE OF MEMORY</b>", Theme.CaptionSize, Theme.Accent, minHeight: 48);
+        Words.Key(Widgets.Paragraph(body, "Kicker", "", Theme.CaptionSize, Theme.Accent, minHeight: 48), "description.kicker", bold: true);
 
         // A box as tall as the name wraps to, the name centred in it.
         var titleBox = body.AddChild("Title");
@@ -38,7 +39,7 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
         paragraph.LineSpacing = Theme.ReadingLineSpacing;
 
         var foot = ScreenPanel.Foot(stack);
-        var quiz = Widgets.Button(foot, "QuizButton", "Answer the quiz").Button;
+        var quiz = Words.Key(Widgets.Button(foot, "QuizButton", ""), "description.quiz").Button;
         quiz.Node.Rect().Stretch();
 
         var description = panel.AddComponent(new DescriptionManager
@@ -49,6 +50,7 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
         });
         var listen = speech is null ? null : ListenButton.Add(foot, quiz, speech, title, paragraph);
         if (listen is not null) listen.readOnOpen = readOnOpen;
+        description.listen = listen;
         return new DescriptionScreen(panel, description, quiz, listen);
     }
 }

@@ -9,13 +9,14 @@ namespace MemoryWalk.Scenes.Tour;
 /// <summary>The Listen button at the left of a text screen's bottom row, beside the row's main button.</summary>
 internal static class ListenButton
 {
-    /// <summary>Room for its longest label, "Preparing…".</summary>
+    /// <summary>Room for its longest label, "A preparar…".</summary>
     public const float Width = 320;
 
     /// <param name="row">The screen's foot row; the button takes its left end and <paramref name="beside"/> the rest.</param>
     public static ListenControl Add(SceneNode row, Button beside, SpeechPlayer player, params RichLabel[] read)
     {
-        var button = Widgets.Button(row, "ListenButton", "Listen", primary: false);
+        // The control writes its label, in the scene's language, as soon as it is shown.
+        var button = Widgets.Button(row, "ListenButton", "", primary: false);
         var rect = button.Node.Rect().Stretch();
         rect.AnchorMax = new Vector2(0, 1);
         rect.SetOffsets(Vector2.Zero, new Vector2(Width, 0));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
@@ -11,15 +12,15 @@ internal sealed record LocationsScreen(SceneNode Panel, LocationsLevelManager Li
 {
     public const float EntryHeight = 136;
 
-    public static LocationsScreen Create(SceneNode canvas, string intro)
+    public static LocationsScreen Create(SceneNode canvas)
     {
         var (panel, column) = ScreenPanel.Create(canvas, "LocationsPanel", belowTopMenu: true);
 
         var stack = ScreenPanel.Stack(column, Theme.SpaceLarge, Theme.SpaceSmall);
-        var heading = Widgets.Paragraph(stack, "Heading", "<b>Choose a site</b>", Theme.HeadingSize, minHeight: 72);
+        var heading = Words.Key(Widgets.Paragraph(stack, "Heading", "", Theme.HeadingSize, minHeight: 72), "list.heading", bold: true);
         heading.Alignment = TextAlignment.BottomLeft;
 
-        var caption = Widgets.Paragraph(stack, "Caption", intro, Theme.CaptionSize, Theme.InkMuted, minHeight: 96 + Theme.SpaceMedium - Theme.SpaceSmall);
+        var caption = Words.Key(Widgets.Paragraph(stack, "Caption", "", Theme.CaptionSize, Theme.InkMuted, minHeight: 96 + Theme.SpaceMedium - Theme.SpaceSmall), "list.caption");
         caption.LineSpacing = Theme.ReadingLineSpacing;
 
         var scroll = Widgets.ScrollView(stack, "Scroll View", padding: Theme.SpaceMedium);

@@ -53,7 +53,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
         });
         var announcer = root.Scene?.FindFirst<SpeechAnnouncer>();
         var guidance = root.AddComponent(new SpokenGuidance { arrival = arrival, announcer = announcer });
-        var distance = TargetDistance.Create(overlay, TopMenu.Height, announcer is null ? null : SpokenPhrases.English.GuideButton);
+        var distance = TargetDistance.Create(overlay, TopMenu.Height, guide: announcer is not null);
         if (distance.guide is { } guide) guide.Click += guidance.SayNow;
         var marker = overlay.AddComponent(new TargetMarker
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Quiz;
@@ -12,10 +13,6 @@ namespace MemoryWalk.Scenes.Tour;
 internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Sequence)
 {
     private const float CardHeight = 920;
-
-    private const string Kicker = "<b>MEMORIAL STATUS</b>";
-    private const string FinalText = "Every site on this walk has its own reason why a memorial there is not yet possible. "
-        + "Until one stands, the history the place keeps is passed on only by those who come looking for it.";
 
     private const float ScoreHeight = 248;
 
@@ -47,15 +44,15 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
         var area = Widgets.Panel(column, "Cards");
         area.Node.AddComponent<CardArea>();
 
-        var popup = Card(area.Node, "PopupBackground", "<b>Not yet possible</b>", out var popupCard);
-        var reason = Widgets.Paragraph(popupCard, "Reason", "The reason given:", Theme.CaptionSize, Theme.InkMuted, minHeight: 48);
+        var popup = Card(area.Node, "PopupBackground", "notPossible.heading", out var popupCard);
+        Words.Key(Widgets.Paragraph(popupCard, "Reason", "", Theme.CaptionSize, Theme.InkMuted, minHeight: 48), "notPossible.reason");
         Gap(popupCard, Theme.SpaceSmall);
         var excuse = Widgets.Paragraph(popupCard, "DynamicExcuse", "", Theme.BodySize * 1.2f, minHeight: 480);
         excuse.LineSpacing = Theme.ReadingLineSpacing;
 
-        var final = Card(area.Node, "FinalBackground", "<b>Postponed, again</b>", out var finalCard);
+        var final = Card(area.Node, "FinalBackground", "notPossible.finalHeading", out var finalCard);
         // At least what the card's usual height leaves above the score.
-        var text = Widgets.Paragraph(finalCard, "Text", FinalText, Theme.BodySize, minHeight: 319);
+        var text = Words.Key(Widgets.Paragraph(finalCard, "Text", "", Theme.BodySize, minHeight: 319), "notPossible.finalText");
         text.LineSpacing = Theme.ReadingLineSpacing;
         // Keeps the score at the foot of the card.
         var spacer = finalCard.AddChild("Spacer");
@@ -79,7 +76,7 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
     /// the window; the scroll view has the opacity for the cross-fade. The card stacks a kicker, a
     /// heading and a short rule over what follows, and is never shorter than <see cref="CardHeight"/>.
     /// </summary>
-    private static SceneNode Card(SceneNode area, string name, string heading, out SceneNode card)
+    private static SceneNode Card(SceneNode area, string name, string headingKey, out SceneNode card)
     {
         var scroll = Widgets.ScrollView(area, name, padding: 0);
         scroll.Node.Rect().Stretch();
@@ -92,9 +89,9 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
         card.AddComponent(new VerticalLayout { Padding = Padding.All(Theme.SpaceLarge) });
         card.AddComponent(new HeightFitter { MinHeight = CardHeight });
 
-        Widgets.Paragraph(card, "Kicker", Kicker, Theme.CaptionSize, Theme.Accent, minHeight: 48);
+        Words.Key(Widgets.Paragraph(card, "Kicker", "", Theme.CaptionSize, Theme.Accent, minHeight: 48), "notPossible.kicker", bold: true);
         Gap(card, 8);
-        var title = Widgets.Paragraph(card, "Heading", heading, Theme.TitleSize, minHeight: 100);
+        var title = Words.Key(Widgets.Paragraph(card, "Heading", "", Theme.TitleSize, minHeight: 100), headingKey, bold: true);
         title.Alignment = TextAlignment.BottomLeft;
         Gap(card, 20);
         var ruleRow = Gap(card, 8);
@@ -123,7 +120,7 @@ internal sealed record NotPossibleScreen(SceneNode Panel, NotPossibleManager Seq
         var value = Widgets.Paragraph(score, "Value", "", Theme.TitleSize * 2, Theme.Accent, minHeight: 160);
         value.Alignment = TextAlignment.Left;
         value.Font = new Font(Font.Default.Bold, Font.Default.Bold);
-        Widgets.Paragraph(score, "Caption", "points lost while the memorial waits", Theme.CaptionSize, Theme.InkMuted, minHeight: 48);
+        Words.Key(Widgets.Paragraph(score, "Caption", "", Theme.CaptionSize, Theme.InkMuted, minHeight: 48), "notPossible.scoreCaption");
         return score;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
@@ -28,7 +29,7 @@ internal static class PowerBarRow
         rect.SetOffsets(Vector2.Zero, new Vector2(0, Height));
         var row = TopMenu.Bar(node, "Row");
 
-        var label = Widgets.Label(row, "Label", "<b>POWER</b>", Theme.CaptionSize, Theme.Accent);
+        var label = Words.Key(Widgets.Label(row, "Label", "", Theme.CaptionSize, Theme.Accent), "quiz.power", bold: true);
         label.Alignment = TextAlignment.Left;
         label.WordWrap = false;
         label.ShrinkToFit = true;

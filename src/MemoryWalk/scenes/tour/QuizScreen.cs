@@ -1,4 +1,5 @@
 using System.Numerics;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
@@ -39,7 +40,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         cards.Padding = new Padding(0, Theme.SpaceSmall, IndicatorRoom, Theme.SpaceSmall);
         cards.Spacing = Theme.SpaceMedium;
 
-        Widgets.Paragraph(page, "Kicker", "<b>QUESTION</b>", Theme.CaptionSize, Theme.Accent);
+        Words.Key(Widgets.Paragraph(page, "Kicker", "", Theme.CaptionSize, Theme.Accent), "quiz.kicker", bold: true);
         var question = Widgets.Paragraph(page, "QuestionText", "", QuestionSize);
         question.LineSpacing = Theme.ReadingLineSpacing;
 
@@ -47,11 +48,11 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         var answers = new Toggle[ShownChoices.Count];
         for (var i = 0; i < answers.Length; i++) answers[i] = ToggleCard.Create(page, "Answer" + (i + 1), "", group).Toggle;
 
-        var submit = Widgets.Button(ScreenPanel.Foot(stack), "SubmitButton", "Submit answer").Button;
+        var submit = Words.Key(Widgets.Button(ScreenPanel.Foot(stack), "SubmitButton", ""), "quiz.submit").Button;
         submit.Node.Rect().Stretch(0, 0, IndicatorRoom, 0);
 
-        var wrong = Result(column, "WrongResult", Theme.SurfaceSunken, Theme.Ink, "Not quite", "Read the question again and choose another answer.", textLeft: Theme.SpaceLarge);
-        var right = Result(column, "RightResult", Theme.Accent, Theme.OnAccent, "Correct!", "One more step on the power bar.", textLeft: Theme.SpaceLarge + BadgeSize + Theme.SpaceMedium);
+        var wrong = Result(column, "WrongResult", Theme.SurfaceSunken, Theme.Ink, "quiz.wrongHeading", "quiz.wrongNote", textLeft: Theme.SpaceLarge);
+        var right = Result(column, "RightResult", Theme.Accent, Theme.OnAccent, "quiz.rightHeading", "quiz.rightNote", textLeft: Theme.SpaceLarge + BadgeSize + Theme.SpaceMedium);
         var (circle, badgeText) = Badge(right);
 
         var quiz = panel.AddComponent(new QuestionnairePanel
@@ -72,7 +73,7 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
     }
 
     /// <summary>A verdict card at the foot of the screen, hidden until the feedback shows it.</summary>
-    private static SceneNode Result(SceneNode column, string name, Color background, Color ink, string heading, string line, float textLeft)
+    private static SceneNode Result(SceneNode column, string name, Color background, Color ink, string headingKey, string lineKey, float textLeft)
     {
         var card = Widgets.Image(column, name, background, Theme.CornerRadius);
         card.Node.SetActive(false);
@@ -81,9 +82,9 @@ internal sealed record QuizScreen(SceneNode Panel, QuestionnairePanel Quiz)
         card.Node.AddComponent(new VerticalLayout { Padding = new Padding(textLeft, Theme.SpaceLarge, Theme.SpaceLarge, Theme.SpaceMedium), Spacing = 16 });
         card.Node.AddComponent(new HeightFitter { MinHeight = ResultHeight });
 
-        var title = Widgets.Paragraph(card.Node, "Heading", "<b>" + heading + "</b>", Theme.HeadingSize, ink, minHeight: ResultHeight / 2 - 4 - Theme.SpaceLarge);
+        var title = Words.Key(Widgets.Paragraph(card.Node, "Heading", "", Theme.HeadingSize, ink, minHeight: ResultHeight / 2 - 4 - Theme.SpaceLarge), headingKey, bold: true);
         title.Alignment = TextAlignment.BottomLeft;
-        Widgets.Paragraph(card.Node, "Note", line, Theme.CaptionSize, ink);
+        Words.Key(Widgets.Paragraph(card.Node, "Note", "", Theme.CaptionSize, ink), lineKey);
         return card.Node;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Flow;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
@@ -27,7 +28,7 @@ internal static class SettingsScreen
         column.AddComponent(new ReadingColumn());
 
         var stack = ScreenPanel.Stack(column, IntroScreen.HeadingTop, Theme.SpaceMedium);
-        var heading = Widgets.Paragraph(stack, "Heading", "<b>Settings</b>", Theme.TitleSize, minHeight: 120);
+        var heading = Words.Key(Widgets.Paragraph(stack, "Heading", "", Theme.TitleSize, minHeight: 120), "settings.heading", bold: true);
         heading.Alignment = TextAlignment.BottomLeft;
 
         var scroll = Widgets.ScrollView(stack, "Scroll View", padding: 0);
@@ -36,36 +37,40 @@ internal static class SettingsScreen
         var page = scroll.Content.Node;
         scroll.Content.Padding = new Padding(0, Theme.SpaceSmall, 24, Theme.SpaceSmall);
 
-        Kicker(page, "TEXT SIZE");
+        Kicker(page, "TEXT SIZE", "settings.textSizeKicker");
         var sizeLabel = Widgets.Paragraph(page, "TextSize", "");
         var sizeRow = page.AddChild("TextSizeButtons");
         sizeRow.Rect().Size = new Vector2(0, Theme.ControlHeight);
-        var smaller = SizeButton(sizeRow, "Smaller", "Smaller text", 0);
-        var larger = SizeButton(sizeRow, "Larger", "Larger text", 1);
+        var smaller = SizeButton(sizeRow, "Smaller", "settings.smaller", 0);
+        var larger = SizeButton(sizeRow, "Larger", "settings.larger", 1);
 
-        Kicker(page, "READING ALOUD");
-        var narrate = ToggleCard.Create(page, "Narrate",
-            listen is null ? "Read each site’s story aloud as it opens (needs espeak-ng, which is not installed)" : "Read each site’s story aloud as soon as it opens; on the map, say the way as I walk; say each screen and control as it comes").Toggle;
+        Kicker(page, "READING ALOUD", "settings.readingKicker");
+        var narrate = Words.Key(ToggleCard.Create(page, "Narrate", ""), listen is null ? "settings.narrateMissing" : "settings.narrate").Toggle;
 
-        Kicker(page, "YOUR POSITION");
-        var allowed = ToggleCard.Create(page, "LocationAllowed", "The tour may use my position without asking").Toggle;
+        Kicker(page, "YOUR POSITION", "settings.positionKicker");
+        var allowed = Words.Key(ToggleCard.Create(page, "LocationAllowed", ""), "settings.allowed").Toggle;
         var group = page.AddComponent<ToggleGroup>();
-        List<(string Text, LocationOption Option)> sources =
+        List<(Func<TextLanguage, string> Text, LocationOption Option)> sources =
         [
-            ("From a simulated visitor, who walks with the arrow keys", AppOptions.Locations.Default),
-            ("From a GPS receiver, through gpsd", AppOptions.Locations.Parse("gpsd")),
-            ("From nowhere: the map shows no position", AppOptions.Locations.Parse("off")),
+            (l => UiText.Of(l, "settings.fromWalker"), AppOptions.Locations.Default),
+            (l => UiText.Of(l, "settings.fromGpsd"), AppOptions.Locations.Parse("gpsd")),
+            (l => UiText.Of(l, "settings.fromNowhere"), AppOptions.Locations.Parse("off")),
         ];
         // A source given on the command line, or written in the file by hand, is a choice of its own.
         var run = keeper.Run.Location;
-        if (!sources.Any(s => s.Option == run)) sources.Add(("As this run started: " + AppOptions.Locations.Format(run), run));
-        var locationToggles = sources.Select((s, i) => (ToggleCard.Create(page, "Location" + (i + 1), s.Text, group).Toggle, s.Option)).ToList();
+        if (!sources.Any(s => s.Option == run)) sources.Add((l => UiText.Format(l, "settings.fromThisRun", AppOptions.Locations.Format(run)), run));
+        var locationToggles = sources.Select((s, i) =>
+        {
+            var card = ToggleCard.Create(page, "Location" + (i + 1), "", group);
+            Words.Follow(card.Label, s.Text);
+            return (card.Toggle, s.Option);
+        }).ToList();
 
-        var where = keeper.FilePath is { } path ? "The settings are kept in " + path + "." : "These settings hold for this run only.";
-        var note = Widgets.Paragraph(page, "Note", "A new source of the position is used from the next start. " + where, Theme.CaptionSize, Theme.InkMuted);
+        var note = Words.Follow(Widgets.Paragraph(page, "Note", "", Theme.CaptionSize, Theme.InkMuted), l => UiText.Format(l, "settings.note",
+            keeper.FilePath is { } path ? UiText.Format(l, "settings.keptIn", path) : UiText.Of(l, "settings.notKept")));
         note.LineSpacing = Theme.ReadingLineSpacing;
 
-        var done = Widgets.Button(ScreenPanel.Foot(stack), "DoneButton", "Done").Button;
+        var done = Words.Key(Widgets.Button(ScreenPanel.Foot(stack), "DoneButton", ""), "settings.done").Button;
         done.Node.Rect().Stretch();
 
         var panel = scene.CreateNode("SettingsPanel").AddComponent(new SettingsPanel
@@ -86,13 +91,13 @@ internal static class SettingsScreen
         return panel;
     }
 
-    private static void Kicker(SceneNode page, string text) =>
-        Widgets.Paragraph(page, text, "<b>" + text + "</b>", Theme.CaptionSize, Theme.Accent, minHeight: 48);
+    private static void Kicker(SceneNode page, string name, string key) =>
+        Words.Key(Widgets.Paragraph(page, name, "", Theme.CaptionSize, Theme.Accent, minHeight: 48), key, bold: true);
 
     /// <summary>One of the size row's two buttons, side by side: <paramref name="half"/> 0 the left, 1 the right.</summary>
-    private static Button SizeButton(SceneNode row, string name, string text, int half)
+    private static Button SizeButton(SceneNode row, string name, string key, int half)
     {
-        var button = Widgets.Button(row, name, text, primary: false).Button;
+        var button = Words.Key(Widgets.Button(row, name, "", primary: false), key).Button;
         var rect = button.Node.Rect().Stretch();
         rect.AnchorMin = new Vector2(half * 0.5f, 0);
         rect.AnchorMax = new Vector2(half * 0.5f + 0.5f, 1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -24,6 +25,7 @@ public sealed class TargetDistance : Component
     public Button? guide;
 
     private double _metres = -1;
+    private TextLanguage _language;
 
     public bool IsShown => pill.Node.ActiveSelf;
 
@@ -31,18 +33,18 @@ public sealed class TargetDistance : Component
     private const float GuideWidth = 200, GuideInset = 8;
 
     /// <summary>The pill under <paramref name="canvas"/> and this component on the canvas's node, hidden until there is a fix.</summary>
-    /// <param name="guide">The guidance button's text; no button when null.</param>
-    public static TargetDistance Create(SceneNode canvas, float topClear, string? guide = null)
+    /// <param name="guide">With the guidance button (where the tour can speak).</param>
+    public static TargetDistance Create(SceneNode canvas, float topClear, bool guide = false)
     {
         var pill = Widgets.Image(canvas, "Target Distance", Theme.Surface.WithAlpha(0.92f), cornerRadius: Height / 2);
         var label = Widgets.Label(pill.Node, "Text", "", Theme.CaptionSize, Theme.Ink);
         label.WordWrap = false;
         label.Alignment = TextAlignment.Center;
-        label.Node.Rect().Stretch(0, 0, guide is null ? 0 : GuideWidth + GuideInset, 0);
+        label.Node.Rect().Stretch(0, 0, guide ? GuideWidth + GuideInset : 0, 0);
         Button? button = null;
-        if (guide is not null)
+        if (guide)
         {
-            var parts = Widgets.Button(pill.Node, "GuideButton", guide, primary: false);
+            var parts = Words.Key(Widgets.Button(pill.Node, "GuideButton", "", primary: false), "map.guide");
             parts.Label.FontSize = Theme.CaptionSize;
             parts.Background.CornerRadius = (Height - 2 * GuideInset) / 2;
             var rect = parts.Node.Rect();
@@ -63,12 +65,14 @@ public sealed class TargetDistance : Component
         if (pill.Node.ActiveSelf != shown) pill.Node.SetActive(shown);
     }
 
-    /// <summary>Writes the distance and sizes the pill to it, only when the whole metres change.</summary>
+    /// <summary>Writes the distance and sizes the pill to it, only when the whole metres or the language change.</summary>
     private void SetDistance(double metres)
     {
-        if (metres == _metres) return;
+        var language = TourLanguage.Of(Scene).Current;
+        if (metres == _metres && language == _language) return;
         _metres = metres;
-        label.Text = DistanceText.Of(metres) + " to the site";
+        _language = language;
+        label.Text = UiText.Format(language, "map.distance", DistanceText.Of(metres, language));
         var width = label.LayoutFor(float.PositiveInfinity).Width + 2 * Theme.SpaceMedium + (guide is null ? 0 : GuideWidth + GuideInset);
         pill.Node.Rect().Place(Vector2.Zero, new Vector2(Theme.SpaceMedium, topClear + Theme.SpaceMedium), new Vector2(width, Height));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
 using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -48,6 +49,7 @@ public sealed class TargetMarker : Component
     private RichLabel _label = null!;
     private double _metres = -1;
     private string _name = "";
+    private TextLanguage _language;
     private SpriteRenderer? _picture;
 
     public bool IsShown => _button.Node.ActiveSelf;
@@ -143,10 +145,12 @@ public sealed class TargetMarker : Component
     private void SetDistance(double metres)
     {
         var name = Locations.targetLocation.name;
-        if (metres == _metres && name == _name) return;
+        var language = TourLanguage.Of(Scene).Current;
+        if (metres == _metres && name == _name && language == _language) return;
         _metres = metres;
         _name = name;
-        _label.Text = "<b>" + DistanceText.Of(metres) + "</b>  " + name.Trim();
+        _language = language;
+        _label.Text = "<b>" + DistanceText.Of(metres, language) + "</b>  " + name.Trim();
         var width = Padding * 2 + ArrowSize + _label.LayoutFor(float.PositiveInfinity).Width;
         _button.Node.Rect().Size = new Vector2(width, Height);
     }

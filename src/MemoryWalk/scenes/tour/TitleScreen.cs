@@ -1,18 +1,25 @@
 using System.Numerics;
+using MemoryWalk.Language;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>Screen 0: a pin over the walk's name, what it is about, the way in, and the settings at the top right.</summary>
-internal sealed record TitleScreen(SceneNode Panel, Button Begin, Button Settings)
+/// <summary>
+/// Screen 0: a pin over the walk's name, what it is about, the way in, the language switch at the
+/// top left and the settings at the top right.
+/// </summary>
+internal sealed record TitleScreen(SceneNode Panel, Button Begin, Button Settings, LanguageSwitch Language)
 {
     /// <summary>The middle of the pin, name and subtitle sits a little above the middle of the window, at this fraction of the height.</summary>
     private const float Line = 0.44f;
 
     private const float TextWidth = ReadingColumn.MaxWidth - 2 * Theme.Margin;
 
-    public static TitleScreen Create(SceneNode canvas, IntroTexts texts)
+    private const float SwitchWidth = 136;
+
+    public static TitleScreen Create(SceneNode canvas, Func<TextLanguage, IntroTexts> texts)
     {
         var (panel, column) = ScreenPanel.Create(canvas, "TitlePanel", belowTopMenu: false);
 
@@ -30,7 +37,7 @@ internal sealed record TitleScreen(SceneNode Panel, Button Begin, Button Setting
         pin.Node.Rect().Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 144));
 
         // The name is one word: it shrinks rather than break.
-        var title = Widgets.Label(stack, "Title", "<b>" + texts.Title + "</b>", Theme.TitleSize * 1.4f);
+        var title = Words.Follow(Widgets.Label(stack, "Title", "", Theme.TitleSize * 1.4f), l => "<b>" + texts(l).Title + "</b>");
         title.Alignment = TextAlignment.Bottom;
         title.WordWrap = false;
         title.ShrinkToFit = true;
@@ -43,23 +50,33 @@ internal sealed record TitleScreen(SceneNode Panel, Button Begin, Button Setting
         subtitleRow.Rect();
         subtitleRow.AddComponent(new VerticalLayout { Padding = new Padding(Theme.Margin, 0, Theme.Margin, 0) });
         subtitleRow.AddComponent<HeightFitter>();
-        var subtitle = Widgets.Paragraph(subtitleRow, "Subtitle", texts.Subtitle, Theme.HeadingSize, Theme.InkMuted);
+        var subtitle = Words.Follow(Widgets.Paragraph(subtitleRow, "Subtitle", "", Theme.HeadingSize, Theme.InkMuted), l => texts(l).Subtitle);
         subtitle.Alignment = TextAlignment.Top;
         subtitle.LineSpacing = Theme.ReadingLineSpacing;
 
-        var begin = Widgets.Button(column, "BeginButton", "Begin the walk").Button;
+        var begin = Words.Key(Widgets.Button(column, "BeginButton", ""), "title.begin").Button;
         begin.Node.Rect().BottomBand(Theme.Margin + 120, Theme.ControlHeight, side: 2 * Theme.Margin);
 
-        var note = Widgets.Label(column, "Note", texts.TitleNote, Theme.CaptionSize, Theme.InkMuted);
+        var note = Words.Follow(Widgets.Label(column, "Note", "", Theme.CaptionSize, Theme.InkMuted), l => texts(l).TitleNote);
         note.Alignment = TextAlignment.Center;
         note.WordWrap = false;
         note.ShrinkToFit = true;
         note.Node.Rect().BottomBand(Theme.Margin, 80);
 
-        var settings = Widgets.Button(column, "SettingsButton", "Settings", primary: false).Button;
+        // Before the settings in the keyboard's ring, as it is on the screen.
+        List<(ButtonParts, TextLanguage)> choices = [];
+        foreach (var (language, i) in new[] { (TextLanguage.Portuguese, 0), (TextLanguage.English, 1) })
+        {
+            var button = Words.Key(Widgets.Button(column, "Language" + Languages.Code(language).ToUpperInvariant(), "", primary: false), "language." + Languages.Code(language));
+            button.Node.Rect().Place(Vector2.Zero, new Vector2(Theme.Margin + i * (SwitchWidth + Theme.SpaceSmall), Theme.Margin), new Vector2(SwitchWidth, Theme.ControlHeight));
+            choices.Add((button, language));
+        }
+        var languageSwitch = panel.AddComponent(new LanguageSwitch { choices = choices });
+
+        var settings = Words.Key(Widgets.Button(column, "SettingsButton", "", primary: false), "title.settings").Button;
         settings.Node.Rect().Place(new Vector2(1, 0), new Vector2(-Theme.Margin, Theme.Margin), new Vector2(300, Theme.ControlHeight));
 
-        return new TitleScreen(panel, begin, settings);
+        return new TitleScreen(panel, begin, settings, languageSwitch);
     }
 
     /// <summary>A full-width row of the stack, <paramref name="height"/> tall, for something centred in it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
@@ -20,9 +21,9 @@ internal sealed record TopMenu(SceneNode Node, Button Back, Button Home, Button 
         node.SetActive(false);
         node.Rect().TopBand(0, Height, side: 0);
         var row = Bar(node, "Buttons");
-        var back = Place(Widgets.Button(row, "BackButton", "‹  Back", primary: false).Button, 0);
-        var home = Place(Widgets.Button(row, "HomeButton", "Home", primary: false).Button, 0.5f);
-        var locations = Place(Widgets.Button(row, "LocationsButton", "Sites  ›", primary: false).Button, 1);
+        var back = Place(Words.Key(Widgets.Button(row, "BackButton", "", primary: false), "menu.back").Button, 0);
+        var home = Place(Words.Key(Widgets.Button(row, "HomeButton", "", primary: false), "menu.home").Button, 0.5f);
+        var locations = Place(Words.Key(Widgets.Button(row, "LocationsButton", "", primary: false), "menu.sites").Button, 1);
         return new TopMenu(node, back, home, locations, PowerBarRow.Create(node));
     }
 

@@ -67,7 +67,10 @@ public sealed class VectorTileInputTests
         { "a PNG tile", () => TileImages.RenderTile(15, 1, 2), "not a vector tile" },
         { "half a real tile", () => Blob(new TileId(14, 7776, 6278))[..500], "not a vector tile" },
         { "a gzip bomb", () => Gzip(new byte[VectorTileBlob.MaxBytes + 1]), "larger than" },
-        { "millions of vertices", () => Gzip(Serialize(LineOf(3_000_000))), "geometry values" },
+        { "millions of vertices", () => Gzip(Serialize(LineOf(3_000_000, (_, _) => (1, 1)))), "geometry values" },
+        { "a street zig-zagging across the tile", () => Gzip(Serialize(LineOf(10_000, (i, n) => (i % 2 == 0 ? 4000 : 100, 50 + 4000 * i / n)))), "pixels of lines" },
+        { "a street scribbled over one spot", () => Gzip(Serialize(LineOf(50_000, (i, _) => (2000 + i % 2 * 16, 2000 + i / 2 % 2 * 16)))), "crowds" },
+        { "a lake scribbled over one spot", () => Gzip(Serialize(LineOf(50_000, (i, _) => (2000 + i % 2 * 16, 2000 + i / 2 % 2 * 16), polygon: true))), "crowds" },
         { "hundreds of thousands of features", () => Gzip(Serialize(PointsLayer(VectorTileBlob.MaxFeatures + 1))), "features" },
         { "a line running past its geometry", () => Serialize(LayerWith([9, 0, 0, (40 << 3) | 2, 2, 2], tags: [0, 0])), "damaged geometry" },
         { "a tag naming a missing value", () => Serialize(LayerWith([9, 4, 4, (1 << 3) | 2, 2, 2], tags: [0, 7])), "lacks" },
@@ -110,32 +113,39 @@ public sealed class VectorTileInputTests
         return stream.ToArray();
     }
 
-    private static MvtTile LayerWith(uint[] geometry, uint[]? tags = null)
+    private static MvtTile LayerWith(uint[] geometry, uint[]? tags = null, bool polygon = false)
     {
-        var feature = new MvtTile.Feature { Type = MvtTile.GeomType.LineString };
+        var feature = new MvtTile.Feature { Type = polygon ? MvtTile.GeomType.Polygon : MvtTile.GeomType.LineString };
         feature.Geometry.AddRange(geometry);
         if (tags is not null) feature.Tags.AddRange(tags);
-        var layer = new MvtTile.Layer { Name = "transportation", Version = 2, Extent = 4096 };
+        var layer = new MvtTile.Layer { Name = polygon ? "water" : "transportation", Version = 2, Extent = 4096 };
         layer.Keys.Add("class");
-        layer.Values.Add(new MvtTile.Value { StringValue = "minor" });
+        layer.Values.Add(new MvtTile.Value { StringValue = "primary" });
         layer.Features.Add(feature);
         var tile = new MvtTile();
         tile.Layers.Add(layer);
         return tile;
     }
 
-    /// <summary>One street zig-zagging through <paramref name="vertices"/> points: small on the wire, vast to draw.</summary>
-    private static MvtTile LineOf(int vertices)
+    /// <summary>
+    /// One primary street (or one lake) through <paramref name="vertices"/> points, the i-th of n at
+    /// the given tile units: small on the wire, vast to draw.
+    /// </summary>
+    private static MvtTile LineOf(int vertices, Func<int, int, (int X, int Y)> at, bool polygon = false)
     {
-        var geometry = new uint[3 + 1 + 2 * (vertices - 1)];
-        geometry[0] = 9;
-        geometry[3] = ((uint)(vertices - 1) << 3) | 2;
-        for (var i = 4; i < geometry.Length; i += 2)
+        uint Zig(long v) => (uint)((v << 1) ^ (v >> 63));
+        var geometry = new uint[3 + 1 + 2 * (vertices - 1) + (polygon ? 1 : 0)];
+        var (x, y) = at(0, vertices);
+        (geometry[0], geometry[1], geometry[2], geometry[3]) = (9, Zig(x), Zig(y), ((uint)(vertices - 1) << 3) | 2);
+        for (var i = 1; i < vertices; i++)
         {
-            geometry[i] = 2;
-            geometry[i + 1] = i % 4 == 0 ? 2u : 1u;
+            var (nx, ny) = at(i, vertices);
+            geometry[2 + 2 * i] = Zig(nx - x);
+            geometry[3 + 2 * i] = Zig(ny - y);
+            (x, y) = (nx, ny);
         }
-        return LayerWith(geometry, tags: [0, 0]);
+        if (polygon) geometry[^1] = 15;
+        return LayerWith(geometry, tags: [0, 0], polygon);
     }
 
     private static MvtTile PointsLayer(int count)
