@@ -3,6 +3,7 @@ using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Scenes;
+using MemoryWalk.Scenes.Tour;
 using MemoryWalk.Tilemap;
 
 namespace MemoryWalk;
@@ -30,6 +31,8 @@ public sealed record AppScene(string Name, string Help, Action<SceneStart> Build
     private static void BuildTour(SceneStart start)
     {
         var options = start.Options;
+        // Compiled while the title shows, so the map opens within a frame (see MapWarmUp).
+        MapWarmUp.Start(alsoRun: PinLabels.CompileLists);
         // Before the tour's nodes, so a fix is there in the frame it arrives.
         DeviceServices.AddTo(start.Scene, options.Location, options.GrantLocation);
         var dataFolder = DataFolder.Resolve(options.DataDir);

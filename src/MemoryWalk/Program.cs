@@ -8,6 +8,9 @@ using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes;
 using MemoryWalk.Settings;
 
+// Before the window and its GL driver allocate anything (see NativeHeap).
+NativeHeap.KeepFreedMemory();
+
 var parsed = AppOptions.Parse(args);
 if (parsed.Options is not { } options)
 {

@@ -4,7 +4,7 @@ using MemoryWalk.Platform.Device;
 namespace MemoryWalk.TestSupport;
 
 /// <summary>
-/// A synthesiser that writes a silent WAV of a set length for each text, but only once the test
+/// A synthesiser that gives a silent WAV of a set length for each text, but only once the test
 /// opens its gate, so the time a reading spends being made is the test's to choose.
 /// </summary>
 public sealed class GatedSynthesizer : ISpeechSynthesizer
@@ -22,8 +22,11 @@ public sealed class GatedSynthesizer : ISpeechSynthesizer
     /// <summary>Length of each reading it makes.</summary>
     public double Seconds { get; set; } = 3;
 
-    /// <summary>Thrown by every synthesis when set, after a cut-off file, as a failed synthesiser would.</summary>
+    /// <summary>Thrown by every synthesis when set, after the first bytes, as a failed synthesiser would.</summary>
     public Exception? Failure { get; set; }
+
+    /// <summary>When set, each reading ends well after this many bytes, short of what its header promises.</summary>
+    public int? CutShortAt { get; set; }
 
     /// <summary>Every request, in the order made: the plain text and the voice.</summary>
     public ConcurrentQueue<(string Text, string Voice)> Requests { get; } = new();
@@ -40,23 +43,33 @@ public sealed class GatedSynthesizer : ISpeechSynthesizer
 
     public string VoiceFor(TextLanguage language) => language == TextLanguage.Portuguese ? PortugueseVoice : EnglishVoice;
 
-    public async Task WriteWavAsync(string text, string voice, string wavPath, CancellationToken cancellation)
+    public Stream Speak(string text, string voice)
     {
         Requests.Enqueue((text, voice));
-        try
+        var wav = TestWav.Bytes(Seconds);
+        return new Output(this, CutShortAt is { } cut ? wav[..cut] : wav);
+    }
+
+    /// <summary>The reading's bytes, once the gate opens, in pieces as a pipe gives them.</summary>
+    private sealed class Output(GatedSynthesizer synthesizer, byte[] wav) : MemoryStream(wav, writable: false)
+    {
+        private const int Piece = 4096;
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
         {
-            await _gate.Task.WaitAsync(cancellation);
+            try
+            {
+                await synthesizer._gate.Task.WaitAsync(cancellationToken);
+            }
+            catch (OperationCanceledException)
+            {
+                Interlocked.Increment(ref synthesizer._cancelled);
+                throw;
+            }
+            // A failing synthesiser gives its first bytes, then fails.
+            if (synthesizer.Failure is { } failure && Position >= 100) throw failure;
+            var limit = synthesizer.Failure is null ? Piece : (int)(100 - Position);
+            return await base.ReadAsync(buffer[..Math.Min(buffer.Length, limit)], cancellationToken);
         }
-        catch (OperationCanceledException)
-        {
-            Interlocked.Increment(ref _cancelled);
-            throw;
-        }
-        if (Failure is not null)
-        {
-            File.WriteAllBytes(wavPath, TestWav.Bytes(Seconds)[..100]);
-            throw Failure;
-        }
-        TestWav.Write(wavPath, Seconds);
     }
 }

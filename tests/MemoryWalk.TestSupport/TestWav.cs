@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using MemoryWalk.Platform.IO;
 
 namespace MemoryWalk.TestSupport;
 
@@ -9,21 +10,12 @@ public static class TestWav
 
     public static byte[] Bytes(double seconds, bool sizeUnknown = false)
     {
-        var data = (int)(seconds * SampleRate) * 2;
-        var bytes = new byte[44 + data];
-        var span = bytes.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[4..], sizeUnknown ? uint.MaxValue : (uint)(36 + data));
-        "WAVEfmt "u8.CopyTo(span[8..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[22..], 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[24..], SampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[28..], SampleRate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], sizeUnknown ? uint.MaxValue : (uint)data);
+        var bytes = WavWriter.Bytes(new WavHeader(SampleRate, 1, 16, 0), new byte[(int)(seconds * SampleRate) * 2]);
+        if (sizeUnknown)
+        {
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(4), uint.MaxValue);
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(40), uint.MaxValue);
+        }
         return bytes;
     }
 

@@ -4,12 +4,21 @@ using Raylib_cs;
 
 // The yardstick for the app: a bare Raylib-cs loop that replays the calls of one frame the app
 // dumped (tools/PerfTable), with the same textures, matrices, fonts and window, and nothing else.
-// Run: BareLoop --start                 opens a window, draws one frame and exits (a bare start)
+// Run: BareLoop --start DIR             opens a window, loads the fonts and textures of DIR's frame
+//                                       (the app's title), draws it once and exits (a bare start)
+//      BareLoop --idle N                draws one frame, then only takes the window's events for
+//                                       N turns at 60 a second; prints "process=PERCENT" of a core
 //      BareLoop --replay DIR --frames N [--drag]
 //                                       replays DIR/frame.txt N times after a warm-up and prints
 //                                       "main=MS process=MS", the median main-thread and process
 //                                       CPU of a frame; --drag sways the camera as a drag sways the map
-if (args.Contains("--start"))
+if (Array.IndexOf(args, "--start") is var at and >= 0)
+{
+    using var title = new Replay(args[at + 1]);
+    title.Draw(0f);
+    return;
+}
+if (Array.IndexOf(args, "--idle") is var idle and >= 0)
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -17,6 +26,15 @@ if (args.Contains("--start"))
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.RayWhite);
     Raylib.EndDrawing();
+    var turns = int.Parse(args[idle + 1], CultureInfo.InvariantCulture);
+    var (cpu, wall) = (CpuTime.Process(), System.Diagnostics.Stopwatch.GetTimestamp());
+    for (var i = 0; i < turns; i++)
+    {
+        Raylib.PollInputEvents();
+        Thread.Sleep(TimeSpan.FromSeconds(1 / 60.0));
+    }
+    var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(wall).TotalSeconds;
+    Console.WriteLine(FormattableString.Invariant($"process={(CpuTime.Process() - cpu) * 100.0 / System.Diagnostics.Stopwatch.Frequency / seconds:F2}"));
     Raylib.CloseWindow();
     return;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MemoryWalk.Platform.Desktop;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
 
 namespace FrameBench;
 
@@ -37,6 +38,10 @@ internal sealed class FrameClock(long warmUpFrames = 60, string what = "window")
             ProcessCpu.Add(_process, process);
         }
         (_thread, _process) = (thread, process);
+    }
+
+    public void Gather(Scene scene, ref FrameDigest digest)
+    {
     }
 
     public void Draw(Scene scene)

@@ -47,7 +47,7 @@ var clock = new FrameClock();
 scene.CreateNode("Frame Clock").AddComponent(clock);
 // The clock's node is last, so its every-frame handler runs after all the others: move it first.
 clock.Node.SetSiblingIndex(0);
-using var host = new DesktopHost(new DesktopHostOptions { TargetFps = 0, FrameLimit = warmUp + windowFrames });
+using var host = new DesktopHost(new DesktopHostOptions { TargetFps = 0, DrawUnchangedFrames = true, FrameLimit = warmUp + windowFrames });
 host.AddOverlay(clock);
 host.Run(scene);
 Console.WriteLine(clock.Submission);

@@ -47,7 +47,7 @@ static (HeadlessHost Host, MapView Map) NewMap(TileSource source, string folder)
 
 static void PanInWindow(string folder)
 {
-    using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+    using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0, DrawUnchangedFrames = true });
     var (host, map) = NewMap(new OfflineBasemap(), folder);
     var pan = host.Scene.CreateNode("Pan").AddComponent(new PanDriver { Map = map });
     // First in the tree, so its two handlers bracket the whole update, the map's included.

@@ -146,7 +146,7 @@ static int CountNodes(SceneNode node) => 1 + node.Children.Sum(CountNodes);
 
 static void DragInWindow(string folder)
 {
-    using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+    using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0, DrawUnchangedFrames = true });
     using var canvases = new CanvasRenderer();
     window.AddOverlay(canvases);
     var (host, _) = MapScreen(new Log(), folder);

@@ -4,37 +4,45 @@ using FrameBench;
 using MemoryWalk;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
-using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Desktop;
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.UI;
-using MemoryWalk.Scenes;
 using SkiaSharp;
 
 namespace PerfTable;
 
 /// <summary>
-/// The measures taken inside a process of their own (each a fresh start, as the app's is), each
-/// ending with one line of figures: "RESULT name=value ...".
+/// The measures taken inside a process of their own (each a fresh start, as the app's is, on the
+/// app's code compiled ahead of time as ./run starts it), each ending with one line of figures:
+/// "RESULT name=value ...". The tour is built as the app builds it, from its own options, with the
+/// simulated visitor and the location allowed, so the map shows what a visitor sees.
 /// </summary>
 internal static class Parts
 {
     private const int Frames = 300;
 
-    /// <param name="dump">Where the frames part writes one frame of the map screen for the bare loop.</param>
-    public static void Run(string part, string? dump)
+    /// <param name="part">The measure and its words ("paced 4 drag", "frames default").</param>
+    /// <param name="dump">Where the frames and title parts write one frame for the bare loop.</param>
+    public static void Run(string[] part, string? dump)
     {
         var folder = Directory.CreateTempSubdirectory("memorywalk-perftable-").FullName;
+        // As the app does at its start, unless the measure is of the allocator left as it is.
+        if (!part.Contains("default")) NativeHeap.KeepFreedMemory();
         try
         {
-            var result = part switch
+            var result = part[0] switch
             {
                 "frames" => MapScreenFrames(folder, dump),
                 "loading" => Loading(folder),
+                "cold" => ColdOpening(folder),
+                "paced" => Paced(folder, int.Parse(part[1]), drag: part.Contains("drag")),
+                "speech" => Speech(folder),
+                "title" => Title(folder, dump!),
                 "tile" => CachedTile(folder),
-                _ => throw new ArgumentException($"no part {part}"),
+                _ => throw new ArgumentException($"no part {part[0]}"),
             };
             Console.Out.Flush();
             Console.WriteLine("RESULT " + result);
@@ -45,18 +53,21 @@ internal static class Parts
         }
     }
 
-    /// <summary>The tour's map screen with its pins and a loaded grid, standing still and then dragged, as the app draws it.</summary>
+    /// <summary>The tour's map screen reached from the list, with its pins, the visitor and a loaded grid, standing still and then dragged, every frame drawn.</summary>
     private static string MapScreenFrames(string folder, string? dump)
     {
-        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0, DrawUnchangedFrames = true });
         using var canvases = new CanvasRenderer();
         window.AddOverlay(canvases);
         var scene = new Scene(new Log(new ConsoleLogSink()));
-        var states = Tour(scene, folder, firstState: 4);
-        window.Run(scene, 1);
+        var states = Tour(scene, folder, screen: 3);
+        window.Run(scene, 60);
+        GoToMap(scene, states);
+        window.Run(scene, 2);
         var map = scene.FindFirst<MapView>()!;
-        PickSite(scene, states);
         for (var i = 0; i < 3000 && !AllLoaded(map); i++) window.Run(scene, 1);
+        // A fix or two, so the visitor's dot and the distance to the site are there.
+        RunFor(window, scene, seconds: 2.5);
 
         if (dump is not null) FrameDump.Write(scene, window.Multisampled, dump);
         var idle = Clocked(window, scene, input => { });
@@ -87,31 +98,144 @@ internal static class Parts
         return clock;
     }
 
-    /// <summary>From the site list to the map with an empty tile cache: every frame until the last tile is in.</summary>
+    /// <summary>
+    /// From the site list to the map with an empty tile cache, as the list's button goes: every
+    /// frame until the last tile is in, and the longest of the map's opening (its first ten).
+    /// </summary>
     private static string Loading(string folder)
     {
         using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
         using var canvases = new CanvasRenderer();
         window.AddOverlay(canvases);
         var scene = new Scene(new Log(new ConsoleLogSink()));
-        var states = Tour(scene, folder, firstState: 3);
+        var states = Tour(scene, folder, screen: 3);
         window.Run(scene, 60);
 
         var walls = new List<double>();
-        var site = Locations.lisbonLocations.Single(s => s.name == "LARGO DO ROSSIO");
-        // Inside a frame, as the list's button does it: the screen's activation counts too.
-        scene.CreateNode("Go to the map").AddComponent(new InFrame(() => states.GoToMap(site.name, site.latitude, site.longitude, site.description)));
+        GoToMap(scene, states);
         MapView? map = null;
         for (var i = 0; i < 3000; i++)
         {
-            var start = Stopwatch.GetTimestamp();
-            window.Run(scene, 1);
-            walls.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            walls.Add(Timed(window, scene));
             map ??= scene.FindFirst<MapView>();
             if (map is not null && AllLoaded(map) && walls.Count > 10) break;
         }
         var tiles = map is null ? 0 : Tiles(map).Count;
-        return FormattableString.Invariant($"first={walls[0]:F1} afterFirst={walls.Skip(1).Max():F1} frames={walls.Count} tiles={tiles}");
+        return FormattableString.Invariant(
+            $"first={walls[0]:F1} afterFirst={walls.Skip(1).Max():F1} opening={walls.Take(10).Max():F1} second={walls[1]:F1} frames={walls.Count} tiles={tiles}");
+    }
+
+    /// <summary>A new process that opens on the map (<c>--screen 4</c>): its first frames, each timed whole.</summary>
+    private static string ColdOpening(string folder)
+    {
+        var scene = new Scene(new Log(new ConsoleLogSink()));
+        // As the app starts: the scene is built while the window opens.
+        var building = Task.Run(() => Tour(scene, folder, screen: 4));
+        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+        using var canvases = new CanvasRenderer();
+        window.AddOverlay(canvases);
+        building.GetAwaiter().GetResult();
+        var walls = Enumerable.Range(0, 10).Select(_ => Timed(window, scene)).ToList();
+        return FormattableString.Invariant($"first={walls[0]:F1} opening={walls.Max():F1}");
+    }
+
+    /// <summary>
+    /// A screen at the app's own pace (60 turns a second, unchanged frames not drawn): the whole
+    /// process's CPU over ten seconds, after two to settle, standing still or with the map dragged.
+    /// </summary>
+    private static string Paced(string folder, int screen, bool drag)
+    {
+        using var window = new DesktopHost(new DesktopHostOptions());
+        using var canvases = new CanvasRenderer();
+        window.AddOverlay(canvases);
+        var scene = new Scene(new Log(new ConsoleLogSink()));
+        Tour(scene, folder, screen);
+        RunFor(window, scene, seconds: 2);
+        var frame = 0;
+        if (drag)
+        {
+            window.Loop.InputScript = input =>
+            {
+                input.PointerPosition = new Vector2(270, 560) + new Vector2(40 * MathF.Sin(frame++ / 20f), 0);
+                input.PrimaryDown = true;
+            };
+        }
+        var (cpu, wall) = (CpuTime.Process(), Stopwatch.GetTimestamp());
+        var drawn = window.FramesDrawn;
+        window.Run(scene, 600);
+        var seconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+        var share = (CpuTime.Process() - cpu) / (double)Stopwatch.Frequency / seconds;
+        return FormattableString.Invariant($"core={share * 100:F2} seconds={seconds:F2} drawn={window.FramesDrawn - drawn}");
+    }
+
+    /// <summary>
+    /// Listen pressed to the first samples handed to the audio device, for readings not made before,
+    /// in a window at the app's pace; against espeak-ng's own first bytes through a pipe.
+    /// </summary>
+    private static string Speech(string folder)
+    {
+        var espeak = EspeakSynthesizer.Find() ?? throw new InvalidOperationException("espeak-ng is not installed (Debian package espeak-ng).");
+        using var window = new DesktopHost(new DesktopHostOptions());
+        var scene = new Scene(new Log(new ConsoleLogSink()));
+        var sink = new FirstSampleSink();
+        var player = SpeechServices.AddTo(scene, folder, espeak, () => sink)!;
+        RunFor(window, scene, seconds: 0.5);
+
+        var texts = SiteTexts.Descriptions().Values.Take(12).ToList();
+        var app = new Timings("press to first sample");
+        var bare = new Timings("espeak-ng's first bytes");
+        foreach (var text in texts)
+        {
+            long pressed = 0;
+            scene.CreateNode("Listen").AddComponent(new InFrame(() =>
+            {
+                pressed = Stopwatch.GetTimestamp();
+                player.Press(text);
+            }));
+            sink.Reset();
+            for (var i = 0; i < 600 && sink.FirstSamples is null; i++) window.Run(scene, 1);
+            app.Add(pressed, sink.FirstSamples ?? throw new InvalidOperationException("the reading never started"));
+            player.Stop();
+            bare.Add(FirstBytes(espeak.Executable, espeak.VoiceFor(TextLanguage.English), text));
+        }
+        // The first of each is cold (the JIT, espeak-ng's voice files); the rest are what a visitor meets.
+        return FormattableString.Invariant($"app={Median(app.Values.Skip(2)):F2} appMax={app.Values.Skip(2).Max():F2} bare={Median(bare.Values.Skip(2)):F2}");
+    }
+
+    private static double FirstBytes(string espeak, string voice, string text)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var info = new ProcessStartInfo(espeak) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-v", voice, "-s", "160", "-b", "1", "--stdout", "--stdin" }) info.ArgumentList.Add(argument);
+        using var process = Process.Start(info)!;
+        process.StandardInput.Write(text);
+        process.StandardInput.Close();
+        var first = new byte[1];
+        process.StandardOutput.BaseStream.ReadExactly(first);
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        process.StandardOutput.BaseStream.CopyTo(Stream.Null);
+        process.WaitForExit();
+        return ms;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sample = new Timings("");
+        foreach (var value in values) sample.Add(value);
+        return sample.Median;
+    }
+
+    /// <summary>The title screen, settled, for the bare loop's start to draw with the same fonts.</summary>
+    private static string Title(string folder, string dump)
+    {
+        using var window = new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+        using var canvases = new CanvasRenderer();
+        window.AddOverlay(canvases);
+        var scene = new Scene(new Log(new ConsoleLogSink()));
+        Tour(scene, folder, screen: 0);
+        window.Run(scene, 30);
+        FrameDump.Write(scene, window.Multisampled, dump);
+        return "title=dumped";
     }
 
     /// <summary>A tile from the disk cache to its pixels, through the tile loader's fetch, against SkiaSharp decoding the same bytes.</summary>
@@ -157,20 +281,34 @@ internal static class Parts
         return FormattableString.Invariant($"app={app.Median:F3} raw={raw.Median:F3} bytes={bodies.Values.Sum(b => b.Length) / bodies.Count}");
     }
 
-    private static GameStateManager Tour(Scene scene, string folder, int firstState)
+    /// <summary>The tour as the app builds it for <c>--screen N --grant-location</c>, with the simulated visitor.</summary>
+    private static GameStateManager Tour(Scene scene, string folder, int screen)
     {
         Locations.ResetForNewRun();
         AppResources.RegisterTo(scene);
-        return TourScene.Build(scene, firstState, folder);
+        var options = AppOptions.Parse(["--screen", screen.ToString(System.Globalization.CultureInfo.InvariantCulture), "--grant-location", "--data-dir", folder]).Options!;
+        AppScene.Default.Build(new SceneStart(scene, options, () => null));
+        return scene.FindFirst<GameStateManager>()!;
     }
 
-    private static void PickSite(Scene scene, GameStateManager states)
+    /// <summary>Inside a frame, as the list's button does it: the screen's activation counts too.</summary>
+    private static void GoToMap(Scene scene, GameStateManager states)
     {
-        // A site picked, as the list does: it has the target pin and the other 40 their own.
         var site = Locations.lisbonLocations.Single(s => s.name == "LARGO DO ROSSIO");
-        Locations.targetLocation = (site.name, site.latitude, site.longitude, site.description);
-        states.currentLocation = site.name;
-        scene.FindFirst<AllLocationsPins>()!.RefreshPins();
+        scene.CreateNode("Go to the map").AddComponent(new InFrame(() => states.GoToMap(site.name, site.latitude, site.longitude, site.description)));
+    }
+
+    private static double Timed(DesktopHost window, Scene scene)
+    {
+        var start = Stopwatch.GetTimestamp();
+        window.Run(scene, 1);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static void RunFor(DesktopHost window, Scene scene, double seconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds) window.Run(scene, 1);
     }
 
     private static List<MapTile> Tiles(MapView map) =>
@@ -212,4 +350,30 @@ internal sealed class InFrame(Action action) : Component
         action();
         Node.Destroy();
     }
+}
+
+/// <summary>An audio device that notes when a reading's first samples reach it.</summary>
+internal sealed class FirstSampleSink : IAudioSink
+{
+    public long? FirstSamples { get; private set; }
+
+    public bool IsHeard => true;
+
+    public bool IsFinished => false;
+
+    public void Reset() => FirstSamples = null;
+
+    public void Play(SpeechClip clip)
+    {
+        var first = new byte[clip.Format.FrameBytes];
+        if (clip.Take(first) > 0) FirstSamples ??= Stopwatch.GetTimestamp();
+    }
+
+    public void Pause() { }
+
+    public void Resume() { }
+
+    public void Stop() { }
+
+    public void Update(float deltaSeconds) { }
 }

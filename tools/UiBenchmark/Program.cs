@@ -79,7 +79,7 @@ void RunInWindow(string name, Action<Scene> build, Action? beforeFrame)
     build(scene);
     if (beforeFrame is not null) scene.CreateNode("Every frame").AddComponent(new EveryFrame(beforeFrame));
     // Raylib has one window per process: every case shares it.
-    window ??= new DesktopHost(new DesktopHostOptions { TargetFps = 0 });
+    window ??= new DesktopHost(new DesktopHostOptions { TargetFps = 0, DrawUnchangedFrames = true });
     using var renderer = new CanvasRenderer();
     var timed = new TimedOverlay(renderer);
     window.AddOverlay(timed);

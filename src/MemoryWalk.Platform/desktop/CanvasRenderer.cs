@@ -1,34 +1,33 @@
 using System.Numerics;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 using Raylib_cs;
 
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
-/// Draws the scene's canvases over the 3D pass: lays each one out, paints it into a draw list and
-/// hands the list to Raylib (scissor rectangles for scroll viewports, rounded rectangles, sprites
+/// Draws the scene's canvases over the 3D pass: lays each one out and paints it into a draw list
+/// (<see cref="CanvasFrame"/>), then hands the lists to Raylib (scissor rectangles for scroll viewports, rounded rectangles, sprites
 /// and glyphs placed where the managed text layout put them).
 /// </summary>
 public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
 {
-    private readonly UiDrawList _list = new();
+    private readonly CanvasFrame _frame = new();
     private readonly RaylibFonts _fonts = new();
     private readonly GpuTextures _textures = new();
+
+    public void Gather(Scene scene, ref FrameDigest digest)
+    {
+        _frame.Gather(scene, ref digest);
+        // Uploads put off by the last drawn frame still have to show.
+        if (_textures.Waiting) digest.MustDraw = true;
+    }
 
     public void Draw(Scene scene)
     {
         _textures.BeginFrame();
-        var canvases = Canvas.InDrawOrder(scene);
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            // Handlers that ran after the canvas's own layout this frame may have changed it.
-            canvas.UpdateLayout();
-            _list.Clear();
-            CanvasPainter.Paint(canvas, _list);
-            Execute(scene.Screen);
-        }
+        for (var i = 0; i < _frame.Count; i++) Execute(_frame[i], scene.Screen);
         _fonts.EndFrame();
     }
 
@@ -38,15 +37,15 @@ public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
         _textures.Dispose();
     }
 
-    private void Execute(Screen screen)
+    private void Execute(UiDrawList list, Screen screen)
     {
-        foreach (var command in _list.Commands)
+        foreach (var command in list.Commands)
         {
             if (command.Kind == UiDrawKind.Glyph) _fonts.Require(command.Face!, command.CodePoint);
         }
         var window = new RectF(0, 0, screen.Width, screen.Height);
         var clip = window;
-        foreach (var command in _list.Commands)
+        foreach (var command in list.Commands)
         {
             if (command.Clip != clip)
             {

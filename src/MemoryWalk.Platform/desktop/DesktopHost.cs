@@ -43,8 +43,8 @@ public sealed class DesktopHost : IDisposable
         if (Options.Icon is { } icon) SetIcon(icon);
         // Escape is the app's key, not a way to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Options.TargetFps);
-        _window = new WindowBackend();
+        _window = new WindowBackend(Options.TargetFps, Options.DrawUnchangedFrames);
+        _window.Prime();
         Loop = new FrameLoop(_window);
     }
 
@@ -71,8 +71,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Why the latest run's screenshot could not be saved; null when it was, or none was asked for.</summary>
     public string? ScreenshotError { get; private set; }
 
-    /// <summary>Frames drawn by the latest run.</summary>
-    public int FramesDrawn => Loop.Frames;
+    /// <summary>Frames (turns of the loop) run by the latest run, drawn or not.</summary>
+    public int FramesRun => Loop.Frames;
+
+    /// <summary>Frames drawn and presented since the window opened; an unchanged frame is not.</summary>
+    public int FramesDrawn => _window.DrawnFrames;
 
     /// <summary>How many textures currently have a GPU copy.</summary>
     public int UploadedTextureCount => _window.TextureCount;
@@ -86,7 +89,7 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs <paramref name="scene"/> until the window is closed, <see cref="FrameLoop.Stop"/> is called or
-    /// <paramref name="frameLimit"/> (else the options' limit) frames have been drawn, then saves
+    /// <paramref name="frameLimit"/> (else the options' limit) frames have run, then saves
     /// the screenshot if one is asked for. With <paramref name="fixedStep"/> every frame advances
     /// the scene by that many seconds whatever it took, so a test's scene time runs at full speed.
     /// </summary>
@@ -94,7 +97,7 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _window.KeepFrames = Options.ScreenshotPath is not null || Options.KeepLastFrame;
-        _window.LastFrame = null;
+        _window.ForgetLastFrame();
         ScreenshotError = null;
         Loop.Run(scene, frameLimit ?? Options.FrameLimit, fixedStep);
 

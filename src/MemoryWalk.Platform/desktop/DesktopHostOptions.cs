@@ -29,6 +29,12 @@ public sealed record DesktopHostOptions
     /// </summary>
     public bool? Multisample { get; init; }
 
+    /// <summary>
+    /// Draw and present every frame, also one that shows what the last one showed (benchmarks that
+    /// time the drawing); otherwise such a frame is skipped.
+    /// </summary>
+    public bool DrawUnchangedFrames { get; init; }
+
     /// <summary>Keep the last frame's pixels in <see cref="DesktopHost.LastFrame"/> (tests).</summary>
     public bool KeepLastFrame { get; init; }
 }

@@ -32,11 +32,15 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     public int Count => _uploaded.Count;
 
+    /// <summary>Whether the frame drawn last put off an upload, so the next one has it still to show.</summary>
+    public bool Waiting { get; private set; }
+
     public void BeginFrame()
     {
         _bytesLeft = UploadBytesPerFrame;
         _ticksSpent = 0;
         _uploadedThisFrame = false;
+        Waiting = false;
         foreach (var texture in _uploaded.Keys)
         {
             if (texture.IsReleased) _released.Add(texture);
@@ -53,7 +57,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (uploaded is not null && uploaded.Version == texture.Version) return uploaded.Gpu;
 
         var bytes = texture.Pixels.Length;
-        if (_uploadedThisFrame && (bytes > _bytesLeft || _ticksSpent >= UploadTicksPerFrame)) return uploaded?.Gpu;
+        if (_uploadedThisFrame && (bytes > _bytesLeft || _ticksSpent >= UploadTicksPerFrame))
+        {
+            Waiting = true;
+            return uploaded?.Gpu;
+        }
         _bytesLeft -= bytes;
         _uploadedThisFrame = true;
 

@@ -4,14 +4,24 @@ using Raylib_cs;
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
-/// Speech through Raylib's audio device, streamed from the WAV file so a long reading starts at
-/// once. One per process; create and use it on the main thread.
+/// Speech through Raylib's audio device: an audio stream fed with the clip's samples as they come
+/// in, one buffer at a time, so a reading plays from its first samples. One per process; create
+/// and use it on the main thread.
 /// </summary>
-public sealed class RaylibAudioSink : IAudioSink, IDisposable
+public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 {
-    private Music _music;
-    private bool _loaded;
+    // Each of the stream's two buffers holds half of what a clip has in before it is played, so
+    // both are full from the start; a buffer is only handed over part-filled at the end, since
+    // the device fills the rest with silence.
+    private const double BufferSeconds = SpeechClip.StartSeconds / 2;
+
+    private AudioStream _stream;
+    private SpeechClip? _clip;
+    private byte[] _buffer = [];
+    private int _bufferFrames;
     private bool _paused;
+    private double _played;
+    private double? _endsAt;
 
     private RaylibAudioSink() { }
 
@@ -40,31 +50,36 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
 
     public bool IsHeard => true;
 
-    public bool IsFinished => _loaded && !_paused && !Raylib.IsMusicStreamPlaying(_music);
+    public bool IsFinished => _clip is not null && _endsAt is { } end && _played >= end;
 
-    public void Play(string wavPath)
+    public void Play(SpeechClip clip)
     {
         Unload();
-        var music = Raylib.LoadMusicStream(wavPath);
-        if (!Raylib.IsMusicValid(music)) throw new InvalidDataException($"The audio device cannot play {Path.GetFileName(wavPath)}.");
-        music.Looping = false;
-        _music = music;
-        _loaded = true;
+        var format = clip.Format;
+        _bufferFrames = Math.Max(1, (int)(format.SampleRate * BufferSeconds));
+        Raylib.SetAudioStreamBufferSizeDefault(_bufferFrames);
+        _stream = Raylib.LoadAudioStream((uint)format.SampleRate, (uint)format.BitsPerSample, (uint)format.Channels);
+        if (!Raylib.IsAudioStreamValid(_stream)) throw new InvalidDataException("The audio device cannot play this speech.");
+        if (_buffer.Length < _bufferFrames * format.FrameBytes) _buffer = new byte[_bufferFrames * format.FrameBytes];
+        _clip = clip;
         _paused = false;
-        Raylib.PlayMusicStream(_music);
+        _played = 0;
+        _endsAt = null;
+        Feed();
+        Raylib.PlayAudioStream(_stream);
     }
 
     public void Pause()
     {
-        if (!_loaded) return;
-        Raylib.PauseMusicStream(_music);
+        if (_clip is null) return;
+        Raylib.PauseAudioStream(_stream);
         _paused = true;
     }
 
     public void Resume()
     {
-        if (!_loaded) return;
-        Raylib.ResumeMusicStream(_music);
+        if (_clip is null) return;
+        Raylib.ResumeAudioStream(_stream);
         _paused = false;
     }
 
@@ -72,7 +87,9 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
 
     public void Update(float deltaSeconds)
     {
-        if (_loaded) Raylib.UpdateMusicStream(_music);
+        if (_clip is null) return;
+        if (!_paused) _played += deltaSeconds;
+        Feed();
     }
 
     public void Dispose()
@@ -81,11 +98,29 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
         Raylib.CloseAudioDevice();
     }
 
+    /// <summary>Hands the device every buffer it has done with, while the clip has samples for it.</summary>
+    private void Feed()
+    {
+        var clip = _clip!;
+        var bytes = _bufferFrames * clip.Format.FrameBytes;
+        while (_endsAt is null && Raylib.IsAudioStreamProcessed(_stream))
+        {
+            if (clip.Available < bytes && !clip.IsComplete) return;
+            var count = clip.Take(_buffer.AsSpan(0, bytes));
+            if (count > 0)
+            {
+                fixed (byte* samples = _buffer) Raylib.UpdateAudioStream(_stream, samples, count / clip.Format.FrameBytes);
+            }
+            // The last samples are in the device's two buffers at most: the clip ends when they have played.
+            if (clip.IsComplete && clip.Available == 0) _endsAt = _played + 2 * BufferSeconds;
+        }
+    }
+
     private void Unload()
     {
-        if (!_loaded) return;
-        Raylib.StopMusicStream(_music);
-        Raylib.UnloadMusicStream(_music);
-        _loaded = false;
+        if (_clip is null) return;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        _clip = null;
     }
 }

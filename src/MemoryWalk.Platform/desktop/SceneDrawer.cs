@@ -21,6 +21,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Raylib_cs.Texture2D _white;
     private Raylib_cs.Material _lit;
     private Raylib_cs.Material _unlit;
+    private Camera? _camera;
 
     public SceneDrawer()
     {
@@ -30,17 +31,53 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _white = _unlit.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>
+    /// Draws each mesh once, lit and unlit, and a blended quad, into the back buffer, which the
+    /// first frame clears before anything is shown: a software GL compiles its shaders at the first
+    /// draw that needs them, which would otherwise land in the first frame.
+    /// </summary>
+    public void Prime()
+    {
+        var camera = new Camera3D(new Vector3(0, 0, 5), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        foreach (var mesh in Enum.GetValues<Render.Mesh>())
+        {
+            Raylib.DrawMesh(_meshes[mesh], _lit, Matrix4x4.Identity);
+            Raylib.DrawMesh(_meshes[mesh], _unlit, Matrix4x4.Identity);
+        }
+        Rlgl.DisableDepthMask();
+        Quad(_white, Render.Color.White, new Vector3(-1, 1, 0), new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), 0f, 0f, 1f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
     /// <summary>How many textures have a GPU copy.</summary>
     public int TextureCount => _textures.Count;
 
-    public void Draw(Scene scene)
+    /// <summary>Collects what the frame draws through the main camera and adds it to <paramref name="digest"/>.</summary>
+    public void Gather(Scene scene, ref FrameDigest digest)
+    {
+        _camera = scene.MainCamera;
+        // Uploads put off by the last drawn frame still have to show.
+        if (_textures.Waiting) digest.MustDraw = true;
+        if (_camera is null)
+        {
+            digest.Add(false);
+            return;
+        }
+        _list.Collect(scene.Root, _camera);
+        _list.AddTo(ref digest);
+    }
+
+    /// <summary>Draws what the latest <see cref="Gather"/> collected.</summary>
+    public void Draw()
     {
         _textures.BeginFrame();
-        var camera = scene.MainCamera;
+        var camera = _camera;
         Raylib.ClearBackground(WorldToRaylib.Color(camera?.Background ?? Camera.DefaultBackground));
         if (camera is null) return;
 
-        _list.Collect(scene.Root, camera);
         _litShader.Use(Lighting.Of(_list.Light));
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);

@@ -6,7 +6,7 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// Speech from espeak-ng, run as a process: the text goes in on standard input (never through a
-/// shell or the command line), the WAV comes out in a file.
+/// shell or the command line), the WAV comes out on standard output as it is made.
 /// </summary>
 public sealed class EspeakSynthesizer(string executable) : ISpeechSynthesizer
 {
@@ -14,6 +14,9 @@ public sealed class EspeakSynthesizer(string executable) : ISpeechSynthesizer
 
     /// <summary>A calm pace for listening while walking, a little under espeak-ng's 175 words a minute.</summary>
     public const int WordsPerMinute = 160;
+
+    /// <summary>Where coreutils' env is on Linux; elsewhere there is none and espeak-ng starts directly.</summary>
+    private const string Env = "/usr/bin/env";
 
     public string Executable { get; } = executable;
 
@@ -36,7 +39,7 @@ public sealed class EspeakSynthesizer(string executable) : ISpeechSynthesizer
     /// <summary>British English, and the European Portuguese voice (espeak-ng's "pt-br" is Brazil's).</summary>
     public string VoiceFor(TextLanguage language) => language == TextLanguage.Portuguese ? "pt" : "en-gb";
 
-    public async Task WriteWavAsync(string text, string voice, string wavPath, CancellationToken cancellation)
+    public Stream Speak(string text, string voice)
     {
         var start = new ProcessStartInfo(Executable)
         {
@@ -46,28 +49,19 @@ public sealed class EspeakSynthesizer(string executable) : ISpeechSynthesizer
             RedirectStandardError = true,
             StandardInputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
         };
-        // -b 1: the input is UTF-8 whatever the locale says.
-        foreach (var argument in new[] { "-v", voice, "-s", WordsPerMinute.ToString(CultureInfo.InvariantCulture), "-b", "1", "-w", wavPath, "--stdin" })
+        // -b 1: the input is UTF-8 whatever the locale says; --stdout: the WAV comes through a pipe as it is made.
+        string[] arguments = ["-v", voice, "-s", WordsPerMinute.ToString(CultureInfo.InvariantCulture), "-b", "1", "--stdout", "--stdin"];
+        if (File.Exists(Env))
         {
-            start.ArgumentList.Add(argument);
+            // .NET ignores SIGPIPE and its children inherit that: espeak-ng would then speak on into
+            // a pipe nobody reads once the app is killed. With the default back, it ends with the app.
+            start.FileName = Env;
+            start.ArgumentList.Add("--default-signal=PIPE");
+            start.ArgumentList.Add(Executable);
         }
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
 
-        using var process = Process.Start(start) ?? throw new IOException($"{ProgramName} did not start.");
-        var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
-        var output = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-        try
-        {
-            await process.StandardInput.WriteAsync(text.AsMemory(), cancellation);
-            process.StandardInput.Close();
-            await process.WaitForExitAsync(cancellation);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw;
-        }
-        await Task.WhenAll(errors, output);
-        if (process.ExitCode != 0)
-            throw new IOException($"{ProgramName} failed with exit code {process.ExitCode}: {(await errors).Trim()}");
+        var process = Process.Start(start) ?? throw new IOException($"{ProgramName} did not start.");
+        return new SynthesisOutput(process, text);
     }
 }

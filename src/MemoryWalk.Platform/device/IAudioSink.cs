@@ -1,16 +1,16 @@
 namespace MemoryWalk.Platform.Device;
 
-/// <summary>Plays one WAV file at a time, on the main thread.</summary>
+/// <summary>Plays one reading at a time, from its first samples on while the rest comes in, on the main thread.</summary>
 public interface IAudioSink
 {
     /// <summary>False where nothing comes out of a speaker.</summary>
     bool IsHeard { get; }
 
-    /// <summary>The file has played to its end.</summary>
+    /// <summary>The clip is complete and has played to its end.</summary>
     bool IsFinished { get; }
 
-    /// <summary>Starts the file from its beginning, in place of anything playing; an unreadable file throws.</summary>
-    void Play(string wavPath);
+    /// <summary>Starts the clip from its beginning, in place of anything playing.</summary>
+    void Play(SpeechClip clip);
 
     void Pause();
 
@@ -18,6 +18,6 @@ public interface IAudioSink
 
     void Stop();
 
-    /// <summary>Once a frame: keeps the sound going.</summary>
+    /// <summary>Once a frame: keeps the sound going with the samples that came in.</summary>
     void Update(float deltaSeconds);
 }

@@ -1,11 +1,15 @@
 namespace MemoryWalk.Platform.Device;
 
-/// <summary>Turns text into speech in a WAV file. Called off the main thread.</summary>
+/// <summary>Turns text into speech, a WAV stream that comes as it is made. Called off the main thread.</summary>
 public interface ISpeechSynthesizer
 {
     /// <summary>The synthesiser's name for the voice that reads <paramref name="language"/>; part of the cache key.</summary>
     string VoiceFor(TextLanguage language);
 
-    /// <summary>Writes <paramref name="text"/> spoken in <paramref name="voice"/> to a new WAV file at <paramref name="wavPath"/>.</summary>
-    Task WriteWavAsync(string text, string voice, string wavPath, CancellationToken cancellation);
+    /// <summary>
+    /// Starts speaking <paramref name="text"/> in <paramref name="voice"/>: the WAV comes out of the
+    /// stream as it is made. The stream ends when the synthesiser has finished; a read throws an
+    /// <see cref="IOException"/> when it failed. Disposing the stream ends the synthesis.
+    /// </summary>
+    Stream Speak(string text, string voice);
 }

@@ -1,30 +1,26 @@
-using MemoryWalk.Platform.IO;
-
 namespace MemoryWalk.Platform.Device;
 
 /// <summary>
-/// Playback without an audio device: a clip lasts as long as its WAV says, in the frames' time,
-/// so whatever follows a reading (its end, a pause) behaves as on a speaker.
+/// Playback without an audio device: a clip lasts as long as its samples, in the frames' time, so
+/// whatever follows a reading (its end, a pause) behaves as on a speaker.
 /// </summary>
 public sealed class SilentAudioSink : IAudioSink
 {
-    private double _length;
+    private SpeechClip? _clip;
     private double _played;
-    private bool _loaded;
     private bool _paused;
 
     public bool IsHeard => false;
 
-    public bool IsFinished => _loaded && _played >= _length;
+    public bool IsFinished => _clip is { IsComplete: true } clip && _played >= clip.Seconds;
 
     /// <summary>Seconds of the clip played so far.</summary>
     public double Position => _played;
 
-    public void Play(string wavPath)
+    public void Play(SpeechClip clip)
     {
-        _length = WavHeader.Read(wavPath).Seconds;
+        _clip = clip;
         _played = 0;
-        _loaded = true;
         _paused = false;
     }
 
@@ -32,10 +28,11 @@ public sealed class SilentAudioSink : IAudioSink
 
     public void Resume() => _paused = false;
 
-    public void Stop() => _loaded = false;
+    public void Stop() => _clip = null;
 
     public void Update(float deltaSeconds)
     {
-        if (_loaded && !_paused) _played = Math.Min(_length, _played + deltaSeconds);
+        // Samples that have not come yet cannot be played: as on a speaker, the reading waits for them.
+        if (_clip is { } clip && !_paused) _played = Math.Min(clip.Seconds, _played + deltaSeconds);
     }
 }

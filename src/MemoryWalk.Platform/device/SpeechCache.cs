@@ -28,45 +28,63 @@ public sealed class SpeechCache(string folder, long maxBytes = SpeechCache.Defau
         return Prefix + Convert.ToHexStringLower(hash, 0, 20) + Extension;
     }
 
-    /// <summary>The WAV of an earlier reading, stamped as just read; null when there is none.</summary>
+    /// <summary>
+    /// The WAV of an earlier reading, stamped as just read; null when there is none. A file whose
+    /// header disagrees with its length was cut short: it goes, and the reading is made again.
+    /// </summary>
     public string? Find(string voice, string text)
     {
         var path = _files.PathOf(FileName(voice, text));
         try
         {
-            // Linux mounts rarely record reads, and the eviction goes by them.
-            File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
-            return path;
+            if (!IsWhole(path))
+            {
+                Forget(path);
+                return null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        try
+        {
+            // Linux mounts rarely record reads, and the eviction goes by them.
+            File.SetLastAccessTimeUtc(path, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder we may only read (a read-only mount) still plays what it holds; it is never trimmed either.
+        }
+        return path;
     }
 
     /// <summary>
-    /// Synthesises the text into the cache off the calling thread and gives the file's path. The
-    /// synthesiser writes to a file of its own first, so no half-written WAV is ever found.
+    /// Keeps a whole reading, with its true sizes, under its voice and text (written to a file of
+    /// its own first, so no half-written WAV is ever found); then trims the cache to its bound.
+    /// Called off the main thread.
     /// </summary>
-    public Task<string> AddAsync(string voice, string text, ISpeechSynthesizer synthesizer, CancellationToken cancellation) => Task.Run(async () =>
+    public void Keep(string voice, string text, SpeechClip clip)
     {
-        Directory.CreateDirectory(Folder);
         var name = FileName(voice, text);
-        var path = _files.PathOf(name);
-        var temporary = path + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
+        _files.Write(name, clip.ToWav());
+        Trim(keep: name);
+    }
+
+    private static bool IsWhole(string path)
+    {
+        using var file = File.OpenRead(path);
+        var head = new byte[(int)Math.Min(WavHeader.MaxHeaderBytes, file.Length)];
+        file.ReadExactly(head);
         try
         {
-            await synthesizer.WriteWavAsync(text, voice, temporary, cancellation);
-            cancellation.ThrowIfCancellationRequested();
-            File.Move(temporary, path, overwrite: true);
+            return WavHeader.TryParse(head, out var header) && header.DataOffset + header.DataBytes == file.Length;
         }
-        finally
+        catch (InvalidDataException)
         {
-            if (File.Exists(temporary)) File.Delete(temporary);
+            return false;
         }
-        Trim(keep: name);
-        return path;
-    }, cancellation);
+    }
 
     /// <summary>Removes one file of the cache, if it can.</summary>
     public void Forget(string path)

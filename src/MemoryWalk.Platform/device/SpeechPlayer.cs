@@ -4,9 +4,10 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// Reads one text aloud at a time. A press starts the reading, pauses it, resumes it; a press
-/// while its speech is still being made calls it off. Speech is made off the main thread into the
-/// cache, and a text read before plays at once. The handover from the synthesis and the end of a
-/// clip are seen once a frame.
+/// before its first sounds calls it off. Speech is made off the main thread and plays from its
+/// first samples while the rest is still being made, and is kept in the cache once made whole; a
+/// text read before plays from the cache. The first samples wake the host for a frame at once;
+/// the end of a clip is seen once a frame.
 /// </summary>
 public sealed class SpeechPlayer : Component
 {
@@ -26,9 +27,8 @@ public sealed class SpeechPlayer : Component
 
     private int _message;
     private TextLanguage _language;
-
-    private Task<string>? _synthesis;
-    private CancellationTokenSource? _cancel;
+    private SpeechReading? _reading;
+    private string? _cached;
 
     public SpeechState State { get; private set; }
 
@@ -73,10 +73,9 @@ public sealed class SpeechPlayer : Component
     {
         if (_message != 0) Dispatched(d => d.Stop(), restart: false);
         _message = 0;
-        _cancel?.Cancel();
-        _cancel?.Dispose();
-        _cancel = null;
-        _synthesis = null;
+        _reading?.Dispose();
+        _reading = null;
+        _cached = null;
         if (State is SpeechState.Playing or SpeechState.Paused) sink.Stop();
         State = SpeechState.Idle;
         Text = null;
@@ -85,11 +84,10 @@ public sealed class SpeechPlayer : Component
     protected internal override void OnEveryFrame()
     {
         TakeDispatcherEvents();
-        if (State == SpeechState.Synthesising && _synthesis is { IsCompleted: true } done)
+        if (_reading is { } reading)
         {
-            _synthesis = null;
-            if (done.IsCompletedSuccessfully) Play(done.Result);
-            else Fail(done.Exception?.InnerException?.Message ?? "the synthesis was called off");
+            if (State == SpeechState.Synthesising && reading.Clip is { } clip) Play(clip);
+            if (reading.Done.IsCompleted) Finished(reading);
         }
         sink.Update(Time.DeltaTime);
         if (State == SpeechState.Playing && sink.IsFinished) Stop();
@@ -118,25 +116,33 @@ public sealed class SpeechPlayer : Component
         var voice = synthesizer.VoiceFor(language);
         if (cache.Find(voice, words) is { } path)
         {
-            Play(path);
+            try
+            {
+                _reading = SpeechReading.FromFile(path);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Damaged(path, e);
+                return;
+            }
+            _cached = path;
+            Play(_reading.Clip!);
             return;
         }
-        _cancel = new CancellationTokenSource();
-        _synthesis = cache.AddAsync(voice, words, synthesizer, _cancel.Token);
+        // The first samples come in on the reading's worker: a frame at once hands them to the sink.
+        _reading = SpeechReading.Synthesise(() => synthesizer.Speak(words, voice), clip => cache.Keep(voice, words, clip), Scene.Wake);
         State = SpeechState.Synthesising;
     }
 
-    private void Play(string path)
+    private void Play(SpeechClip clip)
     {
         try
         {
-            sink.Play(path);
+            sink.Play(clip);
             State = SpeechState.Playing;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
-            // A damaged file would fail the same way each time: the next reading makes it anew.
-            cache.Forget(path);
             Fail(e.Message);
         }
     }
@@ -190,6 +196,28 @@ public sealed class SpeechPlayer : Component
             Text = null;
             Start(text, _language);
         }
+    }
+
+    private void Finished(SpeechReading reading)
+    {
+        _reading = null;
+        var done = reading.Done;
+        reading.Dispose();
+        if (done.IsCanceled) return;
+        if (done.Exception?.InnerException is { } e)
+        {
+            if (_cached is { } path && e is InvalidDataException) Damaged(path, e);
+            else Fail(e.Message);
+            return;
+        }
+        if (reading.NotKept is { } reason) Log.Warning("The reading is not kept for next time: " + reason);
+    }
+
+    private void Damaged(string path, Exception e)
+    {
+        // A damaged file would fail the same way each time: the next reading makes it anew.
+        cache.Forget(path);
+        Fail(e.Message);
     }
 
     private void Fail(string reason)

@@ -13,7 +13,10 @@ public sealed class Scene
 {
     private static readonly InputFrame NoInput = new();
     private readonly List<Component> _frameComponents = [];
+    private readonly List<Component> _everyFrame = [];
+    private readonly List<Component> _afterUpdates = [];
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly AutoResetEvent _wake = new(false);
     private PhysicsWorld? _physics;
     private Physics2DWorld? _physics2D;
 
@@ -95,6 +98,15 @@ public sealed class Scene
     /// </summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>
+    /// Asks the host, from any thread, for the next frame now rather than at its next turn: what
+    /// cannot wait for the frame rate (a reading's first samples) is then seen at once.
+    /// </summary>
+    public void Wake() => _wake.Set();
+
+    /// <summary>Waits until <see cref="Wake"/> is called or <paramref name="timeout"/> passes; true when woken.</summary>
+    public bool WaitForWake(TimeSpan timeout) => _wake.WaitOne(timeout);
+
     private void RunPosted()
     {
         // Only what was posted before the frame began; work posted meanwhile waits for the next one.
@@ -126,15 +138,17 @@ public sealed class Scene
         RunPosted();
 
         _frameComponents.Clear();
+        _everyFrame.Clear();
+        _afterUpdates.Clear();
         CollectLive(Root);
 
         foreach (var c in _frameComponents) Lifecycle.Take(c, LifecycleStep.Start);
-        foreach (var c in _frameComponents)
+        foreach (var c in _everyFrame)
         {
             if (c.LifecycleState == ComponentState.Running) Lifecycle.Call(c, static x => x.OnEveryFrame());
         }
         Scheduler.ResumeDue(this);
-        foreach (var c in _frameComponents)
+        foreach (var c in _afterUpdates)
         {
             if (c.LifecycleState == ComponentState.Running) Lifecycle.Call(c, static x => x.OnAfterUpdates());
         }
@@ -146,7 +160,11 @@ public sealed class Scene
     {
         foreach (var c in node.ComponentList)
         {
-            if (c.IsLive) _frameComponents.Add(c);
+            if (!c.IsLive) continue;
+            _frameComponents.Add(c);
+            var (everyFrame, afterUpdates) = FrameHandlers.Of(c);
+            if (everyFrame) _everyFrame.Add(c);
+            if (afterUpdates) _afterUpdates.Add(c);
         }
         foreach (var child in node.ChildList)
         {

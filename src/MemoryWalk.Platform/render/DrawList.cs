@@ -12,6 +12,7 @@ namespace MemoryWalk.Platform.Render;
 internal sealed class DrawList
 {
     private ViewVolume _view;
+    private Camera? _camera;
 
     public List<MeshRenderer> Opaque { get; } = [];
 
@@ -28,9 +29,63 @@ internal sealed class DrawList
         Transparent.Clear();
         OnTop.Clear();
         Light = null;
+        _camera = camera;
         _view = new ViewVolume(camera);
         Walk(root);
         Transparent.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>
+    /// Adds what the collected frame shows to <paramref name="digest"/>: the camera and window, the
+    /// light, and every item with the values it is drawn with.
+    /// </summary>
+    public void AddTo(ref FrameDigest digest)
+    {
+        var camera = _camera!;
+        digest.Add(camera.Transform.LocalToWorld);
+        digest.Add(camera.Background);
+        digest.Add(camera.Orthographic);
+        digest.Add(camera.Orthographic ? camera.OrthographicSize : camera.FieldOfView);
+        digest.Add(camera.NearClip);
+        digest.Add(camera.FarClip);
+        digest.Add(camera.PixelWidth);
+        digest.Add(camera.PixelHeight);
+        var lighting = Lighting.Of(Light);
+        digest.Add(lighting.Direction);
+        digest.Add(lighting.Color);
+        digest.Add(lighting.Intensity);
+        digest.Add(lighting.Ambient);
+        foreach (var mesh in Opaque) AddMesh(ref digest, mesh);
+        foreach (var blended in Transparent)
+        {
+            switch (blended.Item)
+            {
+                case SpriteRenderer sprite:
+                    digest.Add(sprite.Sprite);
+                    digest.Add(sprite.Sprite!.Texture);
+                    digest.Add(sprite.Tint);
+                    digest.Add(sprite.Transform.LocalToWorld);
+                    break;
+                case Halo halo:
+                    digest.Add(halo.Transform.Position);
+                    digest.Add(halo.Size);
+                    digest.Add(halo.Color);
+                    break;
+                case MeshRenderer mesh:
+                    AddMesh(ref digest, mesh);
+                    break;
+            }
+        }
+    }
+
+    private static void AddMesh(ref FrameDigest digest, MeshRenderer mesh)
+    {
+        digest.Add((int)mesh.Mesh);
+        digest.Add(mesh.Transform.LocalToWorld);
+        var material = mesh.Material;
+        digest.Add(material?.Unlit ?? false);
+        digest.Add(material?.Color ?? Color.White);
+        digest.Add(material?.Texture);
     }
 
     private void Walk(SceneNode node)

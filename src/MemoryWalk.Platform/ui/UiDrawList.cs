@@ -33,4 +33,31 @@ public sealed class UiDrawList
     public void Clear() => _commands.Clear();
 
     internal void Add(in UiDrawCommand command) => _commands.Add(command);
+
+    /// <summary>Adds every command, with the texture version of its sprite, to <paramref name="digest"/>.</summary>
+    public void AddTo(ref FrameDigest digest)
+    {
+        foreach (var command in _commands)
+        {
+            digest.Add((int)command.Kind);
+            Add(ref digest, command.Bounds);
+            Add(ref digest, command.Clip);
+            digest.Add(command.Color);
+            digest.Add(command.Radius);
+            digest.Add(command.Outline);
+            digest.Add(command.Sprite);
+            digest.Add(command.Sprite?.Texture);
+            digest.Add(command.Face);
+            digest.Add(command.CodePoint);
+            digest.Add(command.EmPixels);
+        }
+    }
+
+    private static void Add(ref FrameDigest digest, RectF rect)
+    {
+        digest.Add(rect.X);
+        digest.Add(rect.Y);
+        digest.Add(rect.Width);
+        digest.Add(rect.Height);
+    }
 }

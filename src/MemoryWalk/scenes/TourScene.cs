@@ -40,7 +40,9 @@ public static class TourScene
         var camera = cameraNode.AddComponent(new Camera { FarClip = 2000f, Background = MapBackground });
         cameraNode.AddComponent<FixedScaleCamera>();
 
-        // Before the state manager, so the catalogue is filled when the first screen opens.
+        // Before the state manager, so the catalogue is filled when the first screen opens. Its
+        // stories are read now, while the window opens, rather than in the first frame.
+        SiteTexts.Descriptions();
         scene.CreateNode("Locations").AddComponent<Locations>();
 
         var mapManager = scene.CreateNode("MapManager");

@@ -19,11 +19,11 @@ public sealed class EspeakSynthesizerTests : IDisposable
     [InlineData(TextLanguage.Portuguese, "Os navios que chegavam da costa de África traziam homens, mulheres e crianças escravizados para os cais de Lisboa, onde a cidade crescia.")]
     public async Task AKnownSentenceLastsAsLongAsItsWordsTakeToSay(TextLanguage language, string sentence)
     {
-        var path = Path.Combine(_folder, "sentence.wav");
+        using var output = new MemoryStream();
+        await using (var speech = Espeak.Speak(sentence, Espeak.VoiceFor(language))) await speech.CopyToAsync(output);
 
-        await Espeak.WriteWavAsync(sentence, Espeak.VoiceFor(language), path, CancellationToken.None);
-
-        var wav = WavHeader.Read(path);
+        output.Position = 0;
+        var wav = WavHeader.Read(output);
         var words = sentence.Split(' ').Length;
         var expected = words * 60.0 / EspeakSynthesizer.WordsPerMinute;
         Assert.Equal((22050, 1, 16), (wav.SampleRate, wav.Channels, wav.BitsPerSample));
@@ -52,13 +52,39 @@ public sealed class EspeakSynthesizerTests : IDisposable
     {
         var cache = new SpeechCache(_folder);
         var longText = string.Join(" ", Enumerable.Repeat("The long reading goes on and on along the river.", 400));
-        using var cancel = new CancellationTokenSource();
+        var started = new TaskCompletionSource();
 
-        var synthesis = cache.AddAsync("en-gb", longText, Espeak, cancel.Token);
-        await Task.Delay(50);
-        cancel.Cancel();
+        var reading = SpeechReading.Synthesise(() => Espeak.Speak(longText, "en-gb"), clip => cache.Keep("en-gb", longText, clip), started.SetResult);
+        await started.Task;
+        reading.Dispose();
 
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => synthesis);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => reading.Done);
         Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public async Task ASynthesiserThatFailsEndsItsOutputWithItsExitCode()
+    {
+        await using var speech = new EspeakSynthesizer("/bin/false").Speak("Nothing.", "en-gb");
+
+        var error = await Assert.ThrowsAsync<IOException>(() => speech.CopyToAsync(Stream.Null));
+
+        Assert.StartsWith("espeak-ng failed with exit code 1", error.Message);
+    }
+
+    [Fact]
+    public void TheSynthesiserDoesNotIgnoreABrokenPipeSoItEndsWithTheApp()
+    {
+        // .NET ignores SIGPIPE and a child inherits that: it would speak on into a pipe nobody reads.
+        // Unread, a long reading fills the pipe and the synthesiser waits, alive, for its reader.
+        var longText = string.Join(" ", Enumerable.Repeat("The long reading goes on and on along the river.", 100));
+        using var speech = (SynthesisOutput)Espeak.Speak(longText, "en-gb");
+        var status = $"/proc/{speech.ProcessId}/status";
+        Assert.True(SpinWait.SpinUntil(() => File.ReadAllLines(status)[0] == "Name:\tespeak-ng", 5000), "espeak-ng never started");
+
+        var ignored = File.ReadAllLines(status).Single(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+
+        const int brokenPipe = 13;
+        Assert.Equal(0UL, Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16) & (1UL << (brokenPipe - 1)));
     }
 }

@@ -1,4 +1,6 @@
 using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.IO;
+using MemoryWalk.Platform.Tests.IO;
 using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
@@ -9,14 +11,23 @@ public sealed class SpeechCacheTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    /// <summary>A new reading made into the cache, as the player makes it; the path it is kept at.</summary>
+    internal static async Task<string> Made(SpeechCache cache, string voice, string text, ISpeechSynthesizer synthesizer)
+    {
+        using var reading = SpeechReading.Synthesise(() => synthesizer.Speak(text, voice), clip => cache.Keep(voice, text, clip), () => { });
+        await reading.Done;
+        if (reading.NotKept is { } reason) throw new IOException(reason);
+        return Path.Combine(cache.Folder, SpeechCache.FileName(voice, text));
+    }
+
     [Fact]
     public async Task AReadingIsFoundAgainByItsVoiceAndTextOnly()
     {
         var cache = new SpeechCache(_folder);
         var synthesizer = new GatedSynthesizer(open: true);
 
-        var english = await cache.AddAsync("en", "The quay.", synthesizer, CancellationToken.None);
-        var portuguese = await cache.AddAsync("pt", "The quay.", synthesizer, CancellationToken.None);
+        var english = await Made(cache, "en", "The quay.", synthesizer);
+        var portuguese = await Made(cache, "pt", "The quay.", synthesizer);
 
         Assert.NotEqual(english, portuguese);
         Assert.Equal(english, cache.Find("en", "The quay."));
@@ -35,13 +46,13 @@ public sealed class SpeechCacheTests : IDisposable
         string[] texts = ["one", "two", "three"];
         for (var i = 0; i < texts.Length; i++)
         {
-            var path = await cache.AddAsync("en", texts[i], synthesizer, CancellationToken.None);
+            var path = await Made(cache, "en", texts[i], synthesizer);
             File.SetLastAccessTimeUtc(path, now.AddMinutes(-10 + i));
         }
 
         // "one" was read last; "two" is now the least recently read.
         Assert.NotNull(cache.Find("en", "one"));
-        await cache.AddAsync("en", "four", synthesizer, CancellationToken.None);
+        await Made(cache, "en", "four", synthesizer);
 
         Assert.Null(cache.Find("en", "two"));
         Assert.All(new[] { "one", "three", "four" }, t => Assert.NotNull(cache.Find("en", t)));
@@ -55,7 +66,7 @@ public sealed class SpeechCacheTests : IDisposable
         File.WriteAllBytes(Path.Combine(_folder, "map-tile-cache.sqlite"), new byte[4096]);
         File.WriteAllBytes(Path.Combine(_folder, "tile_12_3_4.jpg"), new byte[4096]);
 
-        await cache.AddAsync("en", "Only this.", new GatedSynthesizer(open: true), CancellationToken.None);
+        await Made(cache, "en", "Only this.", new GatedSynthesizer(open: true));
 
         Assert.Equal(3, Directory.GetFiles(_folder).Length);
     }
@@ -66,9 +77,80 @@ public sealed class SpeechCacheTests : IDisposable
         var cache = new SpeechCache(_folder);
         var synthesizer = new GatedSynthesizer(open: true) { Failure = new IOException("espeak-ng failed with exit code 1") };
 
-        await Assert.ThrowsAsync<IOException>(() => cache.AddAsync("en", "Lost.", synthesizer, CancellationToken.None));
+        await Assert.ThrowsAsync<IOException>(() => Made(cache, "en", "Lost.", synthesizer));
 
         Assert.Empty(Directory.GetFiles(_folder));
         Assert.Null(cache.Find("en", "Lost."));
+    }
+
+    [Fact]
+    public async Task AReadingCutShortOfWhatItsHeaderPromisedIsNotKept()
+    {
+        var cache = new SpeechCache(_folder);
+        var synthesizer = new GatedSynthesizer(open: true) { CutShortAt = 30_000 };
+
+        var error = await Assert.ThrowsAsync<IOException>(() => Made(cache, "en", "Cut.", synthesizer));
+
+        Assert.StartsWith("the synthesiser gave 29956 of the", error.Message);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Theory]
+    // Cut short by a full disk, grown by junk after it, or no WAV at all: made again.
+    [InlineData(-1000)]
+    [InlineData(10)]
+    [InlineData(null)]
+    public async Task ACachedFileWhoseHeaderDisagreesWithItsLengthIsMadeAgain(int? lengthChange)
+    {
+        var cache = new SpeechCache(_folder);
+        var path = await Made(cache, "en", "Whole.", new GatedSynthesizer(open: true));
+        var whole = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, lengthChange switch
+        {
+            < 0 => whole[..(whole.Length + lengthChange.Value)],
+            > 0 => [.. whole, .. new byte[lengthChange.Value]],
+            _ => "not a wav"u8.ToArray(),
+        });
+
+        Assert.Null(cache.Find("en", "Whole."));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public async Task AKeptReadingHasItsTrueSizesInItsHeader()
+    {
+        var cache = new SpeechCache(_folder);
+        // As espeak-ng streams it: both sizes at their maximum.
+        var synthesizer = new StreamedSynthesizer(TestWav.Bytes(1.5, sizeUnknown: true));
+
+        var path = await Made(cache, "en", "Streamed.", synthesizer);
+
+        var header = WavHeader.Read(path);
+        Assert.Equal(new FileInfo(path).Length, header.DataOffset + header.DataBytes);
+        Assert.Equal(1.5, header.Seconds, 3);
+        Assert.Equal(path, cache.Find("en", "Streamed."));
+    }
+
+    [RootFact]
+    public async Task InAReadOnlyFolderAKeptReadingStillPlaysAndANewOneIsNotKeptWithTheReasonWhy()
+    {
+        using var mount = MountedFolder.Tmpfs(8 << 20);
+        var cache = new SpeechCache(mount.Path);
+        var kept = await Made(cache, "en", "Kept.", new GatedSynthesizer(open: true));
+        mount.RemountReadOnly();
+
+        Assert.Equal(kept, cache.Find("en", "Kept."));
+        var error = await Assert.ThrowsAsync<IOException>(() => Made(cache, "en", "New.", new GatedSynthesizer(open: true)));
+
+        Assert.Contains("Read-only file system", error.Message);
+        Assert.Equal([kept], Directory.GetFiles(mount.Path));
+    }
+
+    /// <summary>Gives the same WAV bytes for every text, at once.</summary>
+    private sealed class StreamedSynthesizer(byte[] wav) : ISpeechSynthesizer
+    {
+        public string VoiceFor(TextLanguage language) => "en";
+
+        public Stream Speak(string text, string voice) => new MemoryStream(wav, writable: false);
     }
 }

@@ -27,6 +27,10 @@ public sealed class SpeechPlayerTests : IDisposable
     private void WaitFor(SpeechPlayer player, SpeechState state) =>
         Assert.True(RealTime.WaitUntil(() => player.State == state, _host), $"still {player.State}, never {state}");
 
+    /// <summary>A reading plays from its first samples; it is kept once the synthesiser has made all of it.</summary>
+    private void WaitForKept(int readings = 1) =>
+        Assert.True(RealTime.WaitUntil(() => Directory.GetFiles(_folder, "speech-*.wav").Length == readings, _host), "the reading was never kept");
+
     [Fact]
     public void PressesStartPauseAndResumeAReadingThatEndsByItself()
     {
@@ -82,6 +86,7 @@ public sealed class SpeechPlayerTests : IDisposable
         _synthesizer.Open();
         player.Press(Story);
         WaitFor(player, SpeechState.Playing);
+        WaitForKept();
         player.Stop();
 
         player.Press(Story);
@@ -136,7 +141,7 @@ public sealed class SpeechPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFileInTheCacheIsMadeAnewOnTheNextReading()
+    public void ADamagedFileInTheCacheIsMadeAnew()
     {
         var player = Player();
         var cached = Path.Combine(_folder, SpeechCache.FileName(GatedSynthesizer.EnglishVoice, Story));
@@ -144,12 +149,42 @@ public sealed class SpeechPlayerTests : IDisposable
 
         player.Press(Story);
 
-        Assert.Equal(SpeechState.Idle, player.State);
-        Assert.Contains(_host.Capture.Warnings, w => w.StartsWith("Could not read the text aloud: ", StringComparison.Ordinal));
+        Assert.Equal(SpeechState.Synthesising, player.State);
         Assert.False(File.Exists(cached));
         _synthesizer.Open();
+        WaitFor(player, SpeechState.Playing);
+        WaitForKept();
+        Assert.Single(_synthesizer.Requests);
+    }
+
+    [Fact]
+    public void AReadingPlaysFromItsFirstSamplesAndOneCalledOffWhilePlayingIsNotKept()
+    {
+        var synthesizer = new TrickleSynthesizer();
+        var player = Player(synthesizer);
+
         player.Press(Story);
         WaitFor(player, SpeechState.Playing);
+        Assert.False(synthesizer.Finished);
+        player.Stop();
+
+        Assert.True(RealTime.WaitUntil(() => synthesizer.Disposed), "the synthesis went on");
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void AReadingCutShortPlaysWhatCameAndWarnsThatItIsNotKept()
+    {
+        _synthesizer.CutShortAt = 30_000;
+        _synthesizer.Open();
+        var player = Player();
+
+        player.Press(Story);
+        WaitFor(player, SpeechState.Playing);
+        Assert.True(RealTime.WaitUntil(() => _host.Capture.Warnings.Count() == 2, _host));
+
+        Assert.StartsWith("The reading is not kept for next time: the synthesiser gave 29956 of the", _host.Capture.Warnings.Last());
+        Assert.Empty(Directory.GetFiles(_folder));
     }
 
     [Fact]
@@ -188,10 +223,42 @@ public sealed class SpeechPlayerTests : IDisposable
         player.Press(Story);
         Assert.Equal(SpeechState.Synthesising, player.State);
         WaitFor(player, SpeechState.Playing);
+        WaitForKept();
         player.Stop();
         player.Press(Story);
 
         Assert.Equal(SpeechState.Playing, player.State);
         Assert.Single(Directory.GetFiles(_folder, "speech-*.wav"));
+    }
+
+    /// <summary>A synthesiser that gives the first second of its reading at once and the rest only when told, which no test does.</summary>
+    private sealed class TrickleSynthesizer : ISpeechSynthesizer
+    {
+        public bool Finished { get; private set; }
+
+        public bool Disposed { get; private set; }
+
+        public string VoiceFor(TextLanguage language) => GatedSynthesizer.EnglishVoice;
+
+        public Stream Speak(string text, string voice) => new Output(this, TestWav.Bytes(5));
+
+        private sealed class Output(TrickleSynthesizer owner, byte[] wav) : MemoryStream(wav[..(44 + TestWav.SampleRate * 2)])
+        {
+            public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+            {
+                var read = await base.ReadAsync(buffer, cancellationToken);
+                if (read > 0) return read;
+                // The rest never comes: the synthesiser is still at work.
+                await Task.Delay(Timeout.Infinite, cancellationToken);
+                owner.Finished = true;
+                return 0;
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                owner.Disposed = true;
+                base.Dispose(disposing);
+            }
+        }
     }
 }

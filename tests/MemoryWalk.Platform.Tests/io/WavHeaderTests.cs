@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using MemoryWalk.Platform.IO;
 using MemoryWalk.TestSupport;
 
@@ -35,5 +36,32 @@ public sealed class WavHeaderTests
     public void AnythingElseIsInvalidData(string content)
     {
         Assert.Throws<InvalidDataException>(() => WavHeader.Read(new MemoryStream(System.Text.Encoding.Latin1.GetBytes(content))));
+    }
+
+    [Theory]
+    // A product past what a byte count can hold would wrap: the reading then never ends, or ends at once.
+    [InlineData(uint.MaxValue, 2, 16)]
+    [InlineData(2_000_000_000u, 8, 32)]
+    [InlineData(0u, 1, 16)]
+    [InlineData(22050u, 0, 16)]
+    [InlineData(22050u, 1, 12)]
+    public void AFormatNoSoundCanHaveIsRefused(uint rate, int channels, int bits)
+    {
+        var wav = TestWav.Bytes(0.1);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), rate);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), (ushort)channels);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), (ushort)bits);
+
+        Assert.Throws<InvalidDataException>(() => WavHeader.Read(new MemoryStream(wav)));
+    }
+
+    [Fact]
+    public void AHeaderComingInPiecesIsReadOnceItsSamplesBegin()
+    {
+        var wav = TestWav.Bytes(0.5, sizeUnknown: true);
+
+        Assert.False(WavHeader.TryParse(wav.AsSpan(0, 43), out _));
+        Assert.True(WavHeader.TryParse(wav.AsSpan(0, 44), out var header));
+        Assert.Equal((44, TestWav.SampleRate, true), (header.DataOffset, header.SampleRate, WavHeader.IsUnknownSize(header.DataBytes)));
     }
 }

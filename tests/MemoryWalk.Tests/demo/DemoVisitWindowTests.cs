@@ -26,7 +26,7 @@ public sealed class DemoVisitWindowTests(WindowFixture window) : IDisposable
             host.Run(scene, DemoRoad.FrameLimit, DemoRoad.Step);
             host.RemoveOverlay(canvases);
             host.Loop.InputScript = null;
-            return (visit, host.FramesDrawn);
+            return (visit, host.FramesRun);
         });
 
         DemoRoad.AssertWholeVisit(demo, frames, log);

@@ -69,6 +69,23 @@ public sealed class PinLabels : Component
         button.Click += () => arrival?.TransitionToNewObject();
     }
 
+    /// <summary>
+    /// Uses the lists a placing uses once, off the main thread (see MapWarmUp): the runtime compiles
+    /// lists of our own value types when they are first used, which would land in the map's opening.
+    /// </summary>
+    public static void CompileLists()
+    {
+        List<Spot> spots = [default];
+        List<(float Distance, int Pin)> order = [(1, 0), (0, 0)];
+        List<RectF> taken = [default];
+        order.Sort();
+        foreach (var (_, i) in order) taken.Add(spots[i].Picture);
+        foreach (var rect in taken) spots.Add(new Spot(false, default, 0, rect));
+        spots.Clear();
+        order.Clear();
+        taken.Clear();
+    }
+
     // After every update (drags, recentres, billboards) and before the canvas lays out.
     protected override void OnAfterUpdates()
     {

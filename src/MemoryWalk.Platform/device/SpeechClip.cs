@@ -1,0 +1,80 @@
+using MemoryWalk.Platform.IO;
+
+namespace MemoryWalk.Platform.Device;
+
+/// <summary>
+/// A reading's samples as they come in: the reading's worker adds them while the synthesiser (or a
+/// cached file) gives them, and the audio sink takes them on the main thread, in whole frames,
+/// from the first ones on.
+/// </summary>
+public sealed class SpeechClip(WavHeader format)
+{
+    /// <summary>Sound a reading has in before it starts playing: the audio device's two buffers' worth, so it starts without a gap.</summary>
+    public const double StartSeconds = 0.2;
+
+    private readonly Lock _lock = new();
+    private byte[] _data = new byte[64 * 1024];
+    private int _length;
+    private int _taken;
+    private volatile bool _complete;
+
+    /// <summary>The samples' format; its size is what the header said, not what came.</summary>
+    public WavHeader Format { get; } = format;
+
+    /// <summary>Every sample is in: the synthesiser has finished, or the file was read to its end.</summary>
+    public bool IsComplete => _complete;
+
+    /// <summary>Sample bytes in so far.</summary>
+    public int Length
+    {
+        get
+        {
+            lock (_lock) return _length;
+        }
+    }
+
+    /// <summary>How long the samples in so far last.</summary>
+    public double Seconds => Length / (double)Format.BytesPerSecond;
+
+    /// <summary>Whole frames in and not yet taken, in bytes.</summary>
+    public int Available
+    {
+        get
+        {
+            lock (_lock) return WholeFrames(_length - _taken);
+        }
+    }
+
+    /// <summary>Takes up to <paramref name="into"/>'s length in whole frames; gives how many bytes it took.</summary>
+    public int Take(Span<byte> into)
+    {
+        lock (_lock)
+        {
+            var count = WholeFrames(Math.Min(into.Length, _length - _taken));
+            _data.AsSpan(_taken, count).CopyTo(into);
+            _taken += count;
+            return count;
+        }
+    }
+
+    /// <summary>The whole reading as a WAV file with its true sizes, once it is complete.</summary>
+    public byte[] ToWav()
+    {
+        if (!IsComplete) throw new InvalidOperationException("The reading is not complete.");
+        lock (_lock) return WavWriter.Bytes(Format, _data.AsSpan(0, _length));
+    }
+
+    internal void Append(ReadOnlySpan<byte> samples)
+    {
+        lock (_lock)
+        {
+            if (_length + samples.Length > _data.Length) Array.Resize(ref _data, Math.Max(_data.Length * 2, _length + samples.Length));
+            samples.CopyTo(_data.AsSpan(_length));
+            _length += samples.Length;
+        }
+    }
+
+    internal void Complete() => _complete = true;
+
+    private int WholeFrames(int bytes) => bytes - bytes % Format.FrameBytes;
+}
