@@ -375,5 +375,7 @@ internal sealed class FirstSampleSink : IAudioSink
 
     public void Stop() { }
 
+    public void Skip(double seconds) { }
+
     public void Update(float deltaSeconds) { }
 }

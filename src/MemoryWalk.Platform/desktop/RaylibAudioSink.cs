@@ -85,6 +85,14 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 
     public void Stop() => Unload();
 
+    /// <summary>From where the next buffer starts: what the device holds (0.2 s) still plays first.</summary>
+    public void Skip(double seconds)
+    {
+        if (_clip is null) return;
+        _clip.Seek(seconds);
+        _endsAt = null;
+    }
+
     public void Update(float deltaSeconds)
     {
         if (_clip is null) return;

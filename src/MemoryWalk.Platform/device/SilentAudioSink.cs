@@ -30,6 +30,11 @@ public sealed class SilentAudioSink : IAudioSink
 
     public void Stop() => _clip = null;
 
+    public void Skip(double seconds)
+    {
+        if (_clip is { } clip) _played = Math.Clamp(_played + seconds, 0, clip.Seconds);
+    }
+
     public void Update(float deltaSeconds)
     {
         // Samples that have not come yet cannot be played: as on a speaker, the reading waits for them.

@@ -57,6 +57,16 @@ public sealed class SpeechClip(WavHeader format)
         }
     }
 
+    /// <summary>Moves where the next samples are taken from by this many seconds, within what has come in.</summary>
+    public void Seek(double seconds)
+    {
+        lock (_lock)
+        {
+            var to = Math.Clamp(_taken + (long)Math.Round(seconds * Format.BytesPerSecond), 0, _length);
+            _taken = WholeFrames((int)to);
+        }
+    }
+
     /// <summary>The whole reading as a WAV file with its true sizes, once it is complete.</summary>
     public byte[] ToWav()
     {

@@ -69,6 +69,12 @@ public sealed class SpeechPlayer : Component
         }
     }
 
+    /// <summary>Goes back (negative) or on in the reading heard or held; speech-dispatcher's readings cannot be moved in.</summary>
+    public void Skip(double seconds)
+    {
+        if (dispatcher is null && State is SpeechState.Playing or SpeechState.Paused) sink.Skip(seconds);
+    }
+
     public void Stop()
     {
         if (_message != 0) Dispatched(d => d.Stop(), restart: false);

@@ -47,7 +47,18 @@ public sealed class ListenControl : Component
         if (readOnOpen) StartRoutine(ReadOnceFilled());
     }
 
-    protected override void OnEveryFrame() => ShowState();
+    /// <summary>How far Left and Right go back and on in a reading.</summary>
+    public const double SkipSeconds = 10;
+
+    protected override void OnEveryFrame()
+    {
+        if (IsReading)
+        {
+            if (Input.WasKeyPressed(Key.Left)) player.Skip(-SkipSeconds);
+            if (Input.WasKeyPressed(Key.Right)) player.Skip(SkipSeconds);
+        }
+        ShowState();
+    }
 
     protected override void OnBecameInactive()
     {

@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.IO;
 using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
@@ -59,6 +60,48 @@ public sealed class SpeechPlayerTests : IDisposable
         _host.Seconds(0.2f);
         Assert.Equal(SpeechState.Idle, player.State);
         Assert.Null(player.Text);
+    }
+
+    [Fact]
+    public void SkippingGoesBackAndOnWithinTheReadingPausedOrNot()
+    {
+        _synthesizer.Seconds = 30;
+        var player = Player();
+        _synthesizer.Open();
+        player.Press(Story);
+        WaitFor(player, SpeechState.Playing);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position >= 12, _host));
+        var at = Sink(player).Position;
+
+        player.Skip(-10);
+        Assert.Equal(at - 10, Sink(player).Position, 3);
+        player.Press(Story);
+        player.Skip(10);
+        Assert.Equal(SpeechState.Paused, player.State);
+        Assert.Equal(at, Sink(player).Position, 3);
+        player.Skip(-60);
+        Assert.Equal(0, Sink(player).Position);
+
+        player.Press(Story);
+        player.Skip(60);
+        _host.Frame();
+        Assert.Equal(SpeechState.Idle, player.State);
+    }
+
+    [Fact]
+    public void ASkipMovesWhereTheDeviceIsFedFrom()
+    {
+        var clip = new SpeechClip(new WavHeader(TestWav.SampleRate, 1, 16, 0));
+        clip.Append(new byte[clip.Format.BytesPerSecond * 20]);
+        var buffer = new byte[clip.Format.BytesPerSecond * 5];
+        clip.Take(buffer);
+
+        clip.Seek(10);
+        Assert.Equal(5 * clip.Format.BytesPerSecond, clip.Available);
+        clip.Seek(-30);
+        Assert.Equal(20 * clip.Format.BytesPerSecond, clip.Available);
+        clip.Seek(25);
+        Assert.Equal(0, clip.Available);
     }
 
     [Fact]

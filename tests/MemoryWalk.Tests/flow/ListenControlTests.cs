@@ -88,6 +88,28 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     }
 
     [Fact]
+    public void LeftAndRightGoTenSecondsBackAndOnInTheReading()
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        _synthesizer.Seconds = 40;
+        _synthesizer.Open();
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+        var sink = (SilentAudioSink)Player(tour).sink;
+        Assert.True(RealTime.WaitUntil(() => sink.Position >= 15, tour.Host));
+
+        var at = sink.Position;
+        tour.Host.KeyTap(Key.Left);
+        tour.Host.Frame();
+        Assert.InRange(sink.Position, at - 10, at - 9.9);
+        tour.Host.KeyTap(Key.Right);
+        tour.Host.Frame();
+        tour.Host.KeyTap(Key.Right);
+        tour.Host.Frame();
+        Assert.InRange(sink.Position, at + 10, at + 10.1);
+    }
+
+    [Fact]
     public void APausedReadingAlsoEndsWithItsScreen()
     {
         var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
