@@ -14,7 +14,6 @@ public sealed class SilentAudioSink : IAudioSink
 
     public bool IsFinished => _clip is { IsComplete: true } clip && _played >= clip.Seconds;
 
-    /// <summary>Seconds of the clip played so far.</summary>
     public double Position => _played;
 
     public void Play(SpeechClip clip)

@@ -36,6 +36,15 @@ public sealed class SpeechClip(WavHeader format)
     /// <summary>How long the samples in so far last.</summary>
     public double Seconds => Length / (double)Format.BytesPerSecond;
 
+    /// <summary>How far into the samples the next are taken from, in seconds.</summary>
+    public double TakenSeconds
+    {
+        get
+        {
+            lock (_lock) return _taken / (double)Format.BytesPerSecond;
+        }
+    }
+
     /// <summary>Whole frames in and not yet taken, in bytes.</summary>
     public int Available
     {

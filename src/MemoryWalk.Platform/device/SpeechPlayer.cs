@@ -25,7 +25,14 @@ public sealed class SpeechPlayer : Component
     /// </summary>
     public SpeechDispatcher? dispatcher;
 
+    /// <summary>espeak-ng's pace in words a minute, 80 to 320; speech-dispatcher keeps the one chosen there.</summary>
+    public int wordsPerMinute = EspeakSynthesizer.WordsPerMinute;
+
+    /// <summary>How much faster or slower one step of <see cref="ChangeRate"/> makes it.</summary>
+    public const int RateStep = 20;
+
     private int _message;
+    private double? _resumeAt;
     private TextLanguage _language;
     private SpeechReading? _reading;
     private string? _cached;
@@ -75,8 +82,33 @@ public sealed class SpeechPlayer : Component
         if (dispatcher is null && State is SpeechState.Playing or SpeechState.Paused) sink.Skip(seconds);
     }
 
+    /// <summary>
+    /// Makes the pace <paramref name="steps"/> steps faster (or slower, when negative), within its
+    /// bounds; a reading heard or held starts again at the new pace, from the same place in the
+    /// text. False when it was at its bound already.
+    /// </summary>
+    public bool ChangeRate(int steps)
+    {
+        var rate = Math.Clamp(wordsPerMinute + steps * RateStep, EspeakSynthesizer.MinWordsPerMinute, EspeakSynthesizer.MaxWordsPerMinute);
+        if (rate == wordsPerMinute) return false;
+        var old = wordsPerMinute;
+        wordsPerMinute = rate;
+        if (dispatcher is null && State != SpeechState.Idle && Text is { } text)
+        {
+            // The same words come sooner at a faster pace; a reading still to start keeps the place it was to start from.
+            var heard = State == SpeechState.Synthesising ? _resumeAt ?? 0 : sink.Position;
+            var at = heard * old / rate;
+            var language = _language;
+            Stop();
+            Start(text, language);
+            _resumeAt = at;
+        }
+        return true;
+    }
+
     public void Stop()
     {
+        _resumeAt = null;
         if (_message != 0) Dispatched(d => d.Stop(), restart: false);
         _message = 0;
         _reading?.Dispose();
@@ -93,6 +125,12 @@ public sealed class SpeechPlayer : Component
         if (_reading is { } reading)
         {
             if (State == SpeechState.Synthesising && reading.Clip is { } clip) Play(clip);
+            // A reading started again at a new pace goes on from its place once the samples for it are in.
+            if (_resumeAt is { } at && State == SpeechState.Playing && reading.Clip is { } made && (made.Seconds >= at || made.IsComplete))
+            {
+                _resumeAt = null;
+                sink.Skip(at);
+            }
             if (reading.Done.IsCompleted) Finished(reading);
         }
         sink.Update(Time.DeltaTime);
@@ -120,7 +158,10 @@ public sealed class SpeechPlayer : Component
             return;
         }
         var voice = synthesizer.VoiceFor(language);
-        if (cache.Find(voice, words) is { } path)
+        var rate = wordsPerMinute;
+        // Each pace is a reading of its own; the usual one keeps the name readings were kept by.
+        var kept = rate == EspeakSynthesizer.WordsPerMinute ? voice : voice + "@" + rate;
+        if (cache.Find(kept, words) is { } path)
         {
             try
             {
@@ -136,7 +177,7 @@ public sealed class SpeechPlayer : Component
             return;
         }
         // The first samples come in on the reading's worker: a frame at once hands them to the sink.
-        _reading = SpeechReading.Synthesise(() => synthesizer.Speak(words, voice), clip => cache.Keep(voice, words, clip), Scene.Wake);
+        _reading = SpeechReading.Synthesise(() => synthesizer.Speak(words, voice, rate), clip => cache.Keep(kept, words, clip), Scene.Wake);
         State = SpeechState.Synthesising;
     }
 

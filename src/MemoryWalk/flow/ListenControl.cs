@@ -4,6 +4,7 @@ using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.Settings;
 
 namespace MemoryWalk.Flow;
 
@@ -56,6 +57,8 @@ public sealed class ListenControl : Component
         {
             if (Input.WasKeyPressed(Key.Left)) player.Skip(-SkipSeconds);
             if (Input.WasKeyPressed(Key.Right)) player.Skip(SkipSeconds);
+            if (Input.WasKeyPressed(Key.LeftBracket)) KeepRate(-1);
+            if (Input.WasKeyPressed(Key.RightBracket)) KeepRate(1);
         }
         ShowState();
     }
@@ -64,6 +67,12 @@ public sealed class ListenControl : Component
     {
         if (IsReading) player.Stop();
         _given = null;
+    }
+
+    /// <summary>Makes the reading slower or faster and keeps the pace for the next ones, and the next run.</summary>
+    private void KeepRate(int steps)
+    {
+        if (player.ChangeRate(steps)) SettingsKeeper.Of(Scene).Change(k => k with { SpeechRate = player.wordsPerMinute });
     }
 
     private bool IsReading => _given is not null && player.State != SpeechState.Idle && player.Text == _given;

@@ -53,6 +53,7 @@ public static class TourScene
 
         // The Listen buttons exist only where speech can be made.
         var speech = scene.FindFirst<SpeechPlayer>();
+        if (speech is not null) speech.wordsPerMinute = SettingsKeeper.Of(scene).Run.SpeechRate;
         var tourCanvas = Widgets.Canvas(scene);
         var canvas = tourCanvas.Node;
         var title = TitleScreen.Create(canvas, Intro);

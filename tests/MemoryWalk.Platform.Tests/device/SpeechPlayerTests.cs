@@ -89,6 +89,37 @@ public sealed class SpeechPlayerTests : IDisposable
     }
 
     [Fact]
+    public void AFasterPaceStartsTheReadingAgainFromTheSamePlaceInTheText()
+    {
+        _synthesizer.Seconds = 30;
+        var player = Player();
+        _synthesizer.Open();
+        player.Press(Story);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position >= 12, _host));
+        var at = Sink(player).Position;
+
+        Assert.True(player.ChangeRate(1));
+
+        Assert.Equal([160, 180], _synthesizer.Rates);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position > 1, _host), "the reading did not go on");
+        Assert.InRange(Sink(player).Position, at * 160 / 180, at * 160 / 180 + 0.5);
+        Assert.Equal(Story, player.Text);
+    }
+
+    [Fact]
+    public void ThePaceStaysWithinItsBounds()
+    {
+        var player = Player();
+
+        Assert.True(player.ChangeRate(8));
+        Assert.Equal(EspeakSynthesizer.MaxWordsPerMinute, player.wordsPerMinute);
+        Assert.False(player.ChangeRate(1));
+        Assert.True(player.ChangeRate(-100));
+        Assert.Equal(EspeakSynthesizer.MinWordsPerMinute, player.wordsPerMinute);
+        Assert.False(player.ChangeRate(-1));
+    }
+
+    [Fact]
     public void ASkipMovesWhereTheDeviceIsFedFrom()
     {
         var clip = new SpeechClip(new WavHeader(TestWav.SampleRate, 1, 16, 0));
@@ -283,7 +314,7 @@ public sealed class SpeechPlayerTests : IDisposable
 
         public string VoiceFor(TextLanguage language) => GatedSynthesizer.EnglishVoice;
 
-        public Stream Speak(string text, string voice) => new Output(this, TestWav.Bytes(5));
+        public Stream Speak(string text, string voice, int wordsPerMinute = EspeakSynthesizer.WordsPerMinute) => new Output(this, TestWav.Bytes(5));
 
         private sealed class Output(TrickleSynthesizer owner, byte[] wav) : MemoryStream(wav[..(44 + TestWav.SampleRate * 2)])
         {

@@ -110,6 +110,28 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     }
 
     [Fact]
+    public void BracketsMakeTheReadingSlowerOrFasterAndThePaceIsKept()
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        _synthesizer.Open();
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+
+        tour.Host.KeyTap(Key.RightBracket);
+        tour.Host.Frame();
+        tour.Host.KeyTap(Key.RightBracket);
+        tour.Host.Frame();
+        tour.Host.KeyTap(Key.LeftBracket);
+        tour.Host.Frame();
+
+        Assert.Equal(180, Player(tour).wordsPerMinute);
+        Assert.Equal(180, MemoryWalk.Settings.SettingsKeeper.Of(tour.Scene).Run.SpeechRate);
+        // Each press starts the reading again at its pace (one made before plays from the cache).
+        WaitFor(tour, SpeechState.Playing);
+        Assert.Equal([160, 180], _synthesizer.Rates.Take(2));
+    }
+
+    [Fact]
     public void APausedReadingAlsoEndsWithItsScreen()
     {
         var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
