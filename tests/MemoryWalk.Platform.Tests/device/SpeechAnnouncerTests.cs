@@ -11,7 +11,7 @@ public sealed class SpeechAnnouncerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly GatedSynthesizer _synthesizer = new(open: true) { Seconds = 1 };
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private (SpeechPlayer Player, SpeechAnnouncer Announcer) Speech()
     {

@@ -13,7 +13,7 @@ public sealed class SpeechDispatcherTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly GatedSynthesizer _synthesizer = new(open: true) { Seconds = 30 };
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private SpeechPlayer Player(string socket)
     {

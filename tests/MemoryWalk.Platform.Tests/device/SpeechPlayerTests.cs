@@ -14,7 +14,7 @@ public sealed class SpeechPlayerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly GatedSynthesizer _synthesizer = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private SpeechPlayer Player(ISpeechSynthesizer? synthesizer = null)
     {

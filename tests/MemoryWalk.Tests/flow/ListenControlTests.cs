@@ -14,7 +14,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-listen-").FullName;
     private readonly GatedSynthesizer _synthesizer = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private Tour TourWithSpeech(int firstState, bool narrate = false, Action<Scene>? before = null) =>
         new(firstState, before: scene =>

@@ -15,7 +15,7 @@ public sealed class SpokenGuidanceTests : SharedCatalogueTest, IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-guidance-").FullName;
     private readonly GatedSynthesizer _synthesizer = new(open: true) { Seconds = 1 };
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private Tour OnMap(string location, bool narrate)
     {

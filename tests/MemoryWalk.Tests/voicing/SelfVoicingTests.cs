@@ -14,7 +14,7 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-voicing-").FullName;
     private readonly GatedSynthesizer _synthesizer = new(open: true) { Seconds = 0.5 };
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private Tour TourWithSpeech(int firstState, bool narrate = true) => new(firstState, narrate: narrate, before: scene =>
     {
