@@ -107,7 +107,7 @@ public sealed partial record AppOptions
 
         var narrate = new Option<bool>("--narrate")
         {
-            Description = "Read each site's story aloud as soon as it opens (on arrival too); needs espeak-ng.",
+            Description = "Read each site's story aloud as soon as it opens (on arrival too), say the way on the map as you walk, and say each screen and control; needs espeak-ng.",
         };
 
         var textScale = Valued("--text-scale", "X",

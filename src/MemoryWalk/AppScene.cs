@@ -36,7 +36,7 @@ public sealed record AppScene(string Name, string Help, Action<SceneStart> Build
         // Before the tour's nodes, so a fix is there in the frame it arrives.
         DeviceServices.AddTo(start.Scene, options.Location, options.GrantLocation);
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        SpeechServices.AddTo(start.Scene, dataFolder, EspeakSynthesizer.Find(), start.OpenAudio);
+        SpeechServices.AddTo(start.Scene, dataFolder, EspeakSynthesizer.Find(), start.OpenAudio, SpeechDispatcher.SocketPath());
         TourScene.Build(start.Scene, options.Screen, dataFolder, MapTiles.ForMap(start.Scene, options.Tiles), options.Narrate);
     }
 

@@ -43,8 +43,12 @@ public sealed class GatedSynthesizer : ISpeechSynthesizer
 
     public string VoiceFor(TextLanguage language) => language == TextLanguage.Portuguese ? PortugueseVoice : EnglishVoice;
 
-    public Stream Speak(string text, string voice)
+    /// <summary>The pace of each request, in order.</summary>
+    public ConcurrentQueue<int> Rates { get; } = new();
+
+    public Stream Speak(string text, string voice, int wordsPerMinute = EspeakSynthesizer.WordsPerMinute)
     {
+        Rates.Enqueue(wordsPerMinute);
         Requests.Enqueue((text, voice));
         var wav = TestWav.Bytes(Seconds);
         return new Output(this, CutShortAt is { } cut ? wav[..cut] : wav);

@@ -360,6 +360,8 @@ internal sealed class FirstSampleSink : IAudioSink
 
     public bool IsFinished => false;
 
+    public double Position => 0;
+
     public void Reset() => FirstSamples = null;
 
     public void Play(SpeechClip clip)
@@ -373,6 +375,8 @@ internal sealed class FirstSampleSink : IAudioSink
     public void Resume() { }
 
     public void Stop() { }
+
+    public void Skip(double seconds) { }
 
     public void Update(float deltaSeconds) { }
 }

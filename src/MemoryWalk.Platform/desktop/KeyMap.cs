@@ -26,6 +26,7 @@ internal static class KeyMap
             (Key.Home, Rl.KeyboardKey.Home), (Key.End, Rl.KeyboardKey.End), (Key.Delete, Rl.KeyboardKey.Delete),
             (Key.Minus, Rl.KeyboardKey.Minus), (Key.Equal, Rl.KeyboardKey.Equal),
             (Key.KeypadAdd, Rl.KeyboardKey.KpAdd), (Key.KeypadSubtract, Rl.KeyboardKey.KpSubtract),
+            (Key.LeftBracket, Rl.KeyboardKey.LeftBracket), (Key.RightBracket, Rl.KeyboardKey.RightBracket),
         ]);
         return [.. map];
     }

@@ -50,6 +50,9 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 
     public bool IsHeard => true;
 
+    /// <summary>What was handed to the device, less what its two buffers still hold.</summary>
+    public double Position => _clip is null ? 0 : Math.Max(0, _clip.TakenSeconds - 2 * BufferSeconds);
+
     public bool IsFinished => _clip is not null && _endsAt is { } end && _played >= end;
 
     public void Play(SpeechClip clip)
@@ -84,6 +87,14 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
     }
 
     public void Stop() => Unload();
+
+    /// <summary>From where the next buffer starts: what the device holds (0.2 s) still plays first.</summary>
+    public void Skip(double seconds)
+    {
+        if (_clip is null) return;
+        _clip.Seek(seconds);
+        _endsAt = null;
+    }
 
     public void Update(float deltaSeconds)
     {

@@ -15,6 +15,9 @@ public sealed class EspeakSynthesizer(string executable) : ISpeechSynthesizer
     /// <summary>A calm pace for listening while walking, a little under espeak-ng's 175 words a minute.</summary>
     public const int WordsPerMinute = 160;
 
+    /// <summary>The slowest and fastest a visitor may ask for.</summary>
+    public const int MinWordsPerMinute = 80, MaxWordsPerMinute = 320;
+
     /// <summary>Where coreutils' env is on Linux; elsewhere there is none and espeak-ng starts directly.</summary>
     private const string Env = "/usr/bin/env";
 
@@ -39,7 +42,7 @@ public sealed class EspeakSynthesizer(string executable) : ISpeechSynthesizer
     /// <summary>British English, and the European Portuguese voice (espeak-ng's "pt-br" is Brazil's).</summary>
     public string VoiceFor(TextLanguage language) => language == TextLanguage.Portuguese ? "pt" : "en-gb";
 
-    public Stream Speak(string text, string voice)
+    public Stream Speak(string text, string voice, int wordsPerMinute = WordsPerMinute)
     {
         var start = new ProcessStartInfo(Executable)
         {
@@ -50,7 +53,7 @@ public sealed class EspeakSynthesizer(string executable) : ISpeechSynthesizer
             StandardInputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
         };
         // -b 1: the input is UTF-8 whatever the locale says; --stdout: the WAV comes through a pipe as it is made.
-        string[] arguments = ["-v", voice, "-s", WordsPerMinute.ToString(CultureInfo.InvariantCulture), "-b", "1", "--stdout", "--stdin"];
+        string[] arguments = ["-v", voice, "-s", Math.Clamp(wordsPerMinute, MinWordsPerMinute, MaxWordsPerMinute).ToString(CultureInfo.InvariantCulture), "-b", "1", "--stdout", "--stdin"];
         if (File.Exists(Env))
         {
             // .NET ignores SIGPIPE and its children inherit that: espeak-ng would then speak on into

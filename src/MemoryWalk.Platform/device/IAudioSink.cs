@@ -18,6 +18,12 @@ public interface IAudioSink
 
     void Stop();
 
+    /// <summary>Seconds of the clip heard so far.</summary>
+    double Position { get; }
+
+    /// <summary>Goes this many seconds back (negative) or on in the clip, within what has come in.</summary>
+    void Skip(double seconds);
+
     /// <summary>Once a frame: keeps the sound going with the samples that came in.</summary>
     void Update(float deltaSeconds);
 }

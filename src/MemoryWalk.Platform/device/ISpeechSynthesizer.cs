@@ -7,9 +7,9 @@ public interface ISpeechSynthesizer
     string VoiceFor(TextLanguage language);
 
     /// <summary>
-    /// Starts speaking <paramref name="text"/> in <paramref name="voice"/>: the WAV comes out of the
+    /// Starts speaking <paramref name="text"/> in <paramref name="voice"/> at <paramref name="wordsPerMinute"/>: the WAV comes out of the
     /// stream as it is made. The stream ends when the synthesiser has finished; a read throws an
     /// <see cref="IOException"/> when it failed. Disposing the stream ends the synthesis.
     /// </summary>
-    Stream Speak(string text, string voice);
+    Stream Speak(string text, string voice, int wordsPerMinute = EspeakSynthesizer.WordsPerMinute);
 }

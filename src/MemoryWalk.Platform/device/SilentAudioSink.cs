@@ -14,7 +14,6 @@ public sealed class SilentAudioSink : IAudioSink
 
     public bool IsFinished => _clip is { IsComplete: true } clip && _played >= clip.Seconds;
 
-    /// <summary>Seconds of the clip played so far.</summary>
     public double Position => _played;
 
     public void Play(SpeechClip clip)
@@ -29,6 +28,11 @@ public sealed class SilentAudioSink : IAudioSink
     public void Resume() => _paused = false;
 
     public void Stop() => _clip = null;
+
+    public void Skip(double seconds)
+    {
+        if (_clip is { } clip) _played = Math.Clamp(_played + seconds, 0, clip.Seconds);
+    }
 
     public void Update(float deltaSeconds)
     {

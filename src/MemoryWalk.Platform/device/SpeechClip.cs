@@ -36,6 +36,15 @@ public sealed class SpeechClip(WavHeader format)
     /// <summary>How long the samples in so far last.</summary>
     public double Seconds => Length / (double)Format.BytesPerSecond;
 
+    /// <summary>How far into the samples the next are taken from, in seconds.</summary>
+    public double TakenSeconds
+    {
+        get
+        {
+            lock (_lock) return _taken / (double)Format.BytesPerSecond;
+        }
+    }
+
     /// <summary>Whole frames in and not yet taken, in bytes.</summary>
     public int Available
     {
@@ -54,6 +63,16 @@ public sealed class SpeechClip(WavHeader format)
             _data.AsSpan(_taken, count).CopyTo(into);
             _taken += count;
             return count;
+        }
+    }
+
+    /// <summary>Moves where the next samples are taken from by this many seconds, within what has come in.</summary>
+    public void Seek(double seconds)
+    {
+        lock (_lock)
+        {
+            var to = Math.Clamp(_taken + (long)Math.Round(seconds * Format.BytesPerSecond), 0, _length);
+            _taken = WholeFrames((int)to);
         }
     }
 

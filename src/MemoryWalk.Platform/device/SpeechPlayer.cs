@@ -18,6 +18,22 @@ public sealed class SpeechPlayer : Component
     /// <summary>Why nothing will be heard, said once at the first reading asked for; null where a speaker plays.</summary>
     public string? unheardWarning;
 
+    /// <summary>
+    /// speech-dispatcher, where it answered at start: it speaks in place of the synthesiser, the
+    /// cache and the sink. At its first fault it is dropped for good (one warning) and the reading
+    /// starts again through espeak-ng.
+    /// </summary>
+    public SpeechDispatcher? dispatcher;
+
+    /// <summary>espeak-ng's pace in words a minute, 80 to 320; speech-dispatcher keeps the one chosen there.</summary>
+    public int wordsPerMinute = EspeakSynthesizer.WordsPerMinute;
+
+    /// <summary>How much faster or slower one step of <see cref="ChangeRate"/> makes it.</summary>
+    public const int RateStep = 20;
+
+    private int _message;
+    private double? _resumeAt;
+    private TextLanguage _language;
     private SpeechReading? _reading;
     private string? _cached;
 
@@ -32,7 +48,7 @@ public sealed class SpeechPlayer : Component
     /// </summary>
     public void Press(string text, TextLanguage language = TextLanguage.English)
     {
-        if (unheardWarning is not null)
+        if (unheardWarning is not null && dispatcher is null)
         {
             Log.Warning(unheardWarning);
             unheardWarning = null;
@@ -47,18 +63,54 @@ public sealed class SpeechPlayer : Component
                 Stop();
                 break;
             case SpeechState.Playing:
-                sink.Pause();
+                if (dispatcher is null) sink.Pause();
+                // Where it fails, the reading starts again through espeak-ng instead.
+                else if (!Dispatched(d => d.Pause())) break;
                 State = SpeechState.Paused;
                 break;
             case SpeechState.Paused:
-                sink.Resume();
+                if (dispatcher is null) sink.Resume();
+                else if (!Dispatched(d => d.Resume())) break;
                 State = SpeechState.Playing;
                 break;
         }
     }
 
+    /// <summary>Goes back (negative) or on in the reading heard or held; speech-dispatcher's readings cannot be moved in.</summary>
+    public void Skip(double seconds)
+    {
+        if (dispatcher is null && State is SpeechState.Playing or SpeechState.Paused) sink.Skip(seconds);
+    }
+
+    /// <summary>
+    /// Makes the pace <paramref name="steps"/> steps faster (or slower, when negative), within its
+    /// bounds; a reading heard or held starts again at the new pace, from the same place in the
+    /// text. False when it was at its bound already.
+    /// </summary>
+    public bool ChangeRate(int steps)
+    {
+        var rate = Math.Clamp(wordsPerMinute + steps * RateStep, EspeakSynthesizer.MinWordsPerMinute, EspeakSynthesizer.MaxWordsPerMinute);
+        if (rate == wordsPerMinute) return false;
+        var old = wordsPerMinute;
+        wordsPerMinute = rate;
+        if (dispatcher is null && State != SpeechState.Idle && Text is { } text)
+        {
+            // The same words come sooner at a faster pace; a reading still to start keeps the place it was to start from.
+            var heard = State == SpeechState.Synthesising ? _resumeAt ?? 0 : sink.Position;
+            var at = heard * old / rate;
+            var language = _language;
+            Stop();
+            Start(text, language);
+            _resumeAt = at;
+        }
+        return true;
+    }
+
     public void Stop()
     {
+        _resumeAt = null;
+        if (_message != 0) Dispatched(d => d.Stop(), restart: false);
+        _message = 0;
         _reading?.Dispose();
         _reading = null;
         _cached = null;
@@ -69,9 +121,16 @@ public sealed class SpeechPlayer : Component
 
     protected internal override void OnEveryFrame()
     {
+        TakeDispatcherEvents();
         if (_reading is { } reading)
         {
             if (State == SpeechState.Synthesising && reading.Clip is { } clip) Play(clip);
+            // A reading started again at a new pace goes on from its place once the samples for it are in.
+            if (_resumeAt is { } at && State == SpeechState.Playing && reading.Clip is { } made && (made.Seconds >= at || made.IsComplete))
+            {
+                _resumeAt = null;
+                sink.Skip(at);
+            }
             if (reading.Done.IsCompleted) Finished(reading);
         }
         sink.Update(Time.DeltaTime);
@@ -80,13 +139,29 @@ public sealed class SpeechPlayer : Component
 
     protected internal override void OnBecameInactive() => Stop();
 
+    protected internal override void OnDestroyed()
+    {
+        dispatcher?.Dispose();
+        dispatcher = null;
+    }
+
     private void Start(string text, TextLanguage language)
     {
         var words = SpeechText.Plain(text);
         if (words.Length == 0) return;
         Text = text;
+        _language = language;
+        if (dispatcher is not null && Dispatched(d => _message = d.Speak(words, language == TextLanguage.Portuguese ? "pt" : "en")))
+        {
+            // Heard from the server's notice that it began.
+            State = SpeechState.Synthesising;
+            return;
+        }
         var voice = synthesizer.VoiceFor(language);
-        if (cache.Find(voice, words) is { } path)
+        var rate = wordsPerMinute;
+        // Each pace is a reading of its own; the usual one keeps the name readings were kept by.
+        var kept = rate == EspeakSynthesizer.WordsPerMinute ? voice : voice + "@" + rate;
+        if (cache.Find(kept, words) is { } path)
         {
             try
             {
@@ -102,7 +177,7 @@ public sealed class SpeechPlayer : Component
             return;
         }
         // The first samples come in on the reading's worker: a frame at once hands them to the sink.
-        _reading = SpeechReading.Synthesise(() => synthesizer.Speak(words, voice), clip => cache.Keep(voice, words, clip), Scene.Wake);
+        _reading = SpeechReading.Synthesise(() => synthesizer.Speak(words, voice, rate), clip => cache.Keep(kept, words, clip), Scene.Wake);
         State = SpeechState.Synthesising;
     }
 
@@ -116,6 +191,57 @@ public sealed class SpeechPlayer : Component
         catch (InvalidDataException e)
         {
             Fail(e.Message);
+        }
+    }
+
+    /// <summary>Hands a command to speech-dispatcher; false where there is none or it failed (and is dropped, the reading restarted unless told not to).</summary>
+    private bool Dispatched(Action<SpeechDispatcher> command, bool restart = true)
+    {
+        if (dispatcher is null) return false;
+        try
+        {
+            command(dispatcher);
+            return true;
+        }
+        catch (IOException e)
+        {
+            DropDispatcher(e.Message, restart);
+            return false;
+        }
+    }
+
+    private void TakeDispatcherEvents()
+    {
+        while (dispatcher is not null && dispatcher.TryTake(out var e))
+        {
+            if (e.Kind == SpeechDispatcherEventKind.Lost)
+            {
+                // Speaking or not: the next reading goes to espeak-ng, and this one starts again there.
+                DropDispatcher("the connection to it was lost", restart: true);
+                return;
+            }
+            // Notices of a message called off since belong to no reading.
+            if (e.Message != _message) continue;
+            if (e.Kind == SpeechDispatcherEventKind.Begin && State == SpeechState.Synthesising) State = SpeechState.Playing;
+            else if (e.Kind is SpeechDispatcherEventKind.End or SpeechDispatcherEventKind.Cancelled)
+            {
+                _message = 0;
+                Stop();
+            }
+        }
+    }
+
+    private void DropDispatcher(string reason, bool restart)
+    {
+        Log.Warning($"speech-dispatcher failed ({reason}): reading aloud with espeak-ng from now on.");
+        dispatcher?.Dispose();
+        dispatcher = null;
+        _message = 0;
+        if (restart && State != SpeechState.Idle && Text is { } text)
+        {
+            State = SpeechState.Idle;
+            Text = null;
+            Start(text, _language);
         }
     }
 

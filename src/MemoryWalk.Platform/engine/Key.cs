@@ -8,5 +8,5 @@ public enum Key
     Up, Down, Left, Right,
     LeftShift, RightShift, LeftControl, RightControl,
     Space, Enter, Escape, Backspace, Tab, PageUp, PageDown, Home, End, Delete,
-    Minus, Equal, KeypadAdd, KeypadSubtract,
+    Minus, Equal, KeypadAdd, KeypadSubtract, LeftBracket, RightBracket,
 }

@@ -1,8 +1,10 @@
 using System.Collections;
+using MemoryWalk.Guidance;
 using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.Settings;
 
 namespace MemoryWalk.Flow;
 
@@ -20,6 +22,12 @@ public sealed class ListenControl : Component
 
     /// <summary>The language the screen's text is written in, set with the text: the voice that reads it.</summary>
     public TextLanguage language;
+
+    /// <summary>Says the arrival, which a reading on opening lets finish first.</summary>
+    public SpeechAnnouncer? announcer;
+
+    /// <summary>The longest a reading on opening waits for the arrival to be said: a synthesiser that hangs delays the story no longer.</summary>
+    private const double ArrivalWait = 10;
 
     private string? _given;
     private (SpeechState, TextLanguage)? _shown;
@@ -40,7 +48,20 @@ public sealed class ListenControl : Component
         if (readOnOpen) StartRoutine(ReadOnceFilled());
     }
 
-    protected override void OnEveryFrame() => ShowState();
+    /// <summary>How far Left and Right go back and on in a reading.</summary>
+    public const double SkipSeconds = 10;
+
+    protected override void OnEveryFrame()
+    {
+        if (IsReading)
+        {
+            if (Input.WasKeyPressed(Key.Left)) player.Skip(-SkipSeconds);
+            if (Input.WasKeyPressed(Key.Right)) player.Skip(SkipSeconds);
+            if (Input.WasKeyPressed(Key.LeftBracket)) KeepRate(-1);
+            if (Input.WasKeyPressed(Key.RightBracket)) KeepRate(1);
+        }
+        ShowState();
+    }
 
     protected override void OnBecameInactive()
     {
@@ -48,12 +69,20 @@ public sealed class ListenControl : Component
         _given = null;
     }
 
+    /// <summary>Makes the reading slower or faster and keeps the pace for the next ones, and the next run.</summary>
+    private void KeepRate(int steps)
+    {
+        if (player.ChangeRate(steps)) SettingsKeeper.Of(Scene).Change(k => k with { SpeechRate = player.wordsPerMinute });
+    }
+
     private bool IsReading => _given is not null && player.State != SpeechState.Idle && player.Text == _given;
 
-    /// <summary>The screen's text is set in the frame it opens, after its activation.</summary>
+    /// <summary>The screen's text is set in the frame it opens, after its activation; an arrival being announced is heard out first, other short phrases give way.</summary>
     private IEnumerator ReadOnceFilled()
     {
         yield return null;
+        var until = Time.Now + ArrivalWait;
+        while (announcer is not null && announcer.IsSaying(SpokenGuidance.Kind) && Time.Now < until) yield return null;
         if (!IsReading) Press();
     }
 

@@ -16,12 +16,15 @@ namespace MemoryWalk.Mapview;
 /// </summary>
 public sealed class MapPinLocation : Component
 {
-    private const double ArrivalMetres = 25.0;
+    internal const double ArrivalMetres = 25.0;
     /// <summary>Height of the pin above the map plane, whatever the zoom.</summary>
     public const float PinLift = 5f;
 
     public MapView map = null!;
     public Transform targetPin = null!;
+
+    /// <summary>The visitor came within reach of the target on foot, just before its story opens.</summary>
+    public event Action? Arrived;
 
     private bool firstPlacementDone;
     private Camera mainCamera = null!;
@@ -87,6 +90,7 @@ public sealed class MapPinLocation : Component
         {
             Log.Info(" -------------------------->User is within 25 meters of the pin!");
             _proximityTriggeredFor = Tour.Of(Scene).Target;
+            Arrived?.Invoke();
             TransitionToNewObject();
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MemoryWalk.Catalogue;
 using MemoryWalk.Flow;
 using MemoryWalk.Language;
@@ -9,6 +10,7 @@ using MemoryWalk.Platform.UI;
 using MemoryWalk.Scenes.Tour;
 using MemoryWalk.Settings;
 using MemoryWalk.Visual;
+using MemoryWalk.Voicing;
 
 namespace MemoryWalk.Scenes;
 
@@ -47,9 +49,11 @@ public static class TourScene
         mapManager.SetActive(false);
         var map = MapScreen.Create(mapManager, camera, tiles);
         MapScreen.AddVisitor(scene, map);
+        map.Guidance.narrate = narrate;
 
         // The Listen buttons exist only where speech can be made.
         var speech = scene.FindFirst<SpeechPlayer>();
+        if (speech is not null) speech.wordsPerMinute = SettingsKeeper.Of(scene).Run.SpeechRate;
         var tourCanvas = Widgets.Canvas(scene);
         var canvas = tourCanvas.Node;
         var title = TitleScreen.Create(canvas, Intro);
@@ -104,6 +108,33 @@ public static class TourScene
         zoomButtons.Reset.Click += map.Zoom.ResetMapToDefault;
         map.Labels.keepClear.AddRange([topMenu.Node.Rect(), zoomButtons.ZoomIn.Node.Rect(), zoomButtons.ZoomOut.Node.Rect(), zoomButtons.Reset.Node.Rect()]);
         map.Marker.keepClear.AddRange([zoomButtons.ZoomIn.Node.Rect(), zoomButtons.ZoomOut.Node.Rect(), zoomButtons.Reset.Node.Rect()]);
+
+        if (scene.FindFirst<SpeechAnnouncer>() is { } announcer)
+        {
+            var voicing = scene.CreateNode("SelfVoicing").AddComponent(new SelfVoicing
+            {
+                announcer = announcer,
+                narrate = narrate,
+                list = locations.List,
+                screens =
+                [
+                    (title.Panel, () => LabelText(title.Panel, "Title")),
+                    (intro1.Panel, () => LabelText(intro1.Panel, "Heading")),
+                    (intro2.Panel, () => LabelText(intro2.Panel, "Heading")),
+                    (locations.Panel, () => LabelText(locations.Panel, "Heading")),
+                    (mapManager, () => string.Format(CultureInfo.InvariantCulture, SpokenPhrases.For(TourLanguage.Of(scene).Current).MapHeading, SpokenSiteName.Of(Flow.Tour.Of(scene).Target.name))),
+                    // The story, read as it opens with narration on, begins with the site's name itself.
+                    (questionnaire.Panel, () => LabelText(questionnaire.Panel, "QuestionText")),
+                    (settings.canvas, () => LabelText(settings.canvas, "Heading")),
+                ],
+            });
+            settings.narrateToggle.ValueChanged += on => voicing.narrate = on;
+        }
+        settings.narrateToggle.ValueChanged += on => map.Guidance.narrate = on;
         return states;
     }
+
+    /// <summary>The words of the first label under the named node of a screen.</summary>
+    private static string? LabelText(SceneNode screen, string name) =>
+        screen.FindDescendant(name)?.GetComponentInChildren<RichLabel>() is { } label ? SpeechText.Plain(label.Text) : null;
 }

@@ -11,9 +11,9 @@ namespace MemoryWalk.Settings;
 /// </summary>
 public sealed record KeptSettings
 {
-    public const string TextScaleKey = "textScale", NarrateKey = "narrate", LocationKey = "location", LocationAllowedKey = "locationAllowed", LanguageKey = "language";
+    public const string TextScaleKey = "textScale", NarrateKey = "narrate", LocationKey = "location", LocationAllowedKey = "locationAllowed", LanguageKey = "language", SpeechRateKey = "speechRate";
 
-    private static readonly string[] Keys = [TextScaleKey, NarrateKey, LocationKey, LocationAllowedKey, LanguageKey];
+    private static readonly string[] Keys = [TextScaleKey, NarrateKey, LocationKey, LocationAllowedKey, LanguageKey, SpeechRateKey];
 
     public float TextScale { get; init; } = Screen.MinTextScale;
 
@@ -25,6 +25,9 @@ public sealed record KeptSettings
 
     /// <summary>The language the visitor chose; none while they have not, and the locale decides.</summary>
     public TextLanguage? Language { get; init; }
+
+    /// <summary>espeak-ng's pace for reading aloud, in words a minute.</summary>
+    public int SpeechRate { get; init; } = EspeakSynthesizer.WordsPerMinute;
 
     /// <summary>
     /// The values of a settings object; each one that is missing or cannot be used is the default,
@@ -63,6 +66,12 @@ public sealed record KeptSettings
             if (language is JsonValue v && v.TryGetValue<string>(out var code) && Languages.FromCode(code) is { } chosen) kept = kept with { Language = chosen };
             else Wrong(LanguageKey, language, "\"pt\" or \"en\"", "the system's language");
         }
+        if (values[SpeechRateKey] is { } rate)
+        {
+            if (rate is JsonValue v && v.TryGetValue<int>(out var wpm) && wpm is >= EspeakSynthesizer.MinWordsPerMinute and <= EspeakSynthesizer.MaxWordsPerMinute)
+                kept = kept with { SpeechRate = wpm };
+            else Wrong(SpeechRateKey, rate, "a whole number of words a minute from 80 to 320", "160");
+        }
         return kept;
 
         void Wrong(string key, JsonNode value, string expected, string instead) =>
@@ -78,6 +87,7 @@ public sealed record KeptSettings
         if (Location != before.Location) yield return new(LocationKey, JsonValue.Create(AppOptions.Locations.Format(Location)));
         if (LocationAllowed != before.LocationAllowed) yield return new(LocationAllowedKey, JsonValue.Create(LocationAllowed));
         if (Language != before.Language && Language is { } language) yield return new(LanguageKey, JsonValue.Create(Languages.Code(language)));
+        if (SpeechRate != before.SpeechRate) yield return new(SpeechRateKey, JsonValue.Create(SpeechRate));
     }
 
     /// <summary>The options of this run: an option given on the command line wins over its kept value.</summary>

@@ -28,7 +28,8 @@ public sealed class SettingsKeeper(SettingsFile? file, KeptSettings kept, KeptSe
         var file = SettingsFile.Open(folder ?? DataFolder.ConfigFolder(), log);
         var kept = KeptSettings.Read(file.Values, file.Path, log);
         var run = kept.Under(options);
-        return (new SettingsKeeper(file, kept, Of(run)), run);
+        // No option sets the pace: the run reads at the kept one.
+        return (new SettingsKeeper(file, kept, Of(run) with { SpeechRate = kept.SpeechRate }), run);
     }
 
     /// <summary>The scene's keeper; one that keeps nothing for scenes built without one.</summary>

@@ -36,7 +36,7 @@ internal sealed class TileCacheIndex(DataFiles files)
 
     public void Written(string name, long size)
     {
-        lock (_lock) Entries[name] = new Entry(size, DateTime.UtcNow);
+        lock (_lock) Entries[name] = new Entry(size, DateTime.UtcNow) { Stamped = true };
     }
 
     public void Deleted(string name)
@@ -45,8 +45,9 @@ internal sealed class TileCacheIndex(DataFiles files)
     }
 
     /// <summary>
-    /// Lists the folder again, for a trim that must see files made behind the map's back; a file it
-    /// knows keeps the later of its two access times, since reads from memory stamp no file.
+    /// Lists the folder again, for a trim that must see files made behind the map's back; a file the
+    /// map itself wrote or read keeps the later of its two access times, since reads from memory
+    /// stamp no file. A time that only came from an earlier listing gives way to the folder's.
     /// </summary>
     public void Relist()
     {
@@ -56,7 +57,11 @@ internal sealed class TileCacheIndex(DataFiles files)
             _entries = null;
             foreach (var (name, entry) in Entries)
             {
-                if (known?.GetValueOrDefault(name) is { } before && before.LastAccessUtc > entry.LastAccessUtc) entry.LastAccessUtc = before.LastAccessUtc;
+                if (known?.GetValueOrDefault(name) is { Stamped: true } before && before.LastAccessUtc > entry.LastAccessUtc)
+                {
+                    entry.LastAccessUtc = before.LastAccessUtc;
+                    entry.Stamped = true;
+                }
             }
         }
     }
@@ -158,7 +163,11 @@ internal sealed class TileCacheIndex(DataFiles files)
             }
             while (_reads.TryDequeue(out var read))
             {
-                if (entries.GetValueOrDefault(read.Name) is { } entry && entry.LastAccessUtc < read.When) entry.LastAccessUtc = read.When;
+                if (entries.GetValueOrDefault(read.Name) is { } entry && entry.LastAccessUtc < read.When)
+                {
+                    entry.LastAccessUtc = read.When;
+                    entry.Stamped = true;
+                }
             }
             return entries;
         }
@@ -169,5 +178,8 @@ internal sealed class TileCacheIndex(DataFiles files)
         public long Size { get; } = size;
 
         public DateTime LastAccessUtc { get; set; } = lastAccessUtc;
+
+        /// <summary>The time is the map's own, from a write or a read, not only the folder's.</summary>
+        public bool Stamped { get; set; }
     }
 }

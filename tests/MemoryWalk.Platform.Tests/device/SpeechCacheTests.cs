@@ -151,6 +151,6 @@ public sealed class SpeechCacheTests : IDisposable
     {
         public string VoiceFor(TextLanguage language) => "en";
 
-        public Stream Speak(string text, string voice) => new MemoryStream(wav, writable: false);
+        public Stream Speak(string text, string voice, int wordsPerMinute = EspeakSynthesizer.WordsPerMinute) => new MemoryStream(wav, writable: false);
     }
 }

@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.IO;
 using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Device;
@@ -13,7 +14,7 @@ public sealed class SpeechPlayerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly GatedSynthesizer _synthesizer = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private SpeechPlayer Player(ISpeechSynthesizer? synthesizer = null)
     {
@@ -59,6 +60,79 @@ public sealed class SpeechPlayerTests : IDisposable
         _host.Seconds(0.2f);
         Assert.Equal(SpeechState.Idle, player.State);
         Assert.Null(player.Text);
+    }
+
+    [Fact]
+    public void SkippingGoesBackAndOnWithinTheReadingPausedOrNot()
+    {
+        _synthesizer.Seconds = 30;
+        var player = Player();
+        _synthesizer.Open();
+        player.Press(Story);
+        WaitFor(player, SpeechState.Playing);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position >= 12, _host));
+        var at = Sink(player).Position;
+
+        player.Skip(-10);
+        Assert.Equal(at - 10, Sink(player).Position, 3);
+        player.Press(Story);
+        player.Skip(10);
+        Assert.Equal(SpeechState.Paused, player.State);
+        Assert.Equal(at, Sink(player).Position, 3);
+        player.Skip(-60);
+        Assert.Equal(0, Sink(player).Position);
+
+        player.Press(Story);
+        player.Skip(60);
+        _host.Frame();
+        Assert.Equal(SpeechState.Idle, player.State);
+    }
+
+    [Fact]
+    public void AFasterPaceStartsTheReadingAgainFromTheSamePlaceInTheText()
+    {
+        _synthesizer.Seconds = 30;
+        var player = Player();
+        _synthesizer.Open();
+        player.Press(Story);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position >= 12, _host));
+        var at = Sink(player).Position;
+
+        Assert.True(player.ChangeRate(1));
+
+        Assert.Equal([160, 180], _synthesizer.Rates);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position > 1, _host), "the reading did not go on");
+        Assert.InRange(Sink(player).Position, at * 160 / 180, at * 160 / 180 + 0.5);
+        Assert.Equal(Story, player.Text);
+    }
+
+    [Fact]
+    public void ThePaceStaysWithinItsBounds()
+    {
+        var player = Player();
+
+        Assert.True(player.ChangeRate(8));
+        Assert.Equal(EspeakSynthesizer.MaxWordsPerMinute, player.wordsPerMinute);
+        Assert.False(player.ChangeRate(1));
+        Assert.True(player.ChangeRate(-100));
+        Assert.Equal(EspeakSynthesizer.MinWordsPerMinute, player.wordsPerMinute);
+        Assert.False(player.ChangeRate(-1));
+    }
+
+    [Fact]
+    public void ASkipMovesWhereTheDeviceIsFedFrom()
+    {
+        var clip = new SpeechClip(new WavHeader(TestWav.SampleRate, 1, 16, 0));
+        clip.Append(new byte[clip.Format.BytesPerSecond * 20]);
+        var buffer = new byte[clip.Format.BytesPerSecond * 5];
+        clip.Take(buffer);
+
+        clip.Seek(10);
+        Assert.Equal(5 * clip.Format.BytesPerSecond, clip.Available);
+        clip.Seek(-30);
+        Assert.Equal(20 * clip.Format.BytesPerSecond, clip.Available);
+        clip.Seek(25);
+        Assert.Equal(0, clip.Available);
     }
 
     [Fact]
@@ -240,7 +314,7 @@ public sealed class SpeechPlayerTests : IDisposable
 
         public string VoiceFor(TextLanguage language) => GatedSynthesizer.EnglishVoice;
 
-        public Stream Speak(string text, string voice) => new Output(this, TestWav.Bytes(5));
+        public Stream Speak(string text, string voice, int wordsPerMinute = EspeakSynthesizer.WordsPerMinute) => new Output(this, TestWav.Bytes(5));
 
         private sealed class Output(TrickleSynthesizer owner, byte[] wav) : MemoryStream(wav[..(44 + TestWav.SampleRate * 2)])
         {

@@ -14,7 +14,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-listen-").FullName;
     private readonly GatedSynthesizer _synthesizer = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => SettledFolder.Delete(_folder);
 
     private Tour TourWithSpeech(int firstState, bool narrate = false, Action<Scene>? before = null) =>
         new(firstState, before: scene =>
@@ -85,6 +85,50 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         tour.States.OpenDescription(Locations.lisbonLocations[0].name);
         tour.Host.Frame();
         Assert.Equal("Listen", Label(tour, "DescriptionPanel/ListenButton"));
+    }
+
+    [Fact]
+    public void LeftAndRightGoTenSecondsBackAndOnInTheReading()
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        _synthesizer.Seconds = 40;
+        _synthesizer.Open();
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+        var sink = (SilentAudioSink)Player(tour).sink;
+        Assert.True(RealTime.WaitUntil(() => sink.Position >= 15, tour.Host));
+
+        var at = sink.Position;
+        tour.Host.KeyTap(Key.Left);
+        tour.Host.Frame();
+        Assert.InRange(sink.Position, at - 10, at - 9.9);
+        tour.Host.KeyTap(Key.Right);
+        tour.Host.Frame();
+        tour.Host.KeyTap(Key.Right);
+        tour.Host.Frame();
+        Assert.InRange(sink.Position, at + 10, at + 10.1);
+    }
+
+    [Fact]
+    public void BracketsMakeTheReadingSlowerOrFasterAndThePaceIsKept()
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        _synthesizer.Open();
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+
+        tour.Host.KeyTap(Key.RightBracket);
+        tour.Host.Frame();
+        tour.Host.KeyTap(Key.RightBracket);
+        tour.Host.Frame();
+        tour.Host.KeyTap(Key.LeftBracket);
+        tour.Host.Frame();
+
+        Assert.Equal(180, Player(tour).wordsPerMinute);
+        Assert.Equal(180, MemoryWalk.Settings.SettingsKeeper.Of(tour.Scene).Run.SpeechRate);
+        // Each press starts the reading again at its pace (one made before plays from the cache).
+        WaitFor(tour, SpeechState.Playing);
+        Assert.Equal([160, 180], _synthesizer.Rates.Take(2));
     }
 
     [Fact]
@@ -167,15 +211,16 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         var site = Locations.lisbonLocations.Single(s => s.name == name);
         tour.List.OnLocationClicked(site);
         tour.Host.Frames(5);
-        Assert.Empty(_synthesizer.Requests);
+        // The map's heading may be said; the story is not read before it opens.
+        Assert.DoesNotContain(_synthesizer.Requests, r => r.Text.StartsWith(name, StringComparison.Ordinal));
 
         tour.States.OpenDescription(name);
         tour.Host.Frame();
 
         Assert.Equal(story ?? site.description, tour.Description.descriptionText.GetComponent<RichLabel>()!.Text);
         Assert.Equal(SpeechState.Synthesising, Player(tour).State);
-        Assert.True(RealTime.WaitUntil(() => !_synthesizer.Requests.IsEmpty));
-        Assert.Equal(voice, _synthesizer.Requests.Single().Voice);
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Any(r => r.Text.StartsWith(name, StringComparison.Ordinal))));
+        Assert.Equal(voice, _synthesizer.Requests.Single(r => r.Text.StartsWith(name, StringComparison.Ordinal)).Voice);
         Assert.Equal(language == TextLanguage.English ? "Preparing…" : "A preparar…", Label(tour, "DescriptionPanel/ListenButton"));
     }
 
@@ -190,8 +235,11 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         tour.RunToTarget();
 
         Assert.Equal(5, tour.States.state);
-        WaitFor(tour, SpeechState.Playing);
-        Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", _synthesizer.Requests.Single().Text);
+        // The arrival is said first; the story follows it.
+        Assert.True(RealTime.WaitUntil(() => Player(tour) is { State: SpeechState.Playing, Text: { } text } && text.StartsWith("MOSTEIRO DE S. DOMINGOS.", StringComparison.Ordinal), tour.Host));
+        var texts = _synthesizer.Requests.Select(r => r.Text).ToList();
+        Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", texts[^1]);
+        Assert.Equal("You have arrived at Mosteiro de S. Domingos", texts[^2]);
     }
 
     [Fact]

@@ -38,6 +38,19 @@ public sealed class KeptSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_pace_of_reading_aloud_is_kept_for_the_next_run()
+    {
+        var (first, _) = Open();
+        Assert.Equal(160, first.Run.SpeechRate);
+        first.Change(k => k with { SpeechRate = 220 });
+
+        var (second, _) = Open("--narrate");
+
+        Assert.Equal(220, second.Run.SpeechRate);
+        Assert.Contains("\"speechRate\": 220", File.ReadAllText(Path.Combine(_folder, "settings.json")));
+    }
+
+    [Fact]
     public void A_run_writes_nothing_until_something_changes()
     {
         var (keeper, _) = Open();
@@ -135,6 +148,9 @@ public sealed class KeptSettingsTests : IDisposable
     [InlineData("""{ "theme": "dark", "window": { "x": 3 }, "narrate": true }""", "does not know", "theme, window")]
     [InlineData("""{ "language": "fr", "narrate": true }""", "\"language\"", "\"pt\" or \"en\"")]
     [InlineData("""{ "language": true, "narrate": true }""", "\"language\"", "\"pt\" or \"en\"")]
+    [InlineData("""{ "speechRate": 400, "narrate": true }""", "\"speechRate\"", "from 80 to 320")]
+    [InlineData("""{ "speechRate": 170.5, "narrate": true }""", "\"speechRate\"", "a whole number")]
+    [InlineData("""{ "speechRate": "fast", "narrate": true }""", "\"speechRate\"", "a whole number")]
     public void A_value_that_cannot_be_used_warns_once_and_the_rest_still_holds(string text, string subject, string expected)
     {
         File.WriteAllText(FilePath, text);

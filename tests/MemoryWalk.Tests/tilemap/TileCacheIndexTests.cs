@@ -47,4 +47,25 @@ public sealed class TileCacheIndexTests : IDisposable
         Assert.Equal(["tile_15_3_0.jpg"], Directory.GetFiles(_folder).Select(Path.GetFileName));
         Assert.True(index.Contains("tile_15_3_0.jpg") && !index.Contains("tile_15_0_0.jpg"));
     }
+
+    [Fact]
+    public void ARelistTakesTheFolderTimesOfFilesTheMapNeitherWroteNorReadButKeepsItsOwnReads()
+    {
+        var files = new DataFiles(_folder);
+        var index = new TileCacheIndex(files);
+        // Both listed while new, as a worker's first look at the folder may catch them.
+        foreach (var name in new[] { "tile_15_1_1.jpg", "tile_15_1_2.jpg" }) File.WriteAllBytes(Path.Combine(_folder, name), new byte[10]);
+        Assert.True(index.Contains("tile_15_1_1.jpg"));
+        // Then set back behind the index's back; 1_2 is read from memory afterwards.
+        File.SetLastAccessTimeUtc(Path.Combine(_folder, "tile_15_1_1.jpg"), DateTime.UtcNow.AddMinutes(-30));
+        File.SetLastAccessTimeUtc(Path.Combine(_folder, "tile_15_1_2.jpg"), DateTime.UtcNow.AddMinutes(-40));
+        index.Read("tile_15_1_2.jpg");
+        File.WriteAllBytes(Path.Combine(_folder, "tile_15_1_3.jpg"), new byte[10]);
+        File.SetLastAccessTimeUtc(Path.Combine(_folder, "tile_15_1_3.jpg"), DateTime.UtcNow.AddMinutes(-10));
+
+        index.Relist();
+        index.Trim(20);
+
+        Assert.Equal(["tile_15_1_2.jpg", "tile_15_1_3.jpg"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
 }

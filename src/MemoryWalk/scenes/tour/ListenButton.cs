@@ -27,6 +27,7 @@ internal static class ListenButton
             player = player,
             buttonLabel = button.Label,
             readLabels = [.. read],
+            announcer = player.Node.GetComponent<SpeechAnnouncer>(),
         });
         button.Button.Click += control.Press;
         return control;

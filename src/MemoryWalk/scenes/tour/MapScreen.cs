@@ -1,3 +1,4 @@
+using MemoryWalk.Guidance;
 using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -12,7 +13,7 @@ namespace MemoryWalk.Scenes.Tour;
 /// and their names, the visitor's marker and the map's credit. The map's components sit on the
 /// screen's root, where the list and the state manager look for the zoom component.
 /// </summary>
-internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins, PinLabels Labels, TargetMarker Marker, TargetDistance Distance)
+internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pins, PinLabels Labels, TargetMarker Marker, TargetDistance Distance, SpokenGuidance Guidance)
 {
     /// <summary>Canvas units kept free under the credit: the key hint's height and its margins.</summary>
     public const float CreditBottom = 112;
@@ -49,7 +50,10 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
             bottomClear = CreditBottom,
             arrival = arrival,
         });
-        var distance = TargetDistance.Create(overlay, TopMenu.Height);
+        var announcer = root.Scene?.FindFirst<SpeechAnnouncer>();
+        var guidance = root.AddComponent(new SpokenGuidance { arrival = arrival, announcer = announcer });
+        var distance = TargetDistance.Create(overlay, TopMenu.Height, guide: announcer is not null);
+        if (distance.guide is { } guide) guide.Click += guidance.SayNow;
         var marker = overlay.AddComponent(new TargetMarker
         {
             map = map,
@@ -72,7 +76,7 @@ internal sealed record MapScreen(MapView Map, MapZoom Zoom, AllLocationsPins Pin
         marker.keepClear.Add(attribution.Rect());
         // The walker's keys act on the map: their hint takes the bottom left, under the credit's band.
         root.AddChild("Walker Hint").AddComponent<SimulatedWalkerHint>();
-        return new MapScreen(map, zoom, pins, labels, marker, distance);
+        return new MapScreen(map, zoom, pins, labels, marker, distance, guidance);
     }
 
     /// <summary>

@@ -1,0 +1,127 @@
+using MemoryWalk.Catalogue;
+using MemoryWalk.Platform.Device;
+using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Tests;
+using MemoryWalk.Settings;
+using MemoryWalk.Tests.Scenes;
+using MemoryWalk.TestSupport;
+
+namespace MemoryWalk.Tests.Voicing;
+
+/// <summary>With narration on, what the tour says as the keyboard's ring moves and as screens open.</summary>
+public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-voicing-").FullName;
+    private readonly GatedSynthesizer _synthesizer = new(open: true) { Seconds = 0.5 };
+
+    public void Dispose() => SettledFolder.Delete(_folder);
+
+    private Tour TourWithSpeech(int firstState, bool narrate = true) => new(firstState, narrate: narrate, before: scene =>
+    {
+        DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
+        scene.Services.Get(_ => new SettingsKeeper(null, new KeptSettings(), new KeptSettings { Narrate = narrate }));
+        SpeechServices.AddTo(scene, _folder, _synthesizer, () => null);
+    });
+
+    /// <summary>Everything said until the tour falls quiet, in order.</summary>
+    private List<string> Heard(Tour tour)
+    {
+        var announcer = tour.Scene.FindFirst<SpeechAnnouncer>()!;
+        Assert.True(RealTime.WaitUntil(() => !announcer.IsSpeaking, tour.Host), "the tour never fell quiet");
+        var heard = _synthesizer.Requests.Select(r => r.Text).ToList();
+        _synthesizer.Requests.Clear();
+        return heard;
+    }
+
+    /// <summary>Tabs through the front screen's ring once round, and what each step said.</summary>
+    private List<string> TabRound(Tour tour)
+    {
+        var said = new List<string>();
+        var count = tour.Scene.FindFirst<Platform.UI.EventSystem>()!.FocusOrder().Count;
+        for (var i = 0; i < count; i++)
+        {
+            tour.Host.KeyTap(Key.Tab);
+            tour.Host.Frame();
+            said.AddRange(Heard(tour));
+        }
+        return said;
+    }
+
+    [Fact]
+    public void AButtonSaysItsWordsAndKindAndTheTitleItsHeading()
+    {
+        var tour = TourWithSpeech(firstState: 0);
+        Assert.Equal([IntroTexts.Load().Title], Heard(tour));
+
+        Assert.Equal(["PT, button", "EN, button", "Settings, button", "Begin the walk, button"], TabRound(tour));
+    }
+
+    [Fact]
+    public void TheSettingsSayTheirSwitchesOnOrOffAndTheirChoicesChosenOrNot()
+    {
+        var tour = TourWithSpeech(firstState: 0);
+        Heard(tour);
+        tour.Click("TitlePanel/SettingsButton");
+        Assert.Contains("Settings", Heard(tour));
+
+        var said = TabRound(tour);
+
+        Assert.Contains("Read each site’s story aloud as soon as it opens; on the map, say the way as I walk; say each screen and control as it comes, switch, on", said);
+        Assert.Contains("The tour may use my position without asking, switch, off", said);
+        Assert.Contains("From a simulated visitor, who walks with the arrow keys, option, chosen", said);
+        Assert.Contains("From a GPS receiver, through gpsd, option, not chosen", said);
+        Assert.Contains("Smaller text, button", said);
+    }
+
+    [Fact]
+    public void AnEntryOfTheListSaysItsSiteAndWhetherItWasVisited()
+    {
+        var tour = TourWithSpeech(firstState: 3);
+        Assert.Equal(["Choose a site"], Heard(tour));
+        Locations.lisbonLocations.Single(l => l.name == "POÇO DOS NEGROS").wasVisited = true;
+        tour.List.RefreshLocations();
+
+        // Where Up and Down in the list put the ring.
+        var events = tour.Scene.FindFirst<Platform.UI.EventSystem>()!;
+        var said = new List<string>();
+        foreach (var site in new[] { "MOSTEIRO DE S. DOMINGOS", "POÇO DOS NEGROS" })
+        {
+            events.Focus(tour.Entries.Single(e => e.Name == site).GetComponentInChildren<Platform.UI.Button>());
+            tour.Host.Frame();
+            said.AddRange(Heard(tour));
+        }
+
+        Assert.Equal(["Mosteiro de S. Domingos, site, not visited", "Poço dos Negros, site, visited"], said);
+    }
+
+    [Fact]
+    public void ThePermissionPromptSaysItsButtons()
+    {
+        var tour = TourWithSpeech(firstState: 2);
+        Heard(tour);
+        tour.Click("Intro2Panel/ContinueButton");
+
+        Assert.Contains("Don't allow, button", TabRound(tour));
+    }
+
+    [Fact]
+    public void AScreenOpenedSaysItsHeadingAndTheMapItsTarget()
+    {
+        var tour = TourWithSpeech(firstState: 3);
+        Heard(tour);
+
+        tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
+
+        Assert.Contains("Map. Walking to Mosteiro de S. Domingos", Heard(tour));
+    }
+
+    [Fact]
+    public void WithoutNarrationNothingIsSaid()
+    {
+        var tour = TourWithSpeech(firstState: 0, narrate: false);
+
+        TabRound(tour);
+
+        Assert.Empty(Heard(tour));
+    }
+}
