@@ -50,10 +50,15 @@ public sealed class TestMap : IDisposable
     /// <summary>The renderers of the map's tiles, as the map has made them so far.</summary>
     public IReadOnlyList<Renderer> TileRenderers => Tiles.Select(t => t.Node.GetComponent<Renderer>()!).ToList();
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; tile loads finish on worker threads.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; tile loads finish on worker threads, so the
+    /// bound is at least <paramref name="limit"/> frames and 15 s of wall-clock time, whichever is
+    /// later: a busy machine slows the workers, not the frames. It only fails a test that would hang.
+    /// </summary>
     public void FramesUntil(Func<bool> done, int limit = 600)
     {
-        for (var i = 0; i < limit && !done(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; (i < limit || clock.Elapsed.TotalSeconds < 15) && !done(); i++)
         {
             Host.Frame();
             if (!done()) Thread.Sleep(2);

@@ -74,7 +74,9 @@ public sealed class SpeechAnnouncerTests : IDisposable
 
         announcer.Say("guidance", "Mosteiro de S. Domingos, 120 metres, north", TextLanguage.English);
 
-        Assert.Equal(SpeechState.Playing, player.State);
+        // Said again: from the kept file at once, or made anew if the first was not whole yet.
+        Assert.NotEqual(SpeechState.Paused, player.State);
         Assert.Equal("Mosteiro de S. Domingos, 120 metres, north", announcer.Saying);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing, _host));
     }
 }

@@ -33,10 +33,10 @@ internal sealed class ControlledTileSource : TileSource
         return result.Task;
     }
 
-    /// <summary>Waits (briefly) for requests started on worker threads to reach the source.</summary>
+    /// <summary>Waits for requests started on worker threads to reach the source (15 s at most: a busy machine is slow to start them).</summary>
     public void WaitForPending(int count)
     {
-        for (var i = 0; i < 500 && _pending.Count < count; i++) Thread.Sleep(2);
+        RealTime.WaitUntil(() => _pending.Count >= count);
         Thread.Sleep(10);
     }
 
@@ -54,10 +54,10 @@ internal sealed class ControlledTileSource : TileSource
         return count;
     }
 
-    /// <summary>Waits (briefly) for the map's workers to finish with every image delivered so far.</summary>
+    /// <summary>Waits for the map's workers to finish with every image delivered so far (15 s at most).</summary>
     public void WaitForWorkers()
     {
-        for (var i = 0; i < 2000 && _delivered.Any(image => image.MipChain is null); i++) Thread.Sleep(2);
+        RealTime.WaitUntil(() => !_delivered.Any(image => image.MipChain is null));
         Thread.Sleep(20);
     }
 
