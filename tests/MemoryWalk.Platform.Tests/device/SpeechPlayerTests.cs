@@ -100,6 +100,8 @@ public sealed class SpeechPlayerTests : IDisposable
 
         Assert.True(player.ChangeRate(1));
 
+        // The synthesiser is started on the reading's worker.
+        RealTime.WaitUntil(() => _synthesizer.Rates.Count >= 2);
         Assert.Equal([160, 180], _synthesizer.Rates);
         Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position > 1, _host), "the reading did not go on");
         Assert.InRange(Sink(player).Position, at * 160 / 180, at * 160 / 180 + 0.5);

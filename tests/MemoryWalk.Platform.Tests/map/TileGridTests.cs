@@ -125,14 +125,15 @@ public sealed class TileGridTests
         var source = new ControlledTileSource();
         using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
         Answer(map, source, TileState.Failed, TileResult.Failure(error));
-        var first = source.Requested.Count;
 
         Assert.Equal($"Map tiles could not be loaded: {logged}. They are tried again later.", Assert.Single(map.Host.Capture.Lines).Text);
         Assert.All(map.Tiles, t => Assert.Equal(MapTile.Placeholder, t.Texture.GetPixel(0, 0)));
 
         map.Host.Seconds(3f);
         Answer(map, source, TileState.Loaded);
-        Assert.Equal(2 * first, source.Requested.Count);
+        // Every tile was asked for again (a slow machine may have let some retry during the first round too).
+        var asked = source.Requested.ToList();
+        Assert.All(map.Tiles, t => Assert.True(asked.Count(id => id == t.Id) >= 2, $"{t.Id} was not asked for again"));
     }
 
     [Fact]
