@@ -43,7 +43,18 @@ public sealed class CachedTileFileTests : SharedCatalogueTest, IDisposable
         Assert.Contains(again.Log.Warnings, w => w.StartsWith($"Cached tile tile_15_{c.X + 1}_{c.Y}.jpg is not read, fetching it again: ", StringComparison.Ordinal) && w.Contains("1500000000 bytes"));
         // A FIFO tells no length: it reads as nothing, so it is taken for a broken tile and replaced.
         Assert.Contains($"Cached tile tile_15_{c.X}_{c.Y}.jpg does not decode; deleting it and fetching it again.", again.Log.Warnings);
-        again.RunUntil(() => new FileInfo(huge).Length < Mapping.MaxTileFileBytes && ImageCodec.TryDecode(File.ReadAllBytes(fifo), ImageCodec.DefaultMaxPixels, out _, out _));
+        // Each is deleted before its fetched tile is written in its place, so either may be missing for a moment.
+        again.RunUntil(() =>
+        {
+            try
+            {
+                return new FileInfo(huge).Length < Mapping.MaxTileFileBytes && ImageCodec.TryDecode(File.ReadAllBytes(fifo), ImageCodec.DefaultMaxPixels, out _, out _);
+            }
+            catch (FileNotFoundException)
+            {
+                return false;
+            }
+        });
     }
 
     [RootFact]
