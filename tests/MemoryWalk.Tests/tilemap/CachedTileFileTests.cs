@@ -25,6 +25,16 @@ public sealed class CachedTileFileTests : SharedCatalogueTest, IDisposable
         var first = Map();
         first.Host.Frame();
         first.RunUntil(() => first.Mapping.activeTiles.Count == 25);
+        // The first map's last requests may still be on their way: let the server hear nothing new for a moment.
+        var heard = _server.RequestCount;
+        for (var quiet = Stopwatch.StartNew(); quiet.ElapsedMilliseconds < 300;)
+        {
+            first.Host.Frame();
+            Thread.Sleep(5);
+            if (_server.RequestCount == heard) continue;
+            heard = _server.RequestCount;
+            quiet.Restart();
+        }
         var c = first.Mapping.centerTile;
         var fifo = Path.Combine(first.Folder, $"tile_15_{c.X}_{c.Y}.jpg");
         var huge = Path.Combine(first.Folder, $"tile_15_{c.X + 1}_{c.Y}.jpg");
