@@ -24,8 +24,6 @@ public sealed class MapView : Component
     private TilePyramid? _tiles;
     private TileSource? _configuredSource;
     private (double X, double Y) _anchor;
-    private bool _viewSet;
-    private bool _isSetUp;
 
     /// <summary>Where the map opens; the scene that adds the map says where.</summary>
     public LatLon InitialCenter { get; set; }
@@ -46,7 +44,7 @@ public sealed class MapView : Component
         set
         {
             _configuredSource = value;
-            if (!_isSetUp) return;
+            if (LoadState != MapLoadState.Initialized) return;
             _tiles!.Dispose();
             UseSource();
             _tiles.Refresh();
@@ -62,6 +60,9 @@ public sealed class MapView : Component
 
     /// <summary>Tiles kept around the camera's view on every side.</summary>
     public int TileMargin { get; set; } = 1;
+
+    /// <summary>How far the map has set itself up: what its components wait for.</summary>
+    public MapLoadState LoadState { get; private set; }
 
     public float Zoom { get; private set; }
 
@@ -138,7 +139,7 @@ public sealed class MapView : Component
 
     protected internal override void OnEveryFrame()
     {
-        if (!_isSetUp) SetUp();
+        if (LoadState != MapLoadState.Initialized) SetUp();
         Services.DefaultLocationSource.Snapshot();
         _tiles!.Pump();
     }
@@ -151,7 +152,7 @@ public sealed class MapView : Component
 
     private void SetUp()
     {
-        _isSetUp = true;
+        LoadState = MapLoadState.Initialized;
         UseSource();
         Services.SharedMap ??= this;
         _initialized.Raise();
@@ -166,8 +167,8 @@ public sealed class MapView : Component
 
     private void EnsureView()
     {
-        if (_viewSet) return;
-        _viewSet = true;
+        if (LoadState != MapLoadState.NotLoaded) return;
+        LoadState = MapLoadState.Centred;
         Zoom = InitialZoom;
         Center = InitialCenter;
         _anchor = WebMercator.Project(InitialCenter);
