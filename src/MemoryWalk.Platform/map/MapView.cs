@@ -8,7 +8,7 @@ namespace MemoryWalk.Platform.Map;
 /// <see cref="Root"/>, whose scale is 2^(Zoom − InitialZoom); at the initial zoom one tile is
 /// <see cref="TileWorldSize"/> units wide. The map sets itself up in its first frame: it takes its
 /// tile source, raises <see cref="Initialized"/>, then asks for the tiles that cover the main
-/// camera's view.
+/// camera's view. <see cref="LoadState"/> says how far it has come.
 /// </summary>
 public sealed class MapView : Component
 {

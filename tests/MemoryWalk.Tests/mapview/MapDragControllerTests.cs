@@ -106,4 +106,34 @@ public class MapDragControllerTests
 
         AssertNear(start, screen.Map.Center);
     }
+
+    [Fact]
+    public void ADragBeforeTheMapIsSetUpDoesNothingAndOneAfterItPans()
+    {
+        var tour = new Scenes.Tour(firstState: 3);
+        var map = tour.States.mapManager.GetComponentInChildren<MapView>(includeInactive: true)!;
+        map.Enabled = false;
+        tour.States.SetState(4);
+        var start = map.Center;
+
+        void Drag()
+        {
+            tour.Host.PressAt(A);
+            tour.Host.Frame();
+            tour.Host.MoveTo(B);
+            tour.Host.Frame();
+            tour.Host.Release();
+            tour.Host.Frame();
+        }
+
+        Drag();
+        Assert.Equal(start, map.Center);
+        Assert.DoesNotContain("MapDragController ready", tour.Log.Infos);
+
+        map.Enabled = true;
+        tour.Host.Frames(2);
+        Assert.Contains("MapDragController ready", tour.Log.Infos);
+        Drag();
+        Assert.NotEqual(start, map.Center);
+    }
 }
