@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MemoryWalk.Catalogue;
+using MemoryWalk.Flow;
 using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -13,14 +14,15 @@ namespace MemoryWalk;
 /// override them. A language's file this build lacks, or one out of shape, leaves the base texts
 /// in its place, said once in the log.
 /// </summary>
-public sealed class TourTexts(Func<string, Stream?> open, Log log)
+/// <param name="excuses">The catalogue's excuses, as the scene's tour holds them.</param>
+public sealed class TourTexts(Func<string, Stream?> open, IReadOnlyList<string> excuses, Log log)
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly Dictionary<string, object?> _files = [];
 
     /// <summary>The scene's texts, from the app's embedded content.</summary>
-    public static TourTexts Of(Scene scene) => scene.Services.Get(s => new TourTexts(Content.TryOpen, s.Log));
+    public static TourTexts Of(Scene scene) => scene.Services.Get(s => new TourTexts(Content.TryOpen, Tour.Of(s).Excuses, s.Log));
 
     /// <summary>The story of <paramref name="site"/> (its name as stored) whose catalogue text is <paramref name="catalogueText"/>.</summary>
     public Worded Description(TextLanguage language, string site, string catalogueText)
@@ -40,8 +42,8 @@ public sealed class TourTexts(Func<string, Stream?> open, Log log)
     public string Excuse(TextLanguage language, int index)
     {
         var own = language == TextLanguage.English ? null
-            : Read<List<string>>(language, "excuses.json", e => e.Count == Locations.technicalExcuses.Count ? null : $"has {e.Count} excuses, not {Locations.technicalExcuses.Count}");
-        return own?[index] ?? Locations.technicalExcuses[index];
+            : Read<List<string>>(language, "excuses.json", e => e.Count == excuses.Count ? null : $"has {e.Count} excuses, not {excuses.Count}");
+        return own?[index] ?? excuses[index];
     }
 
     /// <summary>A new list of the quiz's questions, in the bank's order.</summary>

@@ -12,7 +12,7 @@ public partial class QuestionBankTests
     private static readonly List<QuestionnairePanel.Question> Bank = QuestionBank.Build();
 
     private static List<QuestionnairePanel.Question> PortugueseBank() =>
-        new TourTexts(MemoryWalk.Content.TryOpen, new Log(new LogCapture())).Questions(TextLanguage.Portuguese);
+        new TourTexts(MemoryWalk.Content.TryOpen, new MemoryWalk.Flow.Tour().Excuses, new Log(new LogCapture())).Questions(TextLanguage.Portuguese);
 
     [Fact]
     public void TheBankHasItsFixedShape() => AssertShape(Bank);

@@ -190,7 +190,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         "en/sites.json" => Json("""[{ "name": "CASA DA GUINÉ, DA MINA E DA INDIA", "description": "The house of Guinea, in English." }]"""),
         "pt/sites.json" => Json("""[{ "name": "POÇO DOS NEGROS", "description": "O Poço dos Negros, em português." }]"""),
         _ => null,
-    }, scene.Log);
+    }, MemoryWalk.Flow.Tour.Of(scene).Excuses, scene.Log);
 
     private static MemoryStream Json(string text) => new(System.Text.Encoding.UTF8.GetBytes(text));
 

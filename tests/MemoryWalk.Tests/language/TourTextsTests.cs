@@ -21,7 +21,7 @@ public sealed class TourTextsTests
     private TourTexts With(params (string Path, string Json)[] files)
     {
         var byPath = files.ToDictionary(f => f.Path, f => f.Json);
-        return new TourTexts(p => byPath.TryGetValue(p, out var json) ? new MemoryStream(Encoding.UTF8.GetBytes(json)) : null, new Log(_log));
+        return new TourTexts(p => byPath.TryGetValue(p, out var json) ? new MemoryStream(Encoding.UTF8.GetBytes(json)) : null, new MemoryWalk.Flow.Tour().Excuses, new Log(_log));
     }
 
     [Fact]
