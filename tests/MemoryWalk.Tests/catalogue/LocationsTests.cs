@@ -4,7 +4,8 @@ using MemoryWalk.Platform.Engine;
 
 namespace MemoryWalk.Tests.Catalogue;
 
-public class LocationsTests : SharedCatalogueTest
+[Collection(SharedCatalogue.Name)]
+public class LocationsTests
 {
     private readonly HeadlessHost _host = new();
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Demo;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -64,6 +63,6 @@ internal static class DemoRoad
         Assert.Equal(3, lines.Count(l => l.StartsWith("DEMO: answering ")));
         Assert.Contains(lines, l => Regex.IsMatch(l, "^Lost [1-9] points\\.$"));
         Assert.Empty(log.Errors);
-        Assert.True(Locations.lisbonLocations.Single(s => s.name == Site).wasVisited);
+        Assert.True(MemoryWalk.Flow.Tour.Of(demo.Scene).Sites.Single(s => s.name == Site).wasVisited);
     }
 }

@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Demo;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Tests.Desktop;
@@ -6,7 +5,7 @@ using MemoryWalk.Tests.Scenes;
 
 namespace MemoryWalk.Tests.Demo;
 
-public class DemoVisitTests : SharedCatalogueTest
+public class DemoVisitTests
 {
     [Fact]
     public void AStepThatFailsEndsTheVisitThere()

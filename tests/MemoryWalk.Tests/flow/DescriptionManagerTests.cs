@@ -1,16 +1,12 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.Tests.Scenes;
 
 namespace MemoryWalk.Tests.Flow;
 
-public class DescriptionManagerTests : SharedCatalogueTest
+public class DescriptionManagerTests
 {
-    private readonly Tour _tour;
-
-    // In the constructor, not a field initialiser: those run before the base class resets the catalogue.
-    public DescriptionManagerTests() => _tour = new Tour(firstState: 3);
+    private readonly Tour _tour = new(firstState: 3);
 
     private RichLabel Title => Tour.LabelOf(_tour.Node("DescriptionPanel/Title"));
 
@@ -18,7 +14,7 @@ public class DescriptionManagerTests : SharedCatalogueTest
 
     private ScrollView Scroll => _tour.Description.scrollRect;
 
-    private void Pick(string name) => _tour.List.OnLocationClicked(Locations.lisbonLocations.Single(s => s.name == name));
+    private void Pick(string name) => _tour.List.OnLocationClicked(_tour.Model.Sites.Single(s => s.name == name));
 
     [Fact]
     public void BeforeAnyPickTheDescriptionIsTheDefaultTargetsUnderTheGivenName()
@@ -40,7 +36,7 @@ public class DescriptionManagerTests : SharedCatalogueTest
         _tour.States.OpenDescription("POÇO DOS NEGROS");
 
         Assert.Equal("POÇO DOS NEGROS", Title.Text);
-        Assert.Equal(Locations.lisbonLocations.Single(s => s.name == "CAIS").description, Paragraph.Text);
+        Assert.Equal(_tour.Model.Sites.Single(s => s.name == "CAIS").description, Paragraph.Text);
         Assert.Equal("POÇO DOS NEGROS", _tour.States.currentLocation);
     }
 
@@ -73,7 +69,7 @@ public class DescriptionManagerTests : SharedCatalogueTest
         _tour.Description.Populate("RIBEIRA");
 
         Assert.Equal(["No RichLabel component found on Title"], _tour.Log.Errors);
-        Assert.Equal(Locations.targetLocation.description, Paragraph.Text);
+        Assert.Equal(_tour.Model.Target.description, Paragraph.Text);
         Assert.Equal("CAIS", Title.Text);
         Assert.Equal("RIBEIRA", _tour.States.currentLocation);
     }

@@ -1,8 +1,8 @@
-using MemoryWalk.Catalogue;
+using MemoryWalk.Flow;
 
 namespace MemoryWalk.Tests.Flow;
 
-public class GameStateManagerTests : SharedCatalogueTest
+public class GameStateManagerTests
 {
     private const string DescriptionLine = "-------------------------------->Top Menu Active-Em Description";
     private const string QuestionnaireLine = "-------------------------------->Top Menu Active-EmQuestionnaire";
@@ -206,7 +206,7 @@ public class GameStateManagerTests : SharedCatalogueTest
 
         tour.States.GoToMap("CAIS", 38.709785f, -9.128727f, "On the quay.");
 
-        Assert.Equal(("CAIS", 38.709785f, -9.128727f, "On the quay."), Locations.targetLocation);
+        Assert.Equal(("CAIS", 38.709785f, -9.128727f, "On the quay."), Tour.Of(tour.Host.Scene).Target);
         Assert.Equal(4, tour.States.state);
         Assert.Equal("MOCAMBO", tour.States.currentLocation);
     }

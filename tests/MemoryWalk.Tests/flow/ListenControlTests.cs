@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Tests;
@@ -9,7 +8,7 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Flow;
 
 /// <summary>The Listen buttons of the tour, pressed through the real input path, with no audio device.</summary>
-public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
+public sealed class ListenControlTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-listen-").FullName;
     private readonly GatedSynthesizer _synthesizer = new();
@@ -27,8 +26,10 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
 
     private static string Label(Tour tour, string button) => RichText.Parse(Tour.LabelOf(tour.Node(button)).Text).Single().Text;
 
-    private static Tour OnDescription(Tour tour, Locations.Location site)
+    /// <summary>Picks the tour's site number <paramref name="index"/> in the list and opens its description.</summary>
+    private static Tour OnDescription(Tour tour, int index)
     {
+        var site = tour.Model.Sites[index];
         tour.List.OnLocationClicked(site);
         tour.States.OpenDescription(site.name);
         tour.Host.Frame();
@@ -42,8 +43,8 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     public void TheDescriptionsButtonReadsTheSiteAndItsLabelFollowsTheReading()
     {
         var tour = TourWithSpeech(firstState: 3);
-        var site = Locations.lisbonLocations[4];
-        OnDescription(tour, site);
+        var site = tour.Model.Sites[4];
+        OnDescription(tour, 4);
         const string listen = "DescriptionPanel/ListenButton";
         Assert.Equal("Listen", Label(tour, listen));
 
@@ -73,7 +74,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     [InlineData("DescriptionPanel/QuizButton")]
     public void LeavingTheDescriptionEndsTheReading(string way)
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3), 0);
         _synthesizer.Open();
         tour.Click("DescriptionPanel/ListenButton");
         WaitFor(tour, SpeechState.Playing);
@@ -82,7 +83,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
 
         Assert.NotEqual(5, tour.States.state);
         Assert.Equal(SpeechState.Idle, Player(tour).State);
-        tour.States.OpenDescription(Locations.lisbonLocations[0].name);
+        tour.States.OpenDescription(tour.Model.Sites[0].name);
         tour.Host.Frame();
         Assert.Equal("Listen", Label(tour, "DescriptionPanel/ListenButton"));
     }
@@ -90,7 +91,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     [Fact]
     public void LeftAndRightGoTenSecondsBackAndOnInTheReading()
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3), 0);
         _synthesizer.Seconds = 40;
         _synthesizer.Open();
         tour.Click("DescriptionPanel/ListenButton");
@@ -112,7 +113,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     [Fact]
     public void BracketsMakeTheReadingSlowerOrFasterAndThePaceIsKept()
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3), 0);
         _synthesizer.Open();
         tour.Click("DescriptionPanel/ListenButton");
         WaitFor(tour, SpeechState.Playing);
@@ -134,7 +135,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     [Fact]
     public void APausedReadingAlsoEndsWithItsScreen()
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3), 0);
         _synthesizer.Open();
         tour.Click("DescriptionPanel/ListenButton");
         WaitFor(tour, SpeechState.Playing);
@@ -208,7 +209,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
             scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language));
             scene.Services.Get(Stories);
         });
-        var site = Locations.lisbonLocations.Single(s => s.name == name);
+        var site = tour.Model.Sites.Single(s => s.name == name);
         tour.List.OnLocationClicked(site);
         tour.Host.Frames(5);
         // The map's heading may be said; the story is not read before it opens.
@@ -245,7 +246,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     [Fact]
     public void WithoutNarrateNothingStartsByItself()
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3), 0);
 
         tour.Host.Frames(10);
 
@@ -257,7 +258,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     public void WithoutSpeechThereIsNoListenButtonAndTheMainButtonsTakeTheRow()
     {
         var tour = new Tour(firstState: 3, before: scene => SpeechServices.AddTo(scene, _folder, synthesizer: null, () => null));
-        OnDescription(tour, Locations.lisbonLocations[0]);
+        OnDescription(tour, 0);
         Canvas.ForceUpdateAll(tour.Scene);
 
         Assert.Empty(tour.Scene.FindAll<MemoryWalk.Flow.ListenControl>(includeInactive: true));

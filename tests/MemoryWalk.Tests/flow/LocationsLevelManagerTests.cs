@@ -10,11 +10,11 @@ using Tour = MemoryWalk.Tests.Scenes.Tour;
 
 namespace MemoryWalk.Tests.Flow;
 
-public class LocationsLevelManagerTests : SharedCatalogueTest
+public class LocationsLevelManagerTests
 {
     private const string NoZoom = "MapZoom component not found on mapManager!";
 
-    private static Locations.Location Site(string name) => Locations.lisbonLocations.Single(s => s.name == name);
+    private static Locations.Location Site(Tour tour, string name) => tour.Model.Sites.Single(s => s.name == name);
 
     private static int RecenterRequests(Tour tour) => tour.Log.Infos.Count(l => l == "========== RECENTER REQUESTED ==========");
 
@@ -23,7 +23,7 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
     {
         var tour = new Tour(firstState: 3);
 
-        var names = Locations.lisbonLocations.Select(s => s.name).ToList();
+        var names = tour.Model.Sites.Select(s => s.name).ToList();
         Assert.Equal(names, tour.Entries.Select(e => e.Name));
         Assert.Equal(names.Select(n => "<b>" + n + "</b>"), tour.Entries.Select(e => Tour.LabelOf(e).Text));
         Assert.Equal("<b>ALFANDEGA NOVA </b>", Tour.LabelOf(tour.Entries[13]).Text);
@@ -43,7 +43,7 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
     public void AVisitedSiteIsGreyedOutAndCanStillBePicked()
     {
         var tour = new Tour(firstState: 2);
-        Site("MOCAMBO").wasVisited = true;
+        Site(tour, "MOCAMBO").wasVisited = true;
 
         tour.States.OnNextButtonPressed();
 
@@ -57,7 +57,7 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
         tour.Click(entry);
 
         Assert.Equal(4, tour.States.state);
-        Assert.Equal("MOCAMBO", Locations.targetLocation.name);
+        Assert.Equal("MOCAMBO", tour.Model.Target.name);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
     public void AnEmptyCatalogueGivesNoEntries()
     {
         var tour = new Tour(firstState: 3);
-        Locations.lisbonLocations.Clear();
+        tour.Model.Sites.Clear();
         tour.Log.Clear();
 
         tour.List.RefreshLocations();
@@ -104,11 +104,11 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
             CultureInfo.CurrentCulture = before;
         }
 
-        var mocambo = Site("MOCAMBO");
+        var mocambo = Site(tour, "MOCAMBO");
         Assert.Equal(["!!!!!!!! BUTTON CLICKED !!!!!!!! MOCAMBO", clickedLine], tour.Log.Infos.Take(2));
         Assert.Equal([NoZoom], tour.Log.Errors);
         Assert.Equal("MOCAMBO", tour.States.currentLocation);
-        Assert.Equal((mocambo.name, mocambo.latitude, mocambo.longitude, mocambo.description), Locations.targetLocation);
+        Assert.Equal((mocambo.name, mocambo.latitude, mocambo.longitude, mocambo.description), tour.Model.Target);
         Assert.Equal(4, tour.States.state);
     }
 
@@ -126,7 +126,7 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
             root.AddChild("MapView").AddComponent(new MapZoom { map = zoom.map });
         }
 
-        tour.List.OnLocationClicked(Site("CAIS"));
+        tour.List.OnLocationClicked(Site(tour, "CAIS"));
         Assert.Equal(atOnce, RecenterRequests(tour));
         Assert.Equal(onRoot ? [] : [NoZoom], tour.Log.Errors);
 
@@ -152,7 +152,7 @@ public class LocationsLevelManagerTests : SharedCatalogueTest
         tour.List.RefreshLocations();
 
         Assert.Equal(41, tour.Entries.Count);
-        Assert.Equal(Locations.lisbonLocations.Select(s => error + s.name), tour.Log.Errors);
+        Assert.Equal(tour.Model.Sites.Select(s => error + s.name), tour.Log.Errors);
         Assert.Equal(missing == Missing.Label ? 41 : 0, tour.Log.Infos.Count(l => l.StartsWith("ADDING CLICK LISTENER TO: ")));
     }
 

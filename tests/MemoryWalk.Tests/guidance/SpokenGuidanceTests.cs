@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Tests;
@@ -8,7 +7,8 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Guidance;
 
 /// <summary>The map screen's guidance in the tour, with speech made by a stand-in synthesiser and no audio device.</summary>
-public sealed class SpokenGuidanceTests : SharedCatalogueTest, IDisposable
+[Collection(SpeechAtFullSpeed.Name)]
+public sealed class SpokenGuidanceTests : IDisposable
 {
     private const string Site = "MOSTEIRO DE S. DOMINGOS";
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Demo;
 using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
@@ -17,7 +16,7 @@ namespace MemoryWalk.Tests.Language;
 /// Every text on every screen of a whole visit, in each language, comes from that language's
 /// interface resource or its content: none is written in code, none is in the other language.
 /// </summary>
-public sealed partial class ScreenTextTests : SharedCatalogueTest
+public sealed partial class ScreenTextTests
 {
     public static TheoryData<TextLanguage> Languages => [TextLanguage.English, TextLanguage.Portuguese];
 
@@ -92,16 +91,17 @@ public sealed partial class ScreenTextTests : SharedCatalogueTest
     private static List<string> Unknown(Scene scene, TextLanguage language, Dictionary<string, string> seen)
     {
         var content = TourTexts.Of(scene);
+        var tour = MemoryWalk.Flow.Tour.Of(scene);
         var known = UiText.All(language).Values.Select(Plain).ToHashSet();
         var intro = content.Intro(language).Texts;
         known.UnionWith([intro.Title, intro.Subtitle, intro.TitleNote, intro.Intro1Heading, intro.Intro1, intro.Intro2Heading, intro.Intro2, intro.Permission]);
-        foreach (var site in Locations.lisbonLocations)
+        foreach (var site in tour.Sites)
         {
             known.Add(site.name.Trim());
             known.Add(content.Description(language, site.name, site.description).Text);
         }
         foreach (var question in content.Questions(language)) known.UnionWith(question.answers.Prepend(question.questionText));
-        known.UnionWith(Locations.technicalExcuses.Select((_, i) => content.Excuse(language, i)));
+        known.UnionWith(tour.Excuses.Select((_, i) => content.Excuse(language, i)));
         known = [.. known.Select(Plain)];
         var templates = UiText.All(language).Values.Where(t => t.Contains("{0}")).Select(t => new Regex("^" + Regex.Escape(Plain(t)).Replace(@"\{0}", "(.+)") + "$")).ToList();
         var figures = new Regex(language == TextLanguage.Portuguese ? @"^([-+–›]|[-+]?\d+|\d+(,\d)? k?m)$" : @"^([-+–›]|[-+]?\d+|\d+(\.\d)? k?m)$");

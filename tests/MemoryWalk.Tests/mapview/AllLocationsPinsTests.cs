@@ -8,7 +8,7 @@ using MemoryWalk.Scenes.Tour;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class AllLocationsPinsTests : SharedCatalogueTest
+public class AllLocationsPinsTests
 {
     private static Sprite PictureOf(SceneNode pin) => pin.GetComponentInChildren<SpriteRenderer>()!.Sprite!;
 
@@ -20,7 +20,7 @@ public class AllLocationsPinsTests : SharedCatalogueTest
     public void EverySiteButTheCurrentOneGetsAPinUnderTheMapsRoot(string current, bool secondCais, int pins)
     {
         var screen = new MapScreenTour();
-        if (secondCais) Locations.lisbonLocations.Add(new Locations.Location("CAIS", 38.70f, -9.13f, "", false));
+        if (secondCais) screen.Tour.Model.Sites.Add(new Locations.Location("CAIS", 38.70f, -9.13f, "", false));
         screen.Tour.States.currentLocation = current;
         screen.Log.Clear();
 
@@ -28,7 +28,7 @@ public class AllLocationsPinsTests : SharedCatalogueTest
 
         Assert.Equal(pins, screen.Pins.Pins.Count);
         Assert.All(screen.Pins.Pins, p => Assert.Same(screen.Map.Root.Node, p.Parent));
-        var expected = Locations.lisbonLocations.Where(s => s.name != current).Select(s => "LocationPin_" + s.name);
+        var expected = screen.Tour.Model.Sites.Where(s => s.name != current).Select(s => "LocationPin_" + s.name);
         Assert.Equal(expected, screen.Pins.Pins.Select(p => p.Name));
         Assert.Equal("TOTAL PINS CREATED = " + pins, screen.Infos.Single(l => l.StartsWith("TOTAL PINS CREATED")));
         Assert.Equal(current == "CAIS" ? (secondCais ? 2 : 1) : 0, screen.Infos.Count(l => l == "   -> SKIP: CURRENT LOCATION"));
@@ -38,7 +38,7 @@ public class AllLocationsPinsTests : SharedCatalogueTest
     public void AVisitedSiteGetsTheVisitedTemplateAtTheNextBuild()
     {
         var screen = new MapScreenTour();
-        Locations.lisbonLocations.Single(s => s.name == "MOCAMBO").wasVisited = true;
+        screen.Tour.Model.Sites.Single(s => s.name == "MOCAMBO").wasVisited = true;
         screen.Log.Clear();
 
         screen.Pins.RefreshPins();
@@ -61,7 +61,7 @@ public class AllLocationsPinsTests : SharedCatalogueTest
         screen.Map.SetView(new LatLon(38.7080, -9.1360), screen.Map.Zoom);
 
         Assert.Equal(built, screen.Pins.Pins);
-        var sites = Locations.lisbonLocations.Where(s => s.name != screen.Tour.States.currentLocation).ToList();
+        var sites = screen.Tour.Model.Sites.Where(s => s.name != screen.Tour.States.currentLocation).ToList();
         for (var k = 0; k < sites.Count; k++)
         {
             var expected = screen.Map.GeoToWorld(new LatLon(sites[k].latitude, sites[k].longitude), false) + new Vector3(0, screen.Pins.pinHeight, 0);
@@ -86,7 +86,7 @@ public class AllLocationsPinsTests : SharedCatalogueTest
         Assert.Equal(built, screen.Pins.Pins);
         foreach (var pin in built)
         {
-            var site = Locations.lisbonLocations.Single(s => "LocationPin_" + s.name == pin.Name);
+            var site = screen.Tour.Model.Sites.Single(s => "LocationPin_" + s.name == pin.Name);
             var expected = screen.Map.GeoToWorld(new LatLon(site.latitude, site.longitude), false) + new Vector3(0, screen.Pins.pinHeight, 0);
             Assert.True(Vector3.Distance(expected, pin.Transform.Position) < 1e-3f, $"{pin.Name} is at {pin.Transform.Position}, its site at {expected}");
         }

@@ -1,10 +1,9 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class PinLabelsTests : SharedCatalogueTest
+public class PinLabelsTests
 {
     private static List<(string Text, RectF Rect)> ShownLabels(MapScreenTour screen)
     {
@@ -49,7 +48,7 @@ public class PinLabelsTests : SharedCatalogueTest
         // The visitor walks to where a site's name is written now.
         var (text, rect) = ShownLabels(screen).First(l => targetsName
             ? l.Text == "<b>LARGO DO ROSSIO</b>"
-            : l.Text != "LARGO DO ROSSIO" && Locations.lisbonLocations.Any(s => s.name.Trim() == l.Text));
+            : l.Text != "LARGO DO ROSSIO" && screen.Tour.Model.Sites.Any(s => s.name.Trim() == l.Text));
         var ray = screen.Camera.ScreenPointToRay(rect.Center);
         screen.FixAt(screen.Map.WorldToGeo(ray.GetPoint(-ray.Origin.Y / ray.Direction.Y)));
         screen.Host.Frames(2);

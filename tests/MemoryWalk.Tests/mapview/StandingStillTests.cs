@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -7,7 +6,7 @@ using MemoryWalk.Tests.Scenes;
 namespace MemoryWalk.Tests.Mapview;
 
 /// <summary>The map screen with the real location service: a visitor who stops is still seen there.</summary>
-public class StandingStillTests : SharedCatalogueTest
+public class StandingStillTests
 {
     private const string Arrived = " -------------------------->User is within 25 meters of the pin!";
 
@@ -44,7 +43,8 @@ public class StandingStillTests : SharedCatalogueTest
     {
         // The visitor has stopped 21 m south of the site when the map opens: no walking key acts
         // there before the map shows, so only the fixes of a visitor standing still can tell.
-        var site = Locations.targetLocation;
+        // The target a new tour starts with, as the map opens on it.
+        var site = MemoryWalk.Flow.Tour.DefaultTarget;
         var tour = MapWith("sim:" + FormattableString.Invariant($"{site.latitude - 21 / 111195.0},{site.longitude}"));
         var stoppedAt = ((SimulatedWalker)tour.Scene.FindFirst<LocationService>()!.provider!).Position;
         Assert.InRange(Geodesy.Metres(stoppedAt, new LatLon(site.latitude, site.longitude)), 20.5, 21.5);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Physics;
@@ -8,7 +7,7 @@ using MemoryWalk.Scenes.Tour;
 
 namespace MemoryWalk.Tests.Mapview;
 
-public class TargetMarkerTests : SharedCatalogueTest
+public class TargetMarkerTests
 {
     private static readonly LatLon CaisDoSodre = new(38.7060, -9.1450);
     private static readonly HitPlane Ground = new(Vector3.UnitY, Vector3.Zero);
@@ -20,7 +19,7 @@ public class TargetMarkerTests : SharedCatalogueTest
     private static MapScreenTour Looking(LatLon target, float zoom = 18f, int width = 540, int height = 960)
     {
         var screen = new MapScreenTour(width, height);
-        Locations.targetLocation = ("CAIS DO SODRÉ", (float)target.Latitude, (float)target.Longitude, "");
+        screen.Tour.Model.Target = ("CAIS DO SODRÉ", (float)target.Latitude, (float)target.Longitude, "");
         screen.Map.SetView(MapScreenTour.Rossio, zoom);
         screen.Host.Frame();
         return screen;

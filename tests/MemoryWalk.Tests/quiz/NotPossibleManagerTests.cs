@@ -10,7 +10,7 @@ using Tour = MemoryWalk.Tests.Scenes.Tour;
 namespace MemoryWalk.Tests.Quiz;
 
 /// <summary>The not-possible screen's timed sequence and its marking of the site, in virtual time.</summary>
-public class NotPossibleManagerTests : SharedCatalogueTest
+public class NotPossibleManagerTests
 {
     private const int FramesPerSecond = 60;
 
@@ -19,7 +19,7 @@ public class NotPossibleManagerTests : SharedCatalogueTest
     {
         var tour = new Tour(firstState: 3);
         tour.Scene.Random.Reseed(seed);
-        tour.List.OnLocationClicked(Site(site));
+        tour.List.OnLocationClicked(Site(tour, site));
         tour.States.OpenDescription(site);
         // Past the recentre the map asked for on the way, which only warns on a map already left.
         tour.Host.Frames(3);
@@ -27,7 +27,7 @@ public class NotPossibleManagerTests : SharedCatalogueTest
         return tour;
     }
 
-    private static Locations.Location Site(string name) => Locations.lisbonLocations.Single(s => s.name == name);
+    private static Locations.Location Site(Tour tour, string name) => tour.Model.Sites.Single(s => s.name == name);
 
     private static NotPossibleManager Sequence(Tour tour) => tour.Scene.FindFirst<NotPossibleManager>(includeInactive: true)!;
 
@@ -55,7 +55,7 @@ public class NotPossibleManagerTests : SharedCatalogueTest
             trace.Add(Now(sequence));
             if (lostAt < 0 && LostLines(tour).Any()) lostAt = frame;
         }
-        Assert.Contains(sequence.dynamicExcuse.Text, Locations.technicalExcuses);
+        Assert.Contains(sequence.dynamicExcuse.Text, tour.Model.Excuses);
 
         var fadeStart = trace.FindIndex(p => p.Final) + 1;
         var popupGone = trace.FindIndex(p => !p.Popup) + 1;
@@ -145,7 +145,7 @@ public class NotPossibleManagerTests : SharedCatalogueTest
         }
 
         Assert.Equal([foundLine, "IS TRUE-------------------MOCAMBO True"], tour.Log.Infos.Where(l => l.StartsWith("Found") || l.StartsWith("IS TRUE")));
-        Assert.True(Site("MOCAMBO").wasVisited);
+        Assert.True(Site(tour, "MOCAMBO").wasVisited);
 
         tour.States.SetState(5);
         tour.States.currentLocation = "CAIS";
@@ -153,7 +153,7 @@ public class NotPossibleManagerTests : SharedCatalogueTest
         tour.Host.Frame();
 
         Assert.Equal(2, tour.Log.Infos.Count(l => l.StartsWith("Found") || l.StartsWith("IS TRUE")));
-        Assert.True(Site("CAIS").wasVisited);
+        Assert.True(Site(tour, "CAIS").wasVisited);
     }
 
     [Theory]
@@ -167,14 +167,14 @@ public class NotPossibleManagerTests : SharedCatalogueTest
             tour.States.OpenNotPossible("MOCAMBO");
             tour.Host.Frame();
             tour.States.SetState(5);
-            Site("MOCAMBO").wasVisited = false;
+            Site(tour, "MOCAMBO").wasVisited = false;
         }
 
         tour.States.currentLocation = "ALFANDEGA NOVA";
         tour.States.OpenNotPossible("ALFANDEGA NOVA");
         tour.Host.Frame();
 
-        Assert.DoesNotContain(Locations.lisbonLocations, s => s.wasVisited);
+        Assert.DoesNotContain(tour.Model.Sites, s => s.wasVisited);
         Assert.Equal(firstEntry ? ["Location 'ALFANDEGA NOVA' was not found."] : [], tour.Log.Warnings);
         Assert.True(Sequence(tour).popupBackground.ActiveSelf);
         tour.Host.Seconds(13.6f);

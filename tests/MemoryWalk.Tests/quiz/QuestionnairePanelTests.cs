@@ -5,7 +5,7 @@ using MemoryWalk.Tests.Scenes;
 namespace MemoryWalk.Tests.Quiz;
 
 /// <summary>The quiz screen answered through its toggles and submit button, in virtual time.</summary>
-public class QuestionnairePanelTests : SharedCatalogueTest
+public class QuestionnairePanelTests
 {
     private const int FramesPerSecond = 60;
 
@@ -144,7 +144,7 @@ public class QuestionnairePanelTests : SharedCatalogueTest
         Assert.Equal(1, quiz.Tour.Log.Infos.Count(l => l == "Power Bar Full!"));
         quiz.Tour.Host.Frame();
         Assert.Contains("IS TRUE-------------------CAIS DE PEDRA True", quiz.Tour.Log.Infos);
-        Assert.True(QuizVisit.Site("CAIS DE PEDRA").wasVisited);
+        Assert.True(quiz.Site("CAIS DE PEDRA").wasVisited);
     }
 
     [Fact]

@@ -59,5 +59,5 @@ internal sealed class QuizVisit
 
     public string[] ShownAnswers => Toggles.Select(t => Tour.LabelOf(t.Node).Text).ToArray();
 
-    public static Locations.Location Site(string name) => Locations.lisbonLocations.Single(s => s.name == name);
+    public Locations.Location Site(string name) => Tour.Model.Sites.Single(s => s.name == name);
 }

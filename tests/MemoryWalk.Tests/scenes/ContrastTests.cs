@@ -1,5 +1,4 @@
 using System.Numerics;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
@@ -14,7 +13,7 @@ namespace MemoryWalk.Tests.Scenes;
 /// Two kinds of text may be fainter: the list's visited sites, greyed out on purpose, and controls
 /// that are switched off for the moment (the answers while the verdict shows), which WCAG leaves out.
 /// </summary>
-public class ContrastTests(ITestOutputHelper output) : SharedCatalogueTest
+public class ContrastTests(ITestOutputHelper output)
 {
     private const float LargePixels = 24f;
     private const float LargeBoldPixels = 18.66f;
@@ -50,7 +49,7 @@ public class ContrastTests(ITestOutputHelper output) : SharedCatalogueTest
     public void TheVisitedSitesAreTheListsOnlyFaintText()
     {
         var tour = new Tour(firstState: 3);
-        var visited = Locations.lisbonLocations[1];
+        var visited = tour.Model.Sites[1];
         visited.wasVisited = true;
         tour.List.RefreshLocations();
         tour.Host.Frames(2);
@@ -65,7 +64,7 @@ public class ContrastTests(ITestOutputHelper output) : SharedCatalogueTest
     /// <summary>Where fainter text is allowed: visited entries of the list, and switched-off controls.</summary>
     private static List<RectF> Exempt(Tour tour)
     {
-        var visited = tour.Entries.Where(e => Locations.lisbonLocations.Any(s => s.wasVisited && s.name == e.Name));
+        var visited = tour.Entries.Where(e => tour.Model.Sites.Any(s => s.wasVisited && s.name == e.Name));
         var off = tour.Scene.FindAll<Selectable>().Where(s => !s.Interactable).Select(s => s.Node);
         return [.. visited.Concat(off).Select(n => n.Rect().ScreenRect)];
     }
@@ -87,7 +86,7 @@ public class ContrastTests(ITestOutputHelper output) : SharedCatalogueTest
             DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: view != "location prompt");
             SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);
         });
-        var site = Locations.lisbonLocations[4];
+        var site = tour.Model.Sites[4];
         switch (view)
         {
             case "location prompt":

@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -8,14 +7,11 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Scenes;
 
 /// <summary>The tour with the keyboard alone: no pointer press from the title to the visited site.</summary>
-public sealed class KeyboardVisitTests : SharedCatalogueTest
+public sealed class KeyboardVisitTests
 {
     private const string Site = "MOSTEIRO DE S. DOMINGOS";
 
-    private readonly Tour _tour;
-
-    // In the constructor, after the catalogue's fresh start.
-    public KeyboardVisitTests() => _tour = new(before: scene =>
+    private readonly Tour _tour = new(before: scene =>
     {
         DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
         SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);
@@ -71,7 +67,7 @@ public sealed class KeyboardVisitTests : SharedCatalogueTest
         var walker = (SimulatedWalker)_tour.Scene.FindFirst<LocationService>()!.provider!;
         var standing = walker.Position;
         Press(Key.Tab);
-        while (Events.Focused!.Node.Name != Locations.lisbonLocations[0].name) Press(Key.Tab);
+        while (Events.Focused!.Node.Name != _tour.Model.Sites[0].name) Press(Key.Tab);
         while (Events.Focused!.Node.Name != Site) Press(Key.Down);
         Press(Key.Enter);
         Assert.Equal(4, _tour.States.state);
@@ -109,7 +105,7 @@ public sealed class KeyboardVisitTests : SharedCatalogueTest
         Press(Key.Enter);
 
         Assert.Equal(3, _tour.States.state);
-        Assert.True(Locations.lisbonLocations.Single(s => s.name == Site).wasVisited);
+        Assert.True(_tour.Model.Sites.Single(s => s.name == Site).wasVisited);
         Assert.Equal(0.4f, _tour.Entries.Single(e => e.Name == Site).GetComponent<FadeGroup>()!.Alpha);
     }
 

@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -12,7 +11,7 @@ namespace MemoryWalk.Tests.Scenes;
 /// box, no text over another, and every control on the screen, brought into view by the keyboard
 /// (scrolling where it must) and then taken by the pointer.
 /// </summary>
-public class LargeTextLayoutTests : SharedCatalogueTest
+public class LargeTextLayoutTests
 {
     private const float Scale = Screen.MaxTextScale;
 
@@ -47,14 +46,14 @@ public class LargeTextLayoutTests : SharedCatalogueTest
                 tour.Click("Intro2Panel/ContinueButton");
                 break;
             case "description":
-                var longest = Locations.lisbonLocations.MaxBy(s => s.name.Length)!;
+                var longest = tour.Model.Sites.MaxBy(s => s.name.Length)!;
                 tour.List.OnLocationClicked(longest);
                 tour.States.OpenDescription(longest.name);
                 break;
             case "not possible":
                 var texts = TourTexts.Of(tour.Scene);
                 tour.Scene.FindFirst<MemoryWalk.Quiz.NotPossibleManager>()!.dynamicExcuse.Text =
-                    Locations.technicalExcuses.Select((_, i) => texts.Excuse(language, i)).MaxBy(e => e.Length)!;
+                    tour.Model.Excuses.Select((_, i) => texts.Excuse(language, i)).MaxBy(e => e.Length)!;
                 break;
             case "final panel":
                 tour.Host.Seconds(14);

@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -8,7 +7,7 @@ using MemoryWalk.Quiz;
 namespace MemoryWalk.Tests.Scenes;
 
 /// <summary>Every question of the bank and every excuse laid out on their screens, in the windows the app is tried in.</summary>
-public class QuizLayoutTests : SharedCatalogueTest
+public class QuizLayoutTests
 {
     [Theory]
     [InlineData(400, 800, false, TextLanguage.English)]
@@ -138,7 +137,7 @@ public class QuizLayoutTests : SharedCatalogueTest
         var excuse = tour.Scene.FindFirst<NotPossibleManager>()!.dynamicExcuse;
         var texts = TourTexts.Of(tour.Scene);
 
-        Assert.All(Locations.technicalExcuses.Select((_, i) => texts.Excuse(language, i)), text =>
+        Assert.All(tour.Model.Excuses.Select((_, i) => texts.Excuse(language, i)), text =>
         {
             excuse.Text = text;
             Canvas.ForceUpdateAll(tour.Scene);

@@ -24,6 +24,9 @@ internal sealed class Tour
 
     public GameStateManager States { get; }
 
+    /// <summary>The scene's own tour: its sites, target and current site.</summary>
+    public MemoryWalk.Flow.Tour Model => MemoryWalk.Flow.Tour.Of(Scene);
+
     public LogCapture Log => Host.Capture;
 
     public SceneNode Node(string path)

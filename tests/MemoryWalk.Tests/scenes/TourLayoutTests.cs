@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -7,7 +6,7 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Scenes;
 
 /// <summary>Every screen laid out in a small portrait window, the default one, a large one and a landscape one.</summary>
-public class TourLayoutTests : SharedCatalogueTest
+public class TourLayoutTests
 {
     public static TheoryData<int, int, int> ScreensAndSizes()
     {
@@ -29,7 +28,7 @@ public class TourLayoutTests : SharedCatalogueTest
             before: scene => SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null));
         if (state == 5)
         {
-            var longest = Locations.lisbonLocations.MaxBy(s => s.name.Length)!;
+            var longest = tour.Model.Sites.MaxBy(s => s.name.Length)!;
             tour.List.OnLocationClicked(longest);
             tour.States.OpenDescription(longest.name);
         }
@@ -73,14 +72,14 @@ public class TourLayoutTests : SharedCatalogueTest
         tour.Click(tour.Entries[^1]);
 
         Assert.Equal(4, tour.States.state);
-        Assert.Equal("NOSSA SENHORA DA ATALAIA", Locations.targetLocation.name);
+        Assert.Equal("NOSSA SENHORA DA ATALAIA", tour.Model.Target.name);
     }
 
     [Fact]
     public void TheLongestDescriptionScrollsToItsLastLine()
     {
         var tour = new Tour(firstState: 3);
-        var longest = Locations.lisbonLocations.MaxBy(s => s.description.Length)!;
+        var longest = tour.Model.Sites.MaxBy(s => s.description.Length)!;
         tour.List.OnLocationClicked(longest);
         tour.States.OpenDescription(longest.name);
         tour.Host.Frame();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
@@ -7,7 +6,7 @@ using MemoryWalk.Platform.UI;
 namespace MemoryWalk.Tests.Scenes;
 
 /// <summary>A visit along the buttons of the tour scene, clicked through the real input path.</summary>
-public class TourRoadTests : SharedCatalogueTest
+public class TourRoadTests
 {
     [Fact]
     public void TheButtonsLeadFromTheTitleThroughASiteAndBack()
@@ -28,7 +27,7 @@ public class TourRoadTests : SharedCatalogueTest
         tour.Click(tour.Entries[2]);
         Assert.Equal(4, tour.States.state);
         Assert.Equal("LARGO DO ROSSIO", tour.States.currentLocation);
-        Assert.Equal("LARGO DO ROSSIO", Locations.targetLocation.name);
+        Assert.Equal("LARGO DO ROSSIO", tour.Model.Target.name);
 
         // Arrival at the site is the map's to notice; here the state manager is told directly.
         tour.States.OpenDescription(tour.States.currentLocation);

@@ -3,8 +3,8 @@ using MemoryWalk.Tilemap;
 namespace MemoryWalk.Tests.Tilemap;
 
 /// <summary>The tile_*.jpg cache on a real folder, with sparse files for the real 100 MiB limit.</summary>
-[Collection(SharedCatalogue.Name)]
-public sealed class CacheLimitTests : SharedCatalogueTest, IDisposable
+[Collection(RasterWorkers.Name)]
+public sealed class CacheLimitTests : IDisposable
 {
     private readonly RasterMap _map = new(new PendingTiles());
 

@@ -7,8 +7,8 @@ using MemoryWalk.Tilemap;
 namespace MemoryWalk.Tests.Tilemap;
 
 /// <summary>The tile_*.jpg files on real file systems: special files, a read-only mount, a full cache.</summary>
-[Collection(SharedCatalogue.Name)]
-public sealed class CachedTileFileTests : SharedCatalogueTest, IDisposable
+[Collection(RasterWorkers.Name)]
+public sealed class CachedTileFileTests : IDisposable
 {
     private readonly LoopbackTileServer _server = new();
     private readonly List<IDisposable> _owned = [];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -11,10 +10,11 @@ using MemoryWalk.Tilemap;
 namespace MemoryWalk.Tests.Tilemap;
 
 /// <summary>The raster scene as --scene raster builds it, driven through its keys and the pointer.</summary>
-[Collection(SharedCatalogue.Name)]
-public sealed class RasterSceneTests : SharedCatalogueTest
+public sealed class RasterSceneTests
 {
     private readonly HeadlessHost _host = new();
+
+    private MemoryWalk.Flow.Tour Tour => MemoryWalk.Flow.Tour.Of(_host.Scene);
 
     private Mapping Build(LocationOption location, bool grant) =>
         RasterScene.Build(_host.Scene, TestFolder.Path, new PendingTiles(), location, grant);
@@ -81,15 +81,15 @@ public sealed class RasterSceneTests : SharedCatalogueTest
         Press(Key.N);
         Press(Key.P);
 
-        var first = Locations.lisbonLocations[0];
+        var first = Tour.Sites[0];
         Assert.Equal(0, controls.Site);
-        Assert.Equal(first.name, Locations.targetLocation.name);
+        Assert.Equal(first.name, Tour.Target.name);
         Assert.Same(mapping.pinTarget, mapping.Node.Children.Last(c => c.Name == first.name));
         var camera = _host.Scene.MainCamera!.Transform.Position;
         Assert.Equal(mapping.MapPointOf(first.latitude, first.longitude), new Vector2(camera.X, camera.Y));
 
         Press(Key.P);
-        Assert.Equal(Locations.lisbonLocations[^1].name, Locations.targetLocation.name);
+        Assert.Equal(Tour.Sites[^1].name, Tour.Target.name);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class RasterSceneTests : SharedCatalogueTest
         _host.Frames(2);
         Press(Key.N);
 
-        var site = Locations.lisbonLocations[0];
+        var site = Tour.Sites[0];
         var renderer = mapping.pinTarget!.GetComponent<SpriteRenderer>()!;
         var texture = renderer.Sprite!.Texture;
         // The lowest row the picture covers, and the middle of what it covers there: the point.

@@ -5,8 +5,8 @@ using MemoryWalk.Tilemap;
 namespace MemoryWalk.Tests.Tilemap;
 
 /// <summary>The raster map against a failing tile server: how hard it asks, and how it comes back.</summary>
-[Collection(SharedCatalogue.Name)]
-public sealed class RasterServerTests : SharedCatalogueTest, IDisposable
+[Collection(RasterWorkers.Name)]
+public sealed class RasterServerTests : IDisposable
 {
     private readonly LoopbackTileServer _server = new();
     private readonly List<RasterMap> _maps = [];

@@ -7,8 +7,8 @@ using MemoryWalk.Tilemap;
 namespace MemoryWalk.Tests.Tilemap;
 
 /// <summary>Tiles through the loopback server and the JPEG cache, one 5 × 5 grid (orthographic size 2.5).</summary>
-[Collection(SharedCatalogue.Name)]
-public sealed class TileDownloadTests : SharedCatalogueTest, IDisposable
+[Collection(RasterWorkers.Name)]
+public sealed class TileDownloadTests : IDisposable
 {
     private readonly LoopbackTileServer _server = new();
     private readonly RasterMap _map;

@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Tests;
@@ -9,7 +8,7 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Voicing;
 
 /// <summary>With narration on, what the tour says as the keyboard's ring moves and as screens open.</summary>
-public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
+public sealed class SelfVoicingTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-voicing-").FullName;
     private readonly GatedSynthesizer _synthesizer = new(open: true) { Seconds = 0.5 };
@@ -78,7 +77,7 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
     {
         var tour = TourWithSpeech(firstState: 3);
         Assert.Equal(["Choose a site"], Heard(tour));
-        Locations.lisbonLocations.Single(l => l.name == "POÇO DOS NEGROS").wasVisited = true;
+        tour.Model.Sites.Single(l => l.name == "POÇO DOS NEGROS").wasVisited = true;
         tour.List.RefreshLocations();
 
         // Where Up and Down in the list put the ring.
