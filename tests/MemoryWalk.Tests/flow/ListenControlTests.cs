@@ -61,9 +61,11 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         tour.Click(listen);
         Assert.Equal((SpeechState.Playing, "Pause"), (Player(tour).State, Label(tour, listen)));
 
-        var (text, voice) = _synthesizer.Requests.Single();
-        Assert.Equal(SpeechText.Plain("MOSTEIRO DE S. DOMINGOS.\n" + site.description), text);
-        Assert.Equal(GatedSynthesizer.EnglishVoice, voice);
+        // Read sentence by sentence, the name first.
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Count == Player(tour).Sentences.Count, tour.Host));
+        Assert.Equal("MOSTEIRO DE S. DOMINGOS.", _synthesizer.Requests.First().Text);
+        Assert.Equal(SpeechText.Plain("MOSTEIRO DE S. DOMINGOS.\n" + site.description), string.Join(" ", _synthesizer.Requests.Select(r => r.Text)));
+        Assert.All(_synthesizer.Requests, r => Assert.Equal(GatedSynthesizer.EnglishVoice, r.Voice));
     }
 
     [Theory]
