@@ -52,6 +52,19 @@ public sealed class SpeechPlayer : Component
     /// <summary>Which of <see cref="Sentences"/> is being heard, or held while paused; -1 when none is (idle, or before the first sounds).</summary>
     public int Sentence => _resumeAt?.Sentence ?? (State is SpeechState.Playing or SpeechState.Paused && _clip is not null ? Heard().Sentence : -1);
 
+    /// <summary>How far into <see cref="Sentence"/> the reading is, from 0 to 1; 0 where that is not known (before the sentence's end has come in, or through speech-dispatcher).</summary>
+    public double SentenceProgress
+    {
+        get
+        {
+            var sentence = Sentence;
+            if (_resumeAt is not null || sentence < 0 || _clip is not { } clip) return 0;
+            var start = clip.SentenceStart(sentence);
+            var end = sentence + 1 < clip.SentenceCount ? clip.SentenceStart(sentence + 1) : clip.IsComplete ? clip.Seconds : start;
+            return end > start ? Math.Clamp((sink.Position - start) / (end - start), 0, 1) : 0;
+        }
+    }
+
     /// <summary>
     /// The same text again pauses or resumes it; another text replaces what is being read. It is
     /// read in the voice of <paramref name="language"/>, the language its content says it is in.

@@ -1,3 +1,4 @@
+using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
 
@@ -32,8 +33,20 @@ public sealed class ReadAlong : Component
         var player = listen.player;
         var sentence = listen.IsReading ? player.Sentence : -1;
         Show(sentence >= 0 && player.Text is { } text ? (text, sentence) : null);
-        if (_following && _marked is { } label && IsScrolled(label) && label.MarkedLines() is { Count: > 0 } lines)
-            scroll.Reveal(new RectF(lines[0].X, lines[0].Y, lines[0].Width, lines[^1].Bottom - lines[0].Y), MarginLines * label.Layout.LineHeight);
+        if (_following && _marked is { } label && IsScrolled(label) && label.MarkedLines() is { Count: > 0 } lines) Reveal(lines, label.Layout.LineHeight, player.SentenceProgress);
+    }
+
+    /// <summary>The sentence in view; of one taller than the view, the lines around the one being read, as far as the time into it tells.</summary>
+    private void Reveal(List<RectF> lines, float lineHeight, double progress)
+    {
+        var margin = MarginLines * lineHeight;
+        var (first, last) = (0, lines.Count - 1);
+        if (lines[last].Bottom - lines[first].Y + 2 * margin > scroll.Node.Rect().Rect.Height)
+        {
+            var reading = Math.Clamp((int)(progress * lines.Count), 0, last);
+            (first, last) = (Math.Max(0, reading - 1), Math.Min(last, reading + 1));
+        }
+        scroll.Reveal(new RectF(lines[first].X, lines[first].Y, lines[first].Width, lines[last].Bottom - lines[first].Y), margin);
     }
 
     private void LeaveToVisitor() => _following = false;
@@ -48,9 +61,9 @@ public sealed class ReadAlong : Component
         if (shown is not { } s) return;
         var sentence = listen.player.Sentences[s.Sentence];
         if (listen.LabelAt(sentence.Start) is not { } start) return;
-        // A sentence is in one label: the labels are read as sentences of their own.
+        // A sentence is in one label, the labels being read as sentences of their own; the stop that ends a label's is not its own.
         _marked = start.Label;
-        _marked.Mark = (start.Index, start.Index + sentence.Length);
+        _marked.Mark = (start.Index, Math.Min(start.Index + sentence.Length, SpeechText.Shown(_marked.Text).Length));
     }
 
     private bool IsScrolled(RichLabel label)
