@@ -33,6 +33,8 @@ public sealed class SpeechPlayer : Component
     public const int RateStep = 20;
 
     private int _message;
+    // The sentence speech-dispatcher said it reached last, by its mark.
+    private int _dispatchedSentence = -1;
     // Where a reading started again goes on from: a sentence, and seconds into it.
     private (int Sentence, double Seconds)? _resumeAt;
     private TextLanguage _language;
@@ -50,7 +52,7 @@ public sealed class SpeechPlayer : Component
     public IReadOnlyList<SpokenSentence> Sentences => _sentences;
 
     /// <summary>Which of <see cref="Sentences"/> is being heard, or held while paused; -1 when none is (idle, or before the first sounds).</summary>
-    public int Sentence => _resumeAt?.Sentence ?? (State is SpeechState.Playing or SpeechState.Paused && _clip is not null ? Heard().Sentence : -1);
+    public int Sentence => _resumeAt?.Sentence ?? (State is not (SpeechState.Playing or SpeechState.Paused) ? -1 : _message != 0 ? _dispatchedSentence : _clip is not null ? Heard().Sentence : -1);
 
     /// <summary>How far into <see cref="Sentence"/> the reading is, from 0 to 1; 0 where that is not known (before the sentence's end has come in, or through speech-dispatcher).</summary>
     public double SentenceProgress
@@ -131,6 +133,7 @@ public sealed class SpeechPlayer : Component
     public void Stop()
     {
         _resumeAt = null;
+        _dispatchedSentence = -1;
         if (_message != 0) Dispatched(d => d.Stop(), restart: false);
         _message = 0;
         _reading?.Dispose();
@@ -191,7 +194,7 @@ public sealed class SpeechPlayer : Component
         Text = text;
         _sentences = sentences;
         _language = language;
-        if (dispatcher is not null && Dispatched(d => _message = d.Speak(words, language == TextLanguage.Portuguese ? "pt" : "en")))
+        if (dispatcher is not null && Dispatched(d => _message = d.Speak([.. sentences.Select(s => s.Words)], language == TextLanguage.Portuguese ? "pt" : "en")))
         {
             // Heard from the server's notice that it began.
             State = SpeechState.Synthesising;
@@ -264,6 +267,7 @@ public sealed class SpeechPlayer : Component
             // Notices of a message called off since belong to no reading.
             if (e.Message != _message) continue;
             if (e.Kind == SpeechDispatcherEventKind.Begin && State == SpeechState.Synthesising) State = SpeechState.Playing;
+            else if (e.Kind == SpeechDispatcherEventKind.Mark && int.TryParse(e.Mark, out var sentence) && sentence >= 0 && sentence < _sentences.Count) _dispatchedSentence = sentence;
             else if (e.Kind is SpeechDispatcherEventKind.End or SpeechDispatcherEventKind.Cancelled)
             {
                 _message = 0;
@@ -277,12 +281,16 @@ public sealed class SpeechPlayer : Component
         Log.Warning($"speech-dispatcher failed ({reason}): reading aloud with espeak-ng from now on.");
         dispatcher?.Dispose();
         dispatcher = null;
+        // The reading goes on through espeak-ng from the sentence speech-dispatcher had reached.
+        var reached = _message != 0 ? _dispatchedSentence : -1;
         _message = 0;
+        _dispatchedSentence = -1;
         if (restart && State != SpeechState.Idle && Text is { } text)
         {
             State = SpeechState.Idle;
             Text = null;
             Start(text, _language);
+            if (reached > 0 && State != SpeechState.Idle) _resumeAt = (reached, 0);
         }
     }
 
