@@ -56,6 +56,7 @@ public static class CanvasPainter
     /// <summary>The marked lines' ground, a little wider than their glyphs, and a bar in the accent colour at the text's left, which shows the place at a glance.</summary>
     private static void PaintMark(RichLabel label, float em, float alpha, RectF clip, float scale, UiDrawList list)
     {
+        if (label.Mark is null) return;
         var boxes = label.MarkedLines();
         if (boxes.Count == 0) return;
         var pad = em * 0.15f;
