@@ -94,6 +94,8 @@ public sealed class SpeechReading : IDisposable
         SpeechClip? clip = null;
         foreach (var sentence in sentences)
         {
+            // Called off between two sentences: the next synthesiser is not started.
+            cancel.ThrowIfCancellationRequested();
             await using var stream = speak(sentence);
             // Disposing the synthesiser's output ends the synthesiser, which also ends a read waiting on it.
             await using var stop = cancel.Register(stream.Dispose);

@@ -31,7 +31,8 @@ public sealed class ReadAlong : Component
     protected override void OnEveryFrame()
     {
         var player = listen.player;
-        var sentence = listen.IsReading ? player.Sentence : -1;
+        // A text changed under the reading (another language chosen) no longer has its sentences where the reading has them.
+        var sentence = listen.IsReading && player.Sentence >= 0 && player.Text == listen.Text ? player.Sentence : -1;
         Show(sentence >= 0 && player.Text is { } text ? (text, sentence) : null);
         if (_following && _marked is { } label && IsScrolled(label) && label.MarkedLines() is { Count: > 0 } lines) Reveal(lines, label.Layout.LineHeight, player.SentenceProgress);
     }

@@ -1,4 +1,5 @@
 using MemoryWalk.Catalogue;
+using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Tests;
@@ -150,5 +151,18 @@ public sealed class ReadAlongTests : SharedCatalogueTest, IDisposable
         tour.Click("TopMenu/BackButton");
         Assert.Null(Story(tour).Mark);
         Assert.Null(Title(tour).Mark);
+    }
+
+    [Fact]
+    public void AStoryShownInAnotherLanguageWhileTheFirstIsReadIsNotMarked()
+    {
+        var tour = Reading();
+        HearSentence(tour, 2);
+        Assert.NotNull(Story(tour).Mark);
+
+        TourLanguage.Of(tour.Scene).Choose(TextLanguage.Portuguese);
+        tour.Host.Frame();
+
+        Assert.Null(Story(tour).Mark);
     }
 }
