@@ -61,9 +61,11 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         tour.Click(listen);
         Assert.Equal((SpeechState.Playing, "Pause"), (Player(tour).State, Label(tour, listen)));
 
-        var (text, voice) = _synthesizer.Requests.Single();
-        Assert.Equal(SpeechText.Plain("MOSTEIRO DE S. DOMINGOS.\n" + site.description), text);
-        Assert.Equal(GatedSynthesizer.EnglishVoice, voice);
+        // Read sentence by sentence, the name first.
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Count == Player(tour).Sentences.Count, tour.Host));
+        Assert.Equal("MOSTEIRO DE S. DOMINGOS.", _synthesizer.Requests.First().Text);
+        Assert.Equal(SpeechText.Plain("MOSTEIRO DE S. DOMINGOS.\n" + site.description), string.Join(" ", _synthesizer.Requests.Select(r => r.Text)));
+        Assert.All(_synthesizer.Requests, r => Assert.Equal(GatedSynthesizer.EnglishVoice, r.Voice));
     }
 
     [Theory]
@@ -128,7 +130,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         Assert.Equal(180, MemoryWalk.Settings.SettingsKeeper.Of(tour.Scene).Run.SpeechRate);
         // Each press starts the reading again at its pace (one made before plays from the cache).
         WaitFor(tour, SpeechState.Playing);
-        Assert.Equal([160, 180], _synthesizer.Rates.Take(2));
+        Assert.Equal([160, 180], _synthesizer.Rates.Distinct().Take(2));
     }
 
     [Fact]
@@ -162,10 +164,11 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         Assert.Equal("Listen", Label(tour, "Intro2Panel/ListenButton"));
         tour.Click("Intro2Panel/ListenButton");
         WaitFor(tour, SpeechState.Playing);
-        Assert.Equal(
-            [SpeechText.Plain(texts.Intro1Heading + ".\n" + texts.Intro1), SpeechText.Plain(texts.Intro2Heading + ".\n" + texts.Intro2)],
-            _synthesizer.Requests.Select(r => r.Text));
-        Assert.DoesNotContain("<b>", _synthesizer.Requests.Last().Text);
+        // Each is read sentence by sentence, its heading first; the first was called off with its screen, maybe before all its sentences were made.
+        var second = SpeechSentences.Of(texts.Intro2Heading + ".\n" + texts.Intro2).Select(s => s.Words).ToList();
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.TakeLast(second.Count).Select(r => r.Text).SequenceEqual(second), tour.Host), "the second introduction was not read whole");
+        Assert.Equal(SpeechSentences.Of(texts.Intro1Heading + ".\n" + texts.Intro1)[0].Words, _synthesizer.Requests.First().Text);
+        Assert.DoesNotContain(_synthesizer.Requests, r => r.Text.Contains("<b>"));
     }
 
     [Fact]
@@ -238,8 +241,9 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         // The arrival is said first; the story follows it.
         Assert.True(RealTime.WaitUntil(() => Player(tour) is { State: SpeechState.Playing, Text: { } text } && text.StartsWith("MOSTEIRO DE S. DOMINGOS.", StringComparison.Ordinal), tour.Host));
         var texts = _synthesizer.Requests.Select(r => r.Text).ToList();
-        Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", texts[^1]);
-        Assert.Equal("You have arrived at Mosteiro de S. Domingos", texts[^2]);
+        var story = texts.IndexOf("MOSTEIRO DE S. DOMINGOS.");
+        Assert.True(story > 0, "the story was not read");
+        Assert.Equal("You have arrived at Mosteiro de S. Domingos", texts[story - 1]);
     }
 
     [Fact]

@@ -55,9 +55,10 @@ public sealed class SpokenGuidanceTests : SharedCatalogueTest, IDisposable
         // The "o" of "o'clock" is no reason for the Portuguese voice: the phrases are English.
         Assert.All(_synthesizer.Requests.Where(r => r.Text.Contains("o'clock", StringComparison.Ordinal)), r => Assert.Equal(GatedSynthesizer.EnglishVoice, r.Voice));
         Assert.Contains(_synthesizer.Requests, r => r.Text.Contains("o'clock", StringComparison.Ordinal));
-        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Any(r => r.Text.StartsWith(Site + ". ", StringComparison.Ordinal)), tour.Host), "the story was never read");
+        // The story is read sentence by sentence, the site's name first.
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Any(r => r.Text == Site + "."), tour.Host), "the story was never read");
         var texts = _synthesizer.Requests.Select(r => r.Text).ToList();
-        Assert.True(texts.IndexOf("You have arrived at Mosteiro de S. Domingos") < texts.FindIndex(t => t.StartsWith(Site + ". ", StringComparison.Ordinal)), "the story started before the arrival was said");
+        Assert.True(texts.IndexOf("You have arrived at Mosteiro de S. Domingos") < texts.IndexOf(Site + "."), "the story started before the arrival was said");
     }
 
     [Fact]

@@ -112,7 +112,8 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
 
         tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
 
-        Assert.Contains("Map. Walking to Mosteiro de S. Domingos", Heard(tour));
+        // Read sentence by sentence, as every text is.
+        Assert.Contains("Map. | Walking to Mosteiro de S. Domingos", string.Join(" | ", Heard(tour)));
     }
 
     [Fact]

@@ -49,7 +49,11 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
             scrollRect = scroll.Scroll,
         });
         var listen = speech is null ? null : ListenButton.Add(foot, quiz, speech, title, paragraph);
-        if (listen is not null) listen.readOnOpen = readOnOpen;
+        if (listen is not null)
+        {
+            listen.readOnOpen = readOnOpen;
+            scroll.Node.AddComponent(new ReadAlong { listen = listen, scroll = scroll.Scroll });
+        }
         description.listen = listen;
         return new DescriptionScreen(panel, description, quiz, listen);
     }
