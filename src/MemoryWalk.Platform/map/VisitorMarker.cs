@@ -46,8 +46,8 @@ public sealed class VisitorMarker : Component
 
     protected internal override void OnAfterUpdates()
     {
-        // After the frame's updates, the location service's among them: a service started now has
-        // its next fix in the next frame, as one started by the map in its own first frame.
+        // Set up once its first frame's updates are over, the location service's among them:
+        // started any sooner, a simulated walker would give its first fix a frame earlier.
         if (!_setUp)
         {
             _setUp = true;
