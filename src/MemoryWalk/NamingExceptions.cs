@@ -17,7 +17,7 @@ using System.Diagnostics.CodeAnalysis;
 // Private state named without the underscore.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.AllLocationsPins.firstPlacementDone")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.AllLocationsPins.locationPins")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.MapDragController.mapReady")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Mapview.MapDragController.mapReady")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.MapDragController.dragging")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.MapDragController.dragOriginWorld")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.MapDragController.dragOriginCenter")]
@@ -26,7 +26,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Mapview.MapPinLocation.hasTriggeredProximity")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.MapZoom.initialZoom")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.MapZoom.initialLocation")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Mapview.MapZoom.isMapInitialized")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:MemoryWalk.Mapview.MapZoom.isMapInitialized")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Visual.ResponsiveUICamera.cam")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Visual.ResponsiveUICamera.lastWidth")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:MemoryWalk.Visual.ResponsiveUICamera.lastHeight")]

@@ -20,8 +20,6 @@ public sealed class MapTile : Component
     /// <summary>What the tile shows: a neutral placeholder until its image arrives.</summary>
     public Texture2D Texture { get; } = new(1, 1) { Name = "map tile" };
 
-    internal MeshRenderer Renderer { get; set; } = null!;
-
     /// <summary>Failures so far, for the back-off before the next try.</summary>
     internal int Failures { get; set; }
 

@@ -8,7 +8,7 @@ namespace MemoryWalk.Platform.Map;
 /// <see cref="Root"/>, whose scale is 2^(Zoom − InitialZoom); at the initial zoom one tile is
 /// <see cref="TileWorldSize"/> units wide. The map sets itself up in its first frame: it starts the
 /// scene's location service, takes its tile source, raises <see cref="Initialized"/>, then asks for
-/// the tiles that cover the main camera's view.
+/// the tiles that cover the main camera's view. <see cref="LoadState"/> says how far it has come.
 /// </summary>
 public sealed class MapView : Component
 {
@@ -24,8 +24,6 @@ public sealed class MapView : Component
     private TilePyramid? _tiles;
     private TileSource? _configuredSource;
     private (double X, double Y) _anchor;
-    private bool _viewSet;
-    private bool _isSetUp;
 
     /// <summary>Where the map opens; the scene that adds the map says where.</summary>
     public LatLon InitialCenter { get; set; }
@@ -46,7 +44,7 @@ public sealed class MapView : Component
         set
         {
             _configuredSource = value;
-            if (!_isSetUp) return;
+            if (LoadState != MapLoadState.Initialized) return;
             _tiles!.Dispose();
             UseSource();
             _tiles.Refresh();
@@ -62,6 +60,9 @@ public sealed class MapView : Component
 
     /// <summary>Tiles kept around the camera's view on every side.</summary>
     public int TileMargin { get; set; } = 1;
+
+    /// <summary>How far the map has set itself up: what its components wait for.</summary>
+    public MapLoadState LoadState { get; private set; }
 
     public float Zoom { get; private set; }
 
@@ -138,7 +139,7 @@ public sealed class MapView : Component
 
     protected internal override void OnEveryFrame()
     {
-        if (!_isSetUp) SetUp();
+        if (LoadState != MapLoadState.Initialized) SetUp();
         Services.DefaultLocationSource.Snapshot();
         _tiles!.Pump();
     }
@@ -151,7 +152,7 @@ public sealed class MapView : Component
 
     private void SetUp()
     {
-        _isSetUp = true;
+        LoadState = MapLoadState.Initialized;
         // First, so the handlers of Initialized already find the visitor's position on its way.
         Services.StartLocation();
         UseSource();
@@ -168,8 +169,8 @@ public sealed class MapView : Component
 
     private void EnsureView()
     {
-        if (_viewSet) return;
-        _viewSet = true;
+        if (LoadState != MapLoadState.NotLoaded) return;
+        LoadState = MapLoadState.Centred;
         Zoom = InitialZoom;
         Center = InitialCenter;
         _anchor = WebMercator.Project(InitialCenter);

@@ -52,7 +52,6 @@ internal sealed class TilePyramid : IDisposable
         Refresh();
         _loader.Pump();
         RetireOldZoom();
-        foreach (var tile in _tiles.Values) TileVisual.KeepTexture(tile.Renderer, tile.Texture);
         // The next frame's share, for whatever refreshes the view before its pump.
         _newTilesLeft = NewTilesPerFrame;
     }
@@ -94,7 +93,7 @@ internal sealed class TilePyramid : IDisposable
         var node = _map.Root.Node.AddChild($"Tile {id}");
         var tile = node.AddComponent(new MapTile { Id = id });
         Place(tile);
-        tile.Renderer = TileVisual.Attach(node, tile.Texture);
+        TileVisual.Attach(node, tile.Texture);
         // While the previous zoom still shows, a placeholder would only cover it.
         if (hidden) node.SetActive(false);
         _tiles[id] = tile;

@@ -19,4 +19,7 @@ public sealed class Material
 
     /// <summary>See-through surfaces are drawn after opaque ones, farthest first.</summary>
     public bool IsTransparent => Color.A < 1f;
+
+    /// <summary>The same look over another texture.</summary>
+    public Material WithTexture(Texture2D texture) => new(Name) { Color = Color, Texture = texture, Unlit = Unlit };
 }

@@ -20,11 +20,13 @@ public sealed class MapDragController : Component
     public MapView? map;
     public Camera? referenceCamera;
 
-    private bool mapReady;
     private bool dragging;
     private Vector3 dragOriginWorld;
     private LatLon dragOriginCenter;
     private EventSystem? _eventSystem;
+
+    /// <summary>The map is found and set up; until then input is ignored.</summary>
+    private bool mapReady => map is { LoadState: MapLoadState.Initialized };
 
     protected override void OnBeforeFirstFrame() => StartRoutine(FindMapAndWait());
 
@@ -37,8 +39,7 @@ public sealed class MapDragController : Component
             yield return null;
             map = Scene.FindFirst<MapView>(includeInactive: true);
         }
-        while (map.TileSource is null) yield return null;
-        mapReady = true;
+        while (!mapReady) yield return null;
         Log.Info("MapDragController ready");
     }
 

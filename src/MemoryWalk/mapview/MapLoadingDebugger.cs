@@ -66,6 +66,7 @@ public sealed class MapLoadingDebugger : Component
         // Set before the look-up, so a missing material is not looked for again.
         _initialized = true;
         if (Scene.Resources.Load<Material>(MaterialName) is not { } material) return;
+        // A tile takes the material's look and keeps its own image: its renderer owns the texture.
         foreach (var renderer in map!.Root.Node.GetComponentsInChildren<Renderer>()) renderer.Material = material;
     }
 

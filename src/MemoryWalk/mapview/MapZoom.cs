@@ -20,7 +20,8 @@ public sealed class MapZoom : Component
 
     private float initialZoom;
     private LatLon initialLocation;
-    private bool isMapInitialized;
+
+    private bool isMapInitialized => map is { LoadState: MapLoadState.Initialized };
 
     protected override void OnCreated()
     {
@@ -31,7 +32,7 @@ public sealed class MapZoom : Component
         }
         map.Initialized += OnMapInitialized;
         // A map that set itself up before we were made raises no Initialized for us to hear.
-        if (map.TileSource is not null) OnMapInitialized();
+        if (isMapInitialized) OnMapInitialized();
     }
 
     protected override void OnDestroyed()
@@ -43,7 +44,6 @@ public sealed class MapZoom : Component
     {
         initialZoom = map.Zoom;
         initialLocation = map.Center;
-        isMapInitialized = true;
         Log.Info(Rule);
         Log.Info("GEOMIR INITIALIZED!");
         Log.Info("Initial Zoom = " + TextForm.Of(initialZoom));
@@ -108,7 +108,7 @@ public sealed class MapZoom : Component
     /// <summary>Every run recentres once the map is set up and a fresh fix has come; runs are never cancelled by later requests.</summary>
     private IEnumerator RecenterOnPlayerWhenReady()
     {
-        yield return new WaitUntil(() => !map.IsMissing() && map.TileSource is not null && isMapInitialized);
+        yield return new WaitUntil(() => !map.IsMissing() && isMapInitialized);
         var locationProvider = MapServices.Of(Scene).DefaultLocationSource;
         yield return new WaitUntil(() => locationProvider.IsPositionUpdated);
 

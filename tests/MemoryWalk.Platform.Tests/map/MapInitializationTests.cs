@@ -35,6 +35,25 @@ public sealed class MapInitializationTests
     }
 
     [Fact]
+    public void The_load_state_goes_from_not_loaded_to_centred_when_the_map_is_made_and_to_initialized_as_it_raises_Initialized()
+    {
+        var seen = new List<MapLoadState>();
+        using var map = new TestMap(new ControlledTileSource(), configure: m =>
+        {
+            seen.Add(m.LoadState);
+            m.Enabled = false;
+        });
+        seen.Add(map.Map.LoadState);
+        map.Map.Initialized += () => seen.Add(map.Map.LoadState);
+
+        map.Map.Enabled = true;
+        map.Host.Frames(2);
+        seen.Add(map.Map.LoadState);
+
+        Assert.Equal([MapLoadState.NotLoaded, MapLoadState.Centred, MapLoadState.Initialized, MapLoadState.Initialized], seen);
+    }
+
+    [Fact]
     public void The_first_map_to_set_up_becomes_the_shared_map_and_gets_the_offline_basemap_by_default()
     {
         using var map = new TestMap();

@@ -150,8 +150,10 @@ public sealed class TileGridTests
         Assert.Empty(map.Host.Capture.Lines);
     }
 
-    [Fact]
-    public void A_material_given_to_the_tiles_from_outside_keeps_each_tile_s_own_texture()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_material_given_to_the_tiles_from_outside_keeps_each_tile_s_own_texture(int framesAfter)
     {
         var source = new ControlledTileSource();
         using var map = new TestMap(source, configure: m => m.MaxTilesInFlight = 100);
@@ -159,7 +161,8 @@ public sealed class TileGridTests
         var shared = new Material("UnlitTileMaterial") { Unlit = true, Color = new Color(0.9f, 0.9f, 0.9f) };
 
         foreach (var renderer in map.Map.Root.Node.GetComponentsInChildren<MeshRenderer>()) renderer.Material = shared;
-        map.Host.Frame();
+        // At once too: a frame drawn before the map's next turn must not show the shared material's blank.
+        map.Host.Frames(framesAfter);
 
         Assert.All(map.Tiles, t =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
 using MemoryWalk.Platform.Physics;
 
@@ -20,6 +21,20 @@ public class MapDragControllerTests
 
     private static void AssertNear(LatLon expected, LatLon actual) =>
         Assert.True(Math.Abs(expected.Latitude - actual.Latitude) < 1e-7 && Math.Abs(expected.Longitude - actual.Longitude) < 1e-7, $"expected {expected}, got {actual}");
+
+    /// <summary>Presses at the first point, moves through the others a frame each, and lets go.</summary>
+    private static void MouseDrag(HeadlessHost host, Vector2 from, params Vector2[] through)
+    {
+        host.PressAt(from);
+        host.Frame();
+        foreach (var point in through)
+        {
+            host.MoveTo(point);
+            host.Frame();
+        }
+        host.Release();
+        host.Frame();
+    }
 
     [Fact]
     public void AFingerDragKeepsThePlaceItTouchedUnderTheFingerAndTheZoom()
@@ -74,14 +89,7 @@ public class MapDragControllerTests
         var screen = new MapScreenTour();
         var start = (screen.Map.Center, screen.Map.Zoom);
 
-        screen.Host.PressAt(screen.ScreenRectOf("ZoomButtons/ZoomInButton").Center);
-        screen.Host.Frame();
-        screen.Host.MoveTo(A);
-        screen.Host.Frame();
-        screen.Host.MoveTo(B);
-        screen.Host.Frame();
-        screen.Host.Release();
-        screen.Host.Frame();
+        MouseDrag(screen.Host, screen.ScreenRectOf("ZoomButtons/ZoomInButton").Center, A, B);
 
         Assert.Equal(start, (screen.Map.Center, screen.Map.Zoom));
     }
@@ -105,5 +113,25 @@ public class MapDragControllerTests
         screen.Host.Frame();
 
         AssertNear(start, screen.Map.Center);
+    }
+
+    [Fact]
+    public void ADragBeforeTheMapIsSetUpDoesNothingAndOneAfterItPans()
+    {
+        var tour = new Scenes.Tour(firstState: 3);
+        var map = tour.States.mapManager.GetComponentInChildren<MapView>(includeInactive: true)!;
+        map.Enabled = false;
+        tour.States.SetState(4);
+        var start = map.Center;
+
+        MouseDrag(tour.Host, A, B);
+        Assert.Equal(start, map.Center);
+        Assert.DoesNotContain("MapDragController ready", tour.Log.Infos);
+
+        map.Enabled = true;
+        tour.Host.Frames(2);
+        Assert.Contains("MapDragController ready", tour.Log.Infos);
+        MouseDrag(tour.Host, A, B);
+        Assert.NotEqual(start, map.Center);
     }
 }

@@ -86,7 +86,7 @@ public sealed class TargetMarker : Component
     /// <summary>Puts the marker where it belongs this frame; false when it has no place (the pin is in view, or gone).</summary>
     private bool Place()
     {
-        if (map.TileSource is null || !targetPin.Node.ActiveInHierarchy) return false;
+        if (map.LoadState != MapLoadState.Initialized || !targetPin.Node.ActiveInHierarchy) return false;
         var scale = Node.Rect().Canvas!.Scale;
         var view = new RectF(0, topClear, Scene.Screen.Width / scale, Scene.Screen.Height / scale - topClear - bottomClear);
         if (InView(scale, view)) return false;
