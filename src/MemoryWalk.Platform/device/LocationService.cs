@@ -4,10 +4,9 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// The device's location service as the app's components use it: enabled by the user, started
-/// with a desired accuracy, a status, the last reading. Fixes come from
-/// the <see cref="provider"/>; while the <see cref="permission"/> is not granted the service counts
-/// as not enabled by the user. Put its node before the app's so a fix is there in the frame it
-/// arrives.
+/// with a desired accuracy, a status, the last reading. Fixes come from the <see cref="provider"/>;
+/// while the <see cref="permission"/> is not granted the service counts as not enabled by the user.
+/// Put its node before the app's so a fix is there in the frame it arrives.
 /// </summary>
 public sealed class LocationService : Component
 {
