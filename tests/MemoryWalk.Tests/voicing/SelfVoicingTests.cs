@@ -16,19 +16,23 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
 
     public void Dispose() => SettledFolder.Delete(_folder);
 
-    private Tour TourWithSpeech(int firstState, bool narrate = true) => new(firstState, narrate: narrate, before: scene =>
+    private Tour TourWithSpeech(int firstState, bool narrate = true, Action<Scene>? before = null) => new(firstState, narrate: narrate, before: scene =>
     {
+        before?.Invoke(scene);
         DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
         scene.Services.Get(_ => new SettingsKeeper(null, new KeptSettings(), new KeptSettings { Narrate = narrate }));
         SpeechServices.AddTo(scene, _folder, _synthesizer, () => null);
     });
 
     /// <summary>Everything said until the tour falls quiet, in order.</summary>
-    private List<string> Heard(Tour tour)
+    private List<string> Heard(Tour tour) => [.. HeardInVoices(tour).Select(r => r.Text)];
+
+    /// <summary>Everything said until the tour falls quiet, in order, with the voice it was said in.</summary>
+    private List<(string Text, string Voice)> HeardInVoices(Tour tour)
     {
         var announcer = tour.Scene.FindFirst<SpeechAnnouncer>()!;
         Assert.True(RealTime.WaitUntil(() => !announcer.IsSpeaking, tour.Host), "the tour never fell quiet");
-        var heard = _synthesizer.Requests.Select(r => r.Text).ToList();
+        var heard = _synthesizer.Requests.ToList();
         _synthesizer.Requests.Clear();
         return heard;
     }
@@ -53,7 +57,23 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
         var tour = TourWithSpeech(firstState: 0);
         Assert.Equal([IntroTexts.Load().Title], Heard(tour));
 
-        Assert.Equal(["PT, button", "EN, button", "Settings, button", "Begin the walk, button"], TabRound(tour));
+        Assert.Equal(["Português, botão", "English, button", "Settings, button", "Begin the walk, button"], TabRound(tour));
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.English)]
+    [InlineData(TextLanguage.Portuguese)]
+    public void EachLanguageButtonSaysItsLanguagesNameInThatLanguageWhateverTheToursIs(TextLanguage tourLanguage)
+    {
+        var tour = TourWithSpeech(firstState: 0, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(tourLanguage)));
+        Heard(tour);
+
+        tour.Host.KeyTap(Key.Tab);
+        tour.Host.Frame();
+        Assert.Equal([("Português, botão", GatedSynthesizer.PortugueseVoice)], HeardInVoices(tour));
+        tour.Host.KeyTap(Key.Tab);
+        tour.Host.Frame();
+        Assert.Equal([("English, button", GatedSynthesizer.EnglishVoice)], HeardInVoices(tour));
     }
 
     [Fact]
