@@ -391,7 +391,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         Assert.True(RealTime.WaitUntil(() => Player(tour) is { State: SpeechState.Playing, Text: { } text } && text.StartsWith("MOSTEIRO DE S. DOMINGOS.", StringComparison.Ordinal), tour.Host));
         var texts = _synthesizer.Requests.Select(r => r.Text).ToList();
         Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", texts[^1]);
-        Assert.Equal("You have arrived at Mosteiro de S. Domingos", texts[^2]);
+        Assert.Equal("You have arrived at Mosteiro de São Domingos", texts[^2]);
     }
 
     [Fact]

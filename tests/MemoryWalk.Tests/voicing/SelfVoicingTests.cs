@@ -111,7 +111,7 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
             said.AddRange(Heard(tour));
         }
 
-        Assert.Equal(["Mosteiro de S. Domingos, site, not visited", "Poço dos Negros, site, visited"], said);
+        Assert.Equal(["Mosteiro de São Domingos, site, not visited", "Poço dos Negros, site, visited"], said);
     }
 
     [Fact]
@@ -124,15 +124,18 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
         Assert.Contains("Don't allow, button", TabRound(tour));
     }
 
-    [Fact]
-    public void AScreenOpenedSaysItsHeadingAndTheMapItsTarget()
+    [Theory]
+    [InlineData(TextLanguage.English, "Map. Walking to Mosteiro de São Domingos")]
+    // "A caminho de" would need the name's article ("do Mosteiro", "da Rua"), which a name alone does not give.
+    [InlineData(TextLanguage.Portuguese, "Mapa. Destino: Mosteiro de São Domingos")]
+    public void AScreenOpenedSaysItsHeadingAndTheMapItsTarget(TextLanguage language, string heading)
     {
-        var tour = TourWithSpeech(firstState: 3);
+        var tour = TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language)));
         Heard(tour);
 
         tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
 
-        Assert.Contains("Map. Walking to Mosteiro de S. Domingos", Heard(tour));
+        Assert.Contains(heading, Heard(tour));
     }
 
     [Fact]
