@@ -114,6 +114,27 @@ public sealed class SelfVoicingTests : SharedCatalogueTest, IDisposable
         Assert.Equal(["Mosteiro de São Domingos, site, not visited", "Poço dos Negros, site, visited"], said);
     }
 
+    [Theory]
+    [InlineData(TextLanguage.English, "Zoom in, button", "Zoom out, button", "Back to the first view of the map, button")]
+    [InlineData(TextLanguage.Portuguese, "Aproximar, botão", "Afastar, botão", "Voltar à vista inicial do mapa, botão")]
+    public void TheMapsSignAndIconButtonsSayWhatTheyDo(TextLanguage language, string zoomIn, string zoomOut, string reset)
+    {
+        var tour = TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language)));
+        tour.Click(tour.Entries[0]);
+        Heard(tour);
+        var events = tour.Scene.FindFirst<Platform.UI.EventSystem>()!;
+
+        var said = new List<string>();
+        foreach (var button in new[] { "ZoomInButton", "ZoomOutButton", "ResetButton" })
+        {
+            events.Focus(tour.Node("ZoomButtons/" + button).GetComponent<Platform.UI.Button>());
+            tour.Host.Frame();
+            said.AddRange(Heard(tour));
+        }
+
+        Assert.Equal([zoomIn, zoomOut, reset], said);
+    }
+
     [Fact]
     public void ThePermissionPromptSaysItsButtons()
     {
