@@ -272,7 +272,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
 
     [Theory]
     [InlineData(TextLanguage.English, new[] { "Back 10 seconds, button", "Forward 10 seconds, button", "Slower, button", "Faster, button" })]
-    [InlineData(TextLanguage.Portuguese, new[] { "Recuar 10 segundos, botão", "Avançar 10 segundos, botão", "Mais devagar, botão", "Mais depressa, botão" })]
+    [InlineData(TextLanguage.Portuguese, new[] { "Recuar 10 segundos, botão", "Avançar 10 segundos, botão", "Mais lento, botão", "Mais rápido, botão" })]
     public void TheRowsButtonsSayWhatTheyDoInTheToursLanguage(TextLanguage language, string[] said)
     {
         var tour = OnDescription(TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language))), Locations.lisbonLocations[0]);

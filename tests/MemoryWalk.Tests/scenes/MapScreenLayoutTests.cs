@@ -55,8 +55,8 @@ public class MapScreenLayoutTests
         }
     }
     [Theory]
-    [InlineData(TextLanguage.English, "Arrows / WASD walk · Shift runs · T walks to the target · G says the way")]
-    [InlineData(TextLanguage.Portuguese, "Setas / WASD: andar · Shift: correr · T: ir até ao local · G: dizer o caminho")]
+    [InlineData(TextLanguage.English, "Arrows / WASD walk · Shift runs · T walks to the target · G guides")]
+    [InlineData(TextLanguage.Portuguese, "Setas / WASD: andar · Shift: correr · T: ir até ao local · G: guiar")]
     public void TheWalkersKeyHintAlsoNamesTheKeyThatSaysTheWay(TextLanguage language, string hint)
     {
         var tour = new Tour(firstState: 3, before: scene =>

@@ -13,8 +13,8 @@ namespace MemoryWalk.Scenes.Tour;
 /// </summary>
 internal static class ReadingRow
 {
-    /// <summary>The skips' share of the row; their signs are shorter than the pace's words.</summary>
-    private const float SkipShare = 0.36f;
+    /// <summary>The skips' share of the row: their signs are about as long as the pace's words, so all four shrink alike when the text is large.</summary>
+    private const float SkipShare = 0.5f;
 
     /// <param name="stack">The screen's bands; the row goes just above <paramref name="foot"/>.</param>
     public static ReadingButtons Add(SceneNode stack, SceneNode foot, ListenControl listen)
