@@ -67,18 +67,12 @@ public sealed class ReadingButtons : Component
         if (button.Interactable != live) button.Interactable = live;
     }
 
-    /// <summary>
-    /// The keyboard's ring on a button that stops doing anything goes to its neighbour (the other
-    /// pace at a bound), or back to Listen when the row goes, rather than off the screen.
-    /// </summary>
+    /// <summary>The keyboard's ring on the row when it goes moves back to Listen, rather than off the screen.</summary>
     private void KeepRing()
     {
+        if (row.ActiveSelf) return;
         if (_events.IsMissing()) _events = Scene.FindFirst<EventSystem>();
-        if (_events?.Focused is not Button focused || Takes(focused)) return;
-        var partner = focused == slower ? faster : focused == faster ? slower : focused == back ? on : focused == on ? back : null;
-        if (partner is null) return;
-        _events.Focus(Takes(partner) ? partner : listen.Node.GetComponent<Button>());
+        if (_events?.Focused is Button focused && (focused == back || focused == on || focused == slower || focused == faster))
+            _events.Focus(listen.Node.GetComponent<Button>());
     }
-
-    private static bool Takes(Button button) => button.Interactable && button.IsActiveAndEnabled;
 }

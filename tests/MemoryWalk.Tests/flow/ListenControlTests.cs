@@ -207,7 +207,7 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
     // The pace a step short of a bound, the button that reaches it, the one that stays live.
     [InlineData(300, Faster, Slower)]
     [InlineData(100, Slower, Faster)]
-    public void APaceButtonAtItsBoundGoesDeadAndADoubleClickOnItStepsOnceAndReachesNothingBehind(int pace, string toBound, string other)
+    public void APaceButtonAtItsBoundGoesDeadAndADoubleClickOrRepeatedEnterOnItStepsOnce(int pace, string toBound, string other)
     {
         var tour = Reading();
         Player(tour).wordsPerMinute = pace;
@@ -221,13 +221,15 @@ public sealed class ListenControlTests : SharedCatalogueTest, IDisposable
         Assert.False(ButtonAt(tour, toBound).Interactable);
         Assert.True(ButtonAt(tour, other).Interactable);
         Assert.Equal(5, tour.States.state);
-        // The ring on it moves to the other pace button rather than off the screen.
+        // The ring on it stays there, greyed, and more presses there do nothing.
         var events = tour.Scene.FindFirst<EventSystem>()!;
         Player(tour).wordsPerMinute = pace;
         tour.Host.Frame();
         Press(tour, toBound, "keyboard");
+        tour.Host.KeyTap(Key.Enter);
         tour.Host.Frame();
-        Assert.Same(ButtonAt(tour, other), events.Focused);
+        Assert.Same(ButtonAt(tour, toBound), events.Focused);
+        Assert.Equal(pace + (toBound == Faster ? 20 : -20), Player(tour).wordsPerMinute);
     }
 
     [Fact]
