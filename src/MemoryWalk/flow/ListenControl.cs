@@ -55,13 +55,10 @@ public sealed class ListenControl : Component
 
     protected override void OnEveryFrame()
     {
-        if (IsReading)
-        {
-            if (Input.WasKeyPressed(Key.Left)) player.Skip(-SkipSeconds);
-            if (Input.WasKeyPressed(Key.Right)) player.Skip(SkipSeconds);
-            if (Input.WasKeyPressed(Key.LeftBracket)) KeepRate(-1);
-            if (Input.WasKeyPressed(Key.RightBracket)) KeepRate(1);
-        }
+        if (Input.WasKeyPressed(Key.Left)) Skip(-1);
+        if (Input.WasKeyPressed(Key.Right)) Skip(1);
+        if (Input.WasKeyPressed(Key.LeftBracket)) ChangePace(-1);
+        if (Input.WasKeyPressed(Key.RightBracket)) ChangePace(1);
         ShowState();
     }
 
@@ -71,10 +68,16 @@ public sealed class ListenControl : Component
         _given = null;
     }
 
-    /// <summary>Makes the reading slower or faster and keeps the pace for the next ones, and the next run.</summary>
-    private void KeepRate(int steps)
+    /// <summary>Goes <see cref="SkipSeconds"/> back (-1) or on (1) in this screen's reading.</summary>
+    public void Skip(int direction)
     {
-        if (player.ChangeRate(steps)) SettingsKeeper.Of(Scene).Change(k => k with { SpeechRate = player.wordsPerMinute });
+        if (IsReading) player.Skip(direction * SkipSeconds);
+    }
+
+    /// <summary>Makes this screen's reading slower (-1) or faster (1) and keeps the pace for the next ones, and the next run.</summary>
+    public void ChangePace(int steps)
+    {
+        if (IsReading && player.ChangeRate(steps)) SettingsKeeper.Of(Scene).Change(k => k with { SpeechRate = player.wordsPerMinute });
     }
 
     /// <summary>The player is reading (or holds) this screen's text.</summary>
