@@ -173,7 +173,7 @@ static int GpsdLine(Options options)
     var host = new HeadlessHost(scene);
     var service = scene.CreateNode("Location").AddComponent<LocationService>();
     service.provider = new GpsdLocationProvider("127.0.0.1", port) { SilenceLimit = TimeSpan.FromSeconds(30) };
-    service.Start(1, 0);
+    service.Start(1);
     var before = Environment.WorkingSet;
     Console.WriteLine($"Probe gpsd-line: a peer greets like gpsd, then sends {options.Megabytes} MiB with no newline (for at most {options.Seconds} s)");
     var clock = Stopwatch.StartNew();

@@ -4,10 +4,9 @@ namespace MemoryWalk.Platform.Device;
 
 /// <summary>
 /// The device's location service as the app's components use it: enabled by the user, started
-/// with a desired accuracy and an update distance, a status, the last reading. Fixes come from
-/// the <see cref="provider"/>; while the <see cref="permission"/> is not granted the service counts
-/// as not enabled by the user. Put its node before the app's so a fix is there in the frame it
-/// arrives.
+/// with a desired accuracy, a status, the last reading. Fixes come from the <see cref="provider"/>;
+/// while the <see cref="permission"/> is not granted the service counts as not enabled by the user.
+/// Put its node before the app's so a fix is there in the frame it arrives.
 /// </summary>
 public sealed class LocationService : Component
 {
@@ -18,25 +17,25 @@ public sealed class LocationService : Component
     public LocationPermission? permission;
 
     private readonly SceneEvent<LocationReading> _updated = new();
-    private double _updateDistance;
+    private bool _startWhenAllowed;
 
     public bool IsEnabledByUser => provider is not null && (permission?.IsGranted ?? true);
 
     public LocationStatus Status { get; private set; } = LocationStatus.Stopped;
 
-    /// <summary>The latest fix that was let through; it stays after a stop.</summary>
+    /// <summary>The latest fix; it stays after a stop.</summary>
     public LocationReading LastData { get; private set; }
 
-    /// <summary>Raised on the main thread for every fix let through, in the order they came.</summary>
+    /// <summary>Raised on the main thread for every fix, in the order they came.</summary>
     public event Action<LocationReading> Updated { add => _updated.Add(value); remove => _updated.Remove(value); }
 
     /// <summary>
     /// Switches the service on. Desktop providers have one accuracy each, so
-    /// <paramref name="desiredAccuracy"/> is only a wish; a fix less than
-    /// <paramref name="updateDistance"/> metres from the last one is not let through.
+    /// <paramref name="desiredAccuracy"/> is only a wish. Every fix counts, however near the last:
+    /// a visitor who stops a few metres from a site must still be seen there.
     /// Not enabled by the user: the status becomes failed.
     /// </summary>
-    public void Start(float desiredAccuracy = 10f, float updateDistance = 10f)
+    public void Start(float desiredAccuracy = 10f)
     {
         if (Status is LocationStatus.Initializing or LocationStatus.Running) return;
         if (!IsEnabledByUser)
@@ -44,9 +43,25 @@ public sealed class LocationService : Component
             Status = LocationStatus.Failed;
             return;
         }
-        _updateDistance = Math.Max(0, updateDistance);
         Status = LocationStatus.Initializing;
         provider!.Start(this);
+    }
+
+    /// <summary>
+    /// Switches the service on as soon as the user lets it run: now if they do, else when they
+    /// allow it (a refusal leaves it waiting for the next answer). A service that failed stays so.
+    /// </summary>
+    public void StartWhenAllowed()
+    {
+        if (_startWhenAllowed) return;
+        _startWhenAllowed = true;
+        if (permission is not null) permission.Answered += _ => StartIfAllowed();
+        StartIfAllowed();
+    }
+
+    private void StartIfAllowed()
+    {
+        if (IsEnabledByUser && Status == LocationStatus.Stopped) Start();
     }
 
     public void Stop()
@@ -59,7 +74,6 @@ public sealed class LocationService : Component
     internal void Report(LocationReading reading)
     {
         if (Status is not (LocationStatus.Initializing or LocationStatus.Running)) return;
-        if (Status == LocationStatus.Running && Geodesy.Metres(LastData.Position, reading.Position) < _updateDistance) return;
         LastData = reading;
         Status = LocationStatus.Running;
         _updated.Raise(reading);

@@ -30,14 +30,15 @@ public sealed class SpeechCache(string folder, long maxBytes = SpeechCache.Defau
 
     /// <summary>
     /// The WAV of an earlier reading, stamped as just read; null when there is none. A file whose
-    /// header disagrees with its length was cut short: it goes, and the reading is made again.
+    /// header disagrees with its length was cut short, and one without its sentences' places (its
+    /// cue points) was kept before they were: either goes, and the reading is made again.
     /// </summary>
     public string? Find(string voice, string text)
     {
         var path = _files.PathOf(FileName(voice, text));
         try
         {
-            if (!IsWhole(path))
+            if (!IsWholeAndMarked(path))
             {
                 Forget(path);
                 return null;
@@ -71,14 +72,14 @@ public sealed class SpeechCache(string folder, long maxBytes = SpeechCache.Defau
         Trim(keep: name);
     }
 
-    private static bool IsWhole(string path)
+    private static bool IsWholeAndMarked(string path)
     {
         using var file = File.OpenRead(path);
         var head = new byte[(int)Math.Min(WavHeader.MaxHeaderBytes, file.Length)];
         file.ReadExactly(head);
         try
         {
-            return WavHeader.TryParse(head, out var header) && header.DataOffset + header.DataBytes == file.Length;
+            return WavHeader.TryParse(head, out var header) && header.DataOffset + header.DataBytes == file.Length && WavCues.Read(head) is not null;
         }
         catch (InvalidDataException)
         {

@@ -5,7 +5,7 @@ namespace MemoryWalk.Platform.Device;
 /// <summary>
 /// A reading's samples as they come in: the reading's worker adds them while the synthesiser (or a
 /// cached file) gives them, and the audio sink takes them on the main thread, in whole frames,
-/// from the first ones on.
+/// from the first ones on. It knows where each sentence of the text starts, as far as they have come.
 /// </summary>
 public sealed class SpeechClip(WavHeader format)
 {
@@ -17,6 +17,8 @@ public sealed class SpeechClip(WavHeader format)
     private int _length;
     private int _taken;
     private volatile bool _complete;
+    // In bytes, in order: where each sentence's samples begin.
+    private readonly List<int> _sentences = [];
 
     /// <summary>The samples' format; its size is what the header said, not what came.</summary>
     public WavHeader Format { get; } = format;
@@ -43,6 +45,38 @@ public sealed class SpeechClip(WavHeader format)
         {
             lock (_lock) return _taken / (double)Format.BytesPerSecond;
         }
+    }
+
+    /// <summary>Sentences whose samples have begun to come in.</summary>
+    public int SentenceCount
+    {
+        get
+        {
+            lock (_lock) return _sentences.Count;
+        }
+    }
+
+    /// <summary>Where sentence <paramref name="sentence"/> begins, in seconds; it must have begun to come in.</summary>
+    public double SentenceStart(int sentence)
+    {
+        lock (_lock) return _sentences[sentence] / (double)Format.BytesPerSecond;
+    }
+
+    /// <summary>The sentence heard <paramref name="seconds"/> into the reading: the last to begin by then; -1 before the first.</summary>
+    public int SentenceAt(double seconds)
+    {
+        var at = (long)Math.Round(seconds * Format.BytesPerSecond);
+        lock (_lock)
+        {
+            var found = _sentences.BinarySearch((int)Math.Clamp(at, 0, int.MaxValue));
+            return found >= 0 ? LastAt(found) : ~found - 1;
+        }
+    }
+
+    /// <summary>Where each sentence begins, in sample frames, as a WAV's cue points keep them.</summary>
+    public int[] SentenceFrames()
+    {
+        lock (_lock) return Frames();
     }
 
     /// <summary>Whole frames in and not yet taken, in bytes.</summary>
@@ -80,7 +114,28 @@ public sealed class SpeechClip(WavHeader format)
     public byte[] ToWav()
     {
         if (!IsComplete) throw new InvalidOperationException("The reading is not complete.");
-        lock (_lock) return WavWriter.Bytes(Format, _data.AsSpan(0, _length));
+        lock (_lock) return WavWriter.Bytes(Format, _data.AsSpan(0, _length), Frames());
+    }
+
+    /// <summary>The next samples to come in are the next sentence's.</summary>
+    internal void BeginSentence()
+    {
+        lock (_lock) _sentences.Add(_length);
+    }
+
+    /// <summary>Where the sentences of samples read from a file begin, in sample frames.</summary>
+    internal void BeginSentences(IEnumerable<int> frames)
+    {
+        lock (_lock) _sentences.AddRange(frames.Select(f => f * Format.FrameBytes));
+    }
+
+    private int[] Frames() => [.. _sentences.Select(b => b / Format.FrameBytes)];
+
+    /// <summary>A sentence with no samples begins where the next does: the last of those at one place is the one heard.</summary>
+    private int LastAt(int found)
+    {
+        while (found + 1 < _sentences.Count && _sentences[found + 1] == _sentences[found]) found++;
+        return found;
     }
 
     internal void Append(ReadOnlySpan<byte> samples)

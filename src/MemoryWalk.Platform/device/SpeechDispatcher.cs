@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
+using System.Security;
 using System.Text;
 
 namespace MemoryWalk.Platform.Device;
@@ -9,8 +10,8 @@ namespace MemoryWalk.Platform.Device;
 /// is spoken in the visitor's own voice, rate and volume, and queued with the screen reader's
 /// speech instead of over it. Commands wait for their answer (a local socket answers in well
 /// under a millisecond, so a server that stays silent for <see cref="AnswerTime"/> has failed);
-/// the server's notifications of a message's start and end are read on a thread of their own
-/// and taken once a frame.
+/// the server's notifications of a message's start and end, and of the marks it reaches (one
+/// before each sentence), are read on a thread of their own and taken once a frame.
 /// </summary>
 public sealed class SpeechDispatcher : IDisposable
 {
@@ -68,6 +69,8 @@ public sealed class SpeechDispatcher : IDisposable
             client.Command("SET SELF NOTIFICATION ALL on");
             // Said as text, not as a message: a new reading replaces the old, and the screen reader's own speech comes first.
             client.Command("SET SELF PRIORITY text");
+            // The text goes as SSML, with a mark before each sentence; a synthesiser without SSML still reads the words.
+            client.Command("SET SELF SSML_MODE on");
             why = "";
             return client;
         }
@@ -80,14 +83,18 @@ public sealed class SpeechDispatcher : IDisposable
         }
     }
 
-    /// <summary>Speaks the text in the language ("en", "pt"), in place of anything it was saying; gives the message's number. A fault throws <see cref="IOException"/>.</summary>
-    public int Speak(string text, string language)
+    /// <summary>
+    /// Speaks the sentences in the language ("en", "pt"), in place of anything it was saying, with
+    /// a mark named by its number before each (<see cref="SpeechDispatcherEventKind.Mark"/>); gives
+    /// the message's number. A fault throws <see cref="IOException"/>.
+    /// </summary>
+    public int Speak(IReadOnlyList<string> sentences, string language)
     {
         Command("SET SELF LANGUAGE " + language);
         Command("SPEAK");
-        // A line of just a dot would end the message: SSIP doubles it.
-        var lines = text.ReplaceLineEndings("\n").Split('\n').Select(l => l.StartsWith('.') ? "." + l : l);
-        var answer = Command(string.Join("\r\n", lines) + "\r\n.");
+        var marked = sentences.Select((s, i) => $"<mark name=\"{i}\"/>{SecurityElement.Escape(s.ReplaceLineEndings(" "))}");
+        // One line, which begins with a tag: never a line of just a dot, which would end the message.
+        var answer = Command("<speak>" + string.Join(" ", marked) + "</speak>\r\n.");
         return int.TryParse(answer.Id, out var id) ? id : throw new IOException("speech-dispatcher queued the text without a message number");
     }
 
@@ -166,7 +173,7 @@ public sealed class SpeechDispatcher : IDisposable
                     _answers.Add(line);
                     continue;
                 }
-                // "701-<message>", "701-<client>", "701 BEGIN".
+                // "701-<message>", "701-<client>", "701 BEGIN"; "700-<message>", "700-<client>", "700-<mark>", "700 INDEX MARK".
                 if (line[3] == '-')
                 {
                     values.Add(line[4..]);
@@ -174,12 +181,14 @@ public sealed class SpeechDispatcher : IDisposable
                 }
                 var kind = line[..3] switch
                 {
+                    "700" => SpeechDispatcherEventKind.Mark,
                     "701" => SpeechDispatcherEventKind.Begin,
                     "702" => SpeechDispatcherEventKind.End,
                     "703" => SpeechDispatcherEventKind.Cancelled,
                     _ => (SpeechDispatcherEventKind?)null,
                 };
-                if (kind is { } k && values.Count > 0 && int.TryParse(values[0], out var message)) _events.Enqueue(new SpeechDispatcherEvent(k, message));
+                if (kind is { } k && values.Count > 0 && int.TryParse(values[0], out var message))
+                    _events.Enqueue(new SpeechDispatcherEvent(k, message, k == SpeechDispatcherEventKind.Mark && values.Count > 2 ? values[2] : null));
                 values.Clear();
             }
         }
@@ -191,7 +200,7 @@ public sealed class SpeechDispatcher : IDisposable
     }
 }
 
-public enum SpeechDispatcherEventKind { Begin, End, Cancelled, Lost }
+public enum SpeechDispatcherEventKind { Begin, End, Cancelled, Lost, Mark }
 
-/// <summary>A notification of speech-dispatcher about one message it was given.</summary>
-public readonly record struct SpeechDispatcherEvent(SpeechDispatcherEventKind Kind, int Message);
+/// <summary>A notification of speech-dispatcher about one message it was given; a mark's comes with the mark's name.</summary>
+public readonly record struct SpeechDispatcherEvent(SpeechDispatcherEventKind Kind, int Message, string? Mark = null);

@@ -7,7 +7,8 @@ namespace MemoryWalk.Platform.Device;
 /// before its first sounds calls it off. Speech is made off the main thread and plays from its
 /// first samples while the rest is still being made, and is kept in the cache once made whole; a
 /// text read before plays from the cache. The first samples wake the host for a frame at once;
-/// the end of a clip is seen once a frame.
+/// the end of a clip is seen once a frame. A text is read sentence by sentence, and the player
+/// says which sentence is being heard (<see cref="Sentence"/>), through a skip or a change of pace.
 /// </summary>
 public sealed class SpeechPlayer : Component
 {
@@ -32,15 +33,39 @@ public sealed class SpeechPlayer : Component
     public const int RateStep = 20;
 
     private int _message;
-    private double? _resumeAt;
+    // The sentence speech-dispatcher said it reached last, by its mark.
+    private int _dispatchedSentence = -1;
+    // Where a reading started again goes on from: a sentence, and seconds into it.
+    private (int Sentence, double Seconds)? _resumeAt;
     private TextLanguage _language;
     private SpeechReading? _reading;
+    private SpeechClip? _clip;
     private string? _cached;
+    private List<SpokenSentence> _sentences = [];
 
     public SpeechState State { get; private set; }
 
     /// <summary>The text being read, as it was given (markup and all); null when idle.</summary>
     public string? Text { get; private set; }
+
+    /// <summary>The sentences of <see cref="Text"/> that are read, where they are in it as shown; none when idle.</summary>
+    public IReadOnlyList<SpokenSentence> Sentences => _sentences;
+
+    /// <summary>Which of <see cref="Sentences"/> is being heard, or held while paused; -1 when none is (idle, or before the first sounds).</summary>
+    public int Sentence => _resumeAt?.Sentence ?? (State is not (SpeechState.Playing or SpeechState.Paused) ? -1 : _message != 0 ? _dispatchedSentence : _clip is not null ? Heard().Sentence : -1);
+
+    /// <summary>How far into <see cref="Sentence"/> the reading is, from 0 to 1; 0 where that is not known (before the sentence's end has come in, or through speech-dispatcher).</summary>
+    public double SentenceProgress
+    {
+        get
+        {
+            var sentence = Sentence;
+            if (_resumeAt is not null || sentence < 0 || _clip is not { } clip) return 0;
+            var start = clip.SentenceStart(sentence);
+            var end = sentence + 1 < clip.SentenceCount ? clip.SentenceStart(sentence + 1) : clip.IsComplete ? clip.Seconds : start;
+            return end > start ? Math.Clamp((sink.Position - start) / (end - start), 0, 1) : 0;
+        }
+    }
 
     /// <summary>
     /// The same text again pauses or resumes it; another text replaces what is being read. It is
@@ -95,13 +120,12 @@ public sealed class SpeechPlayer : Component
         wordsPerMinute = rate;
         if (dispatcher is null && State != SpeechState.Idle && Text is { } text)
         {
-            // The same words come sooner at a faster pace; a reading still to start keeps the place it was to start from.
-            var heard = State == SpeechState.Synthesising ? _resumeAt ?? 0 : sink.Position;
-            var at = heard * old / rate;
+            // The same sentence goes on, its words sooner at a faster pace; a reading still to start keeps the place it was to start from.
+            var (sentence, within) = _resumeAt ?? Heard();
             var language = _language;
             Stop();
             Start(text, language);
-            _resumeAt = at;
+            if (sentence > 0 || within > 0) _resumeAt = (sentence, within * old / rate);
         }
         return true;
     }
@@ -109,32 +133,49 @@ public sealed class SpeechPlayer : Component
     public void Stop()
     {
         _resumeAt = null;
+        _dispatchedSentence = -1;
         if (_message != 0) Dispatched(d => d.Stop(), restart: false);
         _message = 0;
         _reading?.Dispose();
         _reading = null;
+        _clip = null;
         _cached = null;
         if (State is SpeechState.Playing or SpeechState.Paused) sink.Stop();
         State = SpeechState.Idle;
         Text = null;
+        _sentences = [];
     }
 
     protected internal override void OnEveryFrame()
     {
         TakeDispatcherEvents();
-        if (_reading is { } reading)
-        {
-            if (State == SpeechState.Synthesising && reading.Clip is { } clip) Play(clip);
-            // A reading started again at a new pace goes on from its place once the samples for it are in.
-            if (_resumeAt is { } at && State == SpeechState.Playing && reading.Clip is { } made && (made.Seconds >= at || made.IsComplete))
-            {
-                _resumeAt = null;
-                sink.Skip(at);
-            }
-            if (reading.Done.IsCompleted) Finished(reading);
-        }
+        // A reading started again (at a new pace) is heard from its place, not from its start while that is being made.
+        if (_reading is { } reading && State == SpeechState.Synthesising && reading.Clip is { } clip && ResumeIsIn(clip)) Play(clip);
+        if (_resumeAt is not null && State == SpeechState.Playing && _clip is { } playing && ResumeIsIn(playing)) Resume(playing);
+        if (_reading is { } made && made.Done.IsCompleted) Finished(made);
         sink.Update(Time.DeltaTime);
         if (State == SpeechState.Playing && sink.IsFinished) Stop();
+    }
+
+    /// <summary>The sentence heard, and how far into it; the first sentence's start where nothing plays.</summary>
+    private (int Sentence, double Seconds) Heard()
+    {
+        if (_clip is not { } clip || State is not (SpeechState.Playing or SpeechState.Paused)) return (0, 0);
+        var position = sink.Position;
+        var sentence = Math.Max(0, clip.SentenceAt(position));
+        return (sentence, clip.SentenceCount > 0 ? Math.Max(0, position - clip.SentenceStart(sentence)) : position);
+    }
+
+    /// <summary>The samples a reading started again goes on from have come in (or all have, and it goes on from their end).</summary>
+    private bool ResumeIsIn(SpeechClip clip) =>
+        _resumeAt is not { } at || clip.IsComplete || (clip.SentenceCount > at.Sentence && clip.Seconds >= clip.SentenceStart(at.Sentence) + at.Seconds);
+
+    private void Resume(SpeechClip clip)
+    {
+        var (sentence, within) = _resumeAt!.Value;
+        _resumeAt = null;
+        var to = clip.SentenceCount > sentence ? clip.SentenceStart(sentence) + within : clip.Seconds;
+        sink.Skip(to - sink.Position);
     }
 
     protected internal override void OnBecameInactive() => Stop();
@@ -147,11 +188,13 @@ public sealed class SpeechPlayer : Component
 
     private void Start(string text, TextLanguage language)
     {
-        var words = SpeechText.Plain(text);
-        if (words.Length == 0) return;
+        var sentences = SpeechSentences.Of(text);
+        if (sentences.Count == 0) return;
+        var words = string.Join(" ", sentences.Select(s => s.Words));
         Text = text;
+        _sentences = sentences;
         _language = language;
-        if (dispatcher is not null && Dispatched(d => _message = d.Speak(words, language == TextLanguage.Portuguese ? "pt" : "en")))
+        if (dispatcher is not null && Dispatched(d => _message = d.Speak([.. sentences.Select(s => s.Words)], language == TextLanguage.Portuguese ? "pt" : "en")))
         {
             // Heard from the server's notice that it began.
             State = SpeechState.Synthesising;
@@ -177,7 +220,7 @@ public sealed class SpeechPlayer : Component
             return;
         }
         // The first samples come in on the reading's worker: a frame at once hands them to the sink.
-        _reading = SpeechReading.Synthesise(() => synthesizer.Speak(words, voice, rate), clip => cache.Keep(kept, words, clip), Scene.Wake);
+        _reading = SpeechReading.Synthesise([.. sentences.Select(s => s.Words)], sentence => synthesizer.Speak(sentence, voice, rate), clip => cache.Keep(kept, words, clip), Scene.Wake);
         State = SpeechState.Synthesising;
     }
 
@@ -186,6 +229,7 @@ public sealed class SpeechPlayer : Component
         try
         {
             sink.Play(clip);
+            _clip = clip;
             State = SpeechState.Playing;
         }
         catch (InvalidDataException e)
@@ -223,6 +267,7 @@ public sealed class SpeechPlayer : Component
             // Notices of a message called off since belong to no reading.
             if (e.Message != _message) continue;
             if (e.Kind == SpeechDispatcherEventKind.Begin && State == SpeechState.Synthesising) State = SpeechState.Playing;
+            else if (e.Kind == SpeechDispatcherEventKind.Mark && int.TryParse(e.Mark, out var sentence) && sentence >= 0 && sentence < _sentences.Count) _dispatchedSentence = sentence;
             else if (e.Kind is SpeechDispatcherEventKind.End or SpeechDispatcherEventKind.Cancelled)
             {
                 _message = 0;
@@ -236,12 +281,16 @@ public sealed class SpeechPlayer : Component
         Log.Warning($"speech-dispatcher failed ({reason}): reading aloud with espeak-ng from now on.");
         dispatcher?.Dispose();
         dispatcher = null;
+        // The reading goes on through espeak-ng from the sentence speech-dispatcher had reached.
+        var reached = _message != 0 ? _dispatchedSentence : -1;
         _message = 0;
+        _dispatchedSentence = -1;
         if (restart && State != SpeechState.Idle && Text is { } text)
         {
             State = SpeechState.Idle;
             Text = null;
             Start(text, _language);
+            if (reached > 0 && State != SpeechState.Idle) _resumeAt = (reached, 0);
         }
     }
 

@@ -14,10 +14,15 @@ public static partial class SpeechText
     /// <summary>Signs that stand for words and are read as such.</summary>
     private const string SpokenSigns = "%&€$£°";
 
-    public static string Plain(string text)
+    public static string Plain(string text) => Words(Shown(text));
+
+    /// <summary>The text as a label shows it: without its markup.</summary>
+    public static string Shown(string text) => string.Concat(RichText.Parse(text).Select(r => r.Text));
+
+    /// <summary>What of text shown without markup is read aloud.</summary>
+    public static string Words(string shown)
     {
-        var words = string.Concat(RichText.Parse(text).Select(r => r.Text));
-        words = Tag().Replace(words, " ");
+        var words = Tag().Replace(shown, " ");
         var plain = new StringBuilder(words.Length);
         foreach (var c in words) plain.Append(IsRead(c) ? c : ' ');
         return Spaces().Replace(plain.ToString(), " ").Trim();

@@ -2,14 +2,20 @@ using System.Buffers.Binary;
 
 namespace MemoryWalk.Platform.IO;
 
-/// <summary>PCM samples as a WAV file of the plainest form: the format chunk, then the samples, with their true sizes.</summary>
+/// <summary>
+/// PCM samples as a WAV file of the plainest form: the format chunk, the cue points if any, then
+/// the samples, with their true sizes.
+/// </summary>
 public static class WavWriter
 {
-    private const int HeaderBytes = 44;
+    private const int PlainHeaderBytes = 44;
 
-    public static byte[] Bytes(WavHeader format, ReadOnlySpan<byte> samples)
+    /// <param name="cues">Sample frames to mark, as a "cue " chunk before the samples (see <see cref="WavCues"/>).</param>
+    public static byte[] Bytes(WavHeader format, ReadOnlySpan<byte> samples, IReadOnlyList<int>? cues = null)
     {
-        var bytes = new byte[HeaderBytes + samples.Length];
+        var cueBytes = cues is null ? 0 : WavCues.ChunkBytes(cues.Count);
+        var headerBytes = PlainHeaderBytes + cueBytes;
+        var bytes = new byte[headerBytes + samples.Length];
         var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(bytes.Length - 8));
@@ -21,9 +27,10 @@ public static class WavWriter
         BinaryPrimitives.WriteUInt32LittleEndian(span[28..], (uint)format.BytesPerSecond);
         BinaryPrimitives.WriteUInt16LittleEndian(span[32..], (ushort)format.FrameBytes);
         BinaryPrimitives.WriteUInt16LittleEndian(span[34..], (ushort)format.BitsPerSample);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)samples.Length);
-        samples.CopyTo(span[HeaderBytes..]);
+        if (cues is not null) WavCues.Write(span.Slice(36, cueBytes), cues);
+        "data"u8.CopyTo(span[(headerBytes - 8)..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[(headerBytes - 4)..], (uint)samples.Length);
+        samples.CopyTo(span[headerBytes..]);
         return bytes;
     }
 }

@@ -16,10 +16,7 @@ public sealed class MapServices
     private MapServices(Scene scene)
     {
         _scene = scene;
-        DefaultLocationSource = new LocationSource(() => scene.Time.FrameCount)
-        {
-            FindFeed = () => scene.FindFirst<Device.LocationService>() is { } service ? new LocationServiceFeed(service) : null,
-        };
+        DefaultLocationSource = new LocationSource(() => scene.Time.FrameCount);
     }
 
     public static MapServices Of(Scene scene) => scene.Services.Get(static s => new MapServices(s));
@@ -28,6 +25,16 @@ public sealed class MapServices
     public MapView? SharedMap { get; set; }
 
     public LocationSource DefaultLocationSource { get; }
+
+    /// <summary>
+    /// Has the default location source follow the scene's location service and start it once the
+    /// user lets it run. The map and the visitor's marker call it as they set themselves up; the
+    /// service is looked for then, never per frame.
+    /// </summary>
+    public void StartLocation()
+    {
+        if (DefaultLocationSource.Service is null && _scene.FindFirst<Device.LocationService>() is { } service) DefaultLocationSource.Follow(service);
+    }
 
     /// <summary>Where the disk cache lives (the app's data folder); set before the first tile loads.</summary>
     public string? CacheFolder { get; set; }

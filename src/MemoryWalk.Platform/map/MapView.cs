@@ -6,9 +6,9 @@ namespace MemoryWalk.Platform.Map;
 /// <summary>
 /// A slippy map in its node's ground plane (local y = 0; east +x, north +z). Tiles hang under
 /// <see cref="Root"/>, whose scale is 2^(Zoom − InitialZoom); at the initial zoom one tile is
-/// <see cref="TileWorldSize"/> units wide. The map sets itself up in its first frame: it takes its
-/// tile source, raises <see cref="Initialized"/>, then asks for the tiles that cover the main
-/// camera's view. <see cref="LoadState"/> says how far it has come.
+/// <see cref="TileWorldSize"/> units wide. The map sets itself up in its first frame: it starts the
+/// scene's location service, takes its tile source, raises <see cref="Initialized"/>, then asks for
+/// the tiles that cover the main camera's view. <see cref="LoadState"/> says how far it has come.
 /// </summary>
 public sealed class MapView : Component
 {
@@ -153,6 +153,8 @@ public sealed class MapView : Component
     private void SetUp()
     {
         LoadState = MapLoadState.Initialized;
+        // First, so the handlers of Initialized already find the visitor's position on its way.
+        Services.StartLocation();
         UseSource();
         Services.SharedMap ??= this;
         _initialized.Raise();

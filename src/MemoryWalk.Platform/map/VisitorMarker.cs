@@ -7,7 +7,8 @@ namespace MemoryWalk.Platform.Map;
 /// <summary>
 /// Keeps a dot on the map at the default location source's position, with a translucent disc as
 /// wide as the fix's accuracy, drawn over the pins: a visitor standing at a site stays in sight.
-/// Hidden while the service is off or before the first fix.
+/// Hidden while the service is off or before the first fix. It starts the scene's location service
+/// as it sets itself up, so the visitor is found even before a map screen opens.
 /// </summary>
 public sealed class VisitorMarker : Component
 {
@@ -33,6 +34,7 @@ public sealed class VisitorMarker : Component
     private SceneNode _accuracy = null!;
     private SceneNode _ring = null!;
     private SceneNode _dot = null!;
+    private bool _setUp;
 
     protected internal override void OnCreated()
     {
@@ -44,6 +46,13 @@ public sealed class VisitorMarker : Component
 
     protected internal override void OnAfterUpdates()
     {
+        // Set up once its first frame's updates are over, the location service's among them:
+        // started any sooner, a simulated walker would give its first fix a frame earlier.
+        if (!_setUp)
+        {
+            _setUp = true;
+            MapServices.Of(Scene).StartLocation();
+        }
         Map ??= MapServices.Of(Scene).SharedMap;
         var source = MapServices.Of(Scene).DefaultLocationSource;
         var visible = Map is not null && source.IsServiceEnabled && source.HasFix;

@@ -53,6 +53,23 @@ public static class CanvasPainter
         }
     }
 
+    /// <summary>The marked lines' ground, a little wider than their glyphs, and a bar in the accent colour at the text's left, which shows the place at a glance.</summary>
+    private static void PaintMark(RichLabel label, float em, float alpha, RectF clip, float scale, UiDrawList list)
+    {
+        if (label.Mark is null) return;
+        var boxes = label.MarkedLines();
+        if (boxes.Count == 0) return;
+        var pad = em * 0.15f;
+        foreach (var box in boxes)
+        {
+            var ground = new RectF(box.X - pad, box.Y, box.Width + 2 * pad, box.Height).Scaled(scale);
+            if (ground.Overlaps(clip)) list.Add(new UiDrawCommand(UiDrawKind.Rect, ground, Theme.Mark with { A = alpha }, clip));
+        }
+        var left = label.Rect!.Rect.X;
+        var bar = new RectF(left - em * 0.6f, boxes[0].Y, em * 0.15f, boxes[^1].Bottom - boxes[0].Y).Scaled(scale);
+        if (bar.Overlaps(clip)) list.Add(new UiDrawCommand(UiDrawKind.Rect, bar, Theme.Accent with { A = alpha }, clip, bar.Width / 2));
+    }
+
     private static void PaintText(RichLabel label, RectF rect, Color color, RectF clip, float scale, UiDrawList list)
     {
         var layout = label.Layout;
@@ -62,6 +79,7 @@ public static class CanvasPainter
         var font = label.Font;
         var em = layout.EmSize;
         var emPixels = em * scale;
+        PaintMark(label, em, color.A, clip, scale, list);
         var glyphs = layout.Glyphs;
         foreach (var line in layout.Lines)
         {

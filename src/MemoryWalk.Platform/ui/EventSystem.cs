@@ -10,8 +10,9 @@ namespace MemoryWalk.Platform.UI;
 /// clicks nothing; the wheel scrolls the scroll view under the pointer. The keyboard moves a
 /// focus ring through the controls and presses them (<see cref="KeyboardFocus"/>); a press of
 /// the pointer takes the ring away. A click that takes its control away (it changed the screen,
-/// closed a dialog) spends its double click: the second press reaches nothing, neither the new
-/// screen's control that now lies there nor the map beneath.
+/// closed a dialog, or ended what the control was for a few frames later) spends its double
+/// click: the second press reaches nothing, neither the new screen's control that now lies there
+/// nor the map beneath.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -26,8 +27,9 @@ public sealed class EventSystem : Component
     private Vector2 _pressScreen;
     private bool _scrolling;
     private long _pressTakenFrame = -1;
-    private double _changedByClickAt = double.NegativeInfinity;
-    private Vector2 _changedByClickWhere;
+    private Selectable? _clicked;
+    private double _clickedAt = double.NegativeInfinity;
+    private Vector2 _clickedWhere;
 
     /// <summary>Window pixels the pointer may move before a press becomes a scroll.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -64,7 +66,7 @@ public sealed class EventSystem : Component
             Keyboard.Focus(null);
             if (IsSpentPress())
             {
-                _changedByClickAt = double.NegativeInfinity;
+                _clickedAt = double.NegativeInfinity;
                 _pressTakenFrame = Time.FrameCount;
             }
             else Press(hit, screen);
@@ -127,15 +129,15 @@ public sealed class EventSystem : Component
         pressed.IsPressed = false;
         if (!clicked) return;
         pressed.PointerClick();
-        if (pressed.IsDestroyed || !pressed.IsActiveAndEnabled)
-        {
-            _changedByClickAt = Time.Now;
-            _changedByClickWhere = _pressScreen;
-        }
+        _clicked = pressed;
+        _clickedAt = Time.Now;
+        _clickedWhere = _pressScreen;
     }
 
+    /// <summary>The second half of a double click whose control the first half took away, in its click or since.</summary>
     private bool IsSpentPress() =>
-        Time.Now - _changedByClickAt < DoubleClickTime && Vector2.Distance(Input.PointerPosition, _changedByClickWhere) <= DoubleClickDistance;
+        Time.Now - _clickedAt < DoubleClickTime && Vector2.Distance(Input.PointerPosition, _clickedWhere) <= DoubleClickDistance
+        && _clicked is { } clicked && (clicked.IsDestroyed || !clicked.IsActiveAndEnabled);
 
     private void Hover(Selectable? selectable)
     {

@@ -7,7 +7,8 @@ namespace MemoryWalk.Platform.UI;
 /// The keyboard's way through the UI. Tab and Shift+Tab move a visible ring through the controls
 /// of the front-most canvas that has any (and of the canvases under it that join its ring), in
 /// reading order: by rows from the top, left to right,
-/// a scroll view's controls in their own order at the scroll view's place. Enter or Space presses
+/// a scroll view's controls in their own order at the scroll view's place; a control switched off
+/// while it has the ring keeps it until Tab moves on, and is passed over after. Enter or Space presses
 /// the control with the ring (Enter the canvas's default button while none has it), Up and Down
 /// move through a scroll view's controls and scroll them into view, Escape is the canvas's Cancel.
 /// Ctrl and + or – make all text a step larger or smaller, Ctrl and 0 gives it its own size back.
@@ -39,7 +40,9 @@ internal sealed class KeyboardFocus(EventSystem events)
 
     public void Update(InputState input)
     {
-        if (Focused is not null && !IsFocusable(Focused)) Focused = null;
+        // A control switched off under the ring keeps it, greyed, until Tab moves on: a press that
+        // reached a bound (the slowest pace) leaves the ring where the next press would look for it.
+        if (Focused is not null && !IsShown(Focused)) Focused = null;
         // Most frames nobody types: then there is nothing to look for.
         if (Focused is null && !AnyPressed(input))
         {
@@ -157,7 +160,8 @@ internal sealed class KeyboardFocus(EventSystem events)
 
     private List<Selectable> Order(Canvas front)
     {
-        var all = RingCanvases(front).SelectMany(c => c.Node.GetComponentsInChildren<Selectable>()).Where(IsFocusable).ToList();
+        var all = RingCanvases(front).SelectMany(c => c.Node.GetComponentsInChildren<Selectable>())
+            .Where(s => IsFocusable(s) || (ReferenceEquals(s, Focused) && IsShown(s))).ToList();
         // A scroll view's controls sit where the scroll view does, however far it is scrolled.
         var place = all.Select((s, index) => (s, index, rect: (UiHitTest.Above<ScrollView>(s.Node)?.Node ?? s.Node).Rect().Rect)).ToList();
         var rows = place.Select(p => p.rect.Center.Y).Order().ToList();
@@ -180,9 +184,11 @@ internal sealed class KeyboardFocus(EventSystem events)
         return row;
     }
 
-    private static bool IsFocusable(Selectable s)
+    private static bool IsFocusable(Selectable s) => s.Interactable && IsShown(s);
+
+    private static bool IsShown(Selectable s)
     {
-        if (!s.IsActiveAndEnabled || !s.Interactable || s.Node.GetComponent<UiRect>() is null) return false;
+        if (!s.IsActiveAndEnabled || s.Node.GetComponent<UiRect>() is null) return false;
         for (var n = s.Node; n is not null; n = n.Parent)
         {
             if (n.GetComponent<FadeGroup>() is { Enabled: true, Alpha: <= 0f }) return false;

@@ -8,6 +8,7 @@ namespace MemoryWalk.Platform.UI;
 /// <see cref="WordWrap"/> is on. The laid-out text is cached and only redone when the text, font,
 /// size, spacing or width changes. The size is scaled by the screen's text scale here, so every
 /// label follows the reader's text size. A disabled label is not drawn but keeps its place in layouts.
+/// A stretch of it can be marked (<see cref="Mark"/>): the sentence being read aloud.
 /// </summary>
 public sealed class RichLabel : Graphic
 {
@@ -63,6 +64,29 @@ public sealed class RichLabel : Graphic
 
     /// <summary>Line height as a multiple of the font's natural one.</summary>
     public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>
+    /// A stretch of the text to mark, from Start up to End, as indices in the text without its
+    /// markup; null for none. Its lines are drawn on <see cref="Theme.Mark"/> with a bar beside them.
+    /// </summary>
+    public (int Start, int End)? Mark { get; set; }
+
+    /// <summary>The marked lines' boxes, in canvas units, as the label is laid out now: one a line, the line's full height; none without a mark.</summary>
+    public List<RectF> MarkedLines()
+    {
+        var boxes = new List<RectF>();
+        if (Mark is not { } mark || Rect is not { } uiRect) return boxes;
+        var rect = uiRect.Rect;
+        var layout = Layout;
+        var (alignX, alignY) = Alignment.Fractions();
+        var top = rect.Y + (rect.Height - layout.Height) * alignY;
+        foreach (var (line, left, right) in layout.Spans(mark.Start, mark.End))
+        {
+            var x = rect.X + (rect.Width - layout.Lines[line].Width) * alignX;
+            boxes.Add(new RectF(x + left, top + line * layout.LineHeight, right - left, layout.LineHeight));
+        }
+        return boxes;
+    }
 
     /// <summary>The text as runs of one weight each.</summary>
     public IReadOnlyList<TextRun> Runs => _runs ??= RichText.Parse(_text);

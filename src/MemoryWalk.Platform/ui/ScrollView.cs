@@ -25,6 +25,9 @@ public sealed class ScrollView : Component
     /// </summary>
     public Image? Indicator { get; set; }
 
+    /// <summary>The visitor scrolled it: the wheel, a drag, or the keys that scroll a reading.</summary>
+    public event Action? ScrolledByVisitor;
+
     /// <summary>Canvas units per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 96f;
 
@@ -61,23 +64,30 @@ public sealed class ScrollView : Component
     /// Scrolls just far enough for <paramref name="child"/> (laid out under the content) to be in
     /// view, with <paramref name="margin"/> canvas units to spare where the content allows.
     /// </summary>
-    public void Reveal(UiRect child, float margin = 0)
+    public void Reveal(UiRect child, float margin = 0) => Reveal(child.Rect, margin);
+
+    /// <summary>Scrolls just far enough for <paramref name="rect"/> (in canvas units, as the content is laid out now) to be in view; the top of it where it is taller than the view.</summary>
+    public void Reveal(RectF rect, float margin = 0)
     {
         var viewport = Node.Rect().Rect;
-        var rect = child.Rect;
         rect = new RectF(rect.X, rect.Y - margin, rect.Width, rect.Height + 2 * margin);
         if (rect.Y < viewport.Y) _offset -= viewport.Y - rect.Y;
         else if (rect.Bottom > viewport.Bottom) _offset += MathF.Min(rect.Bottom - viewport.Bottom, rect.Y - viewport.Y);
         _offset = Math.Clamp(_offset, 0, _maxOffset);
     }
 
-    internal void Wheel(float notches) => _offset = Math.Clamp(_offset - notches * ScrollSensitivity, 0, _maxOffset);
+    internal void Wheel(float notches)
+    {
+        _offset = Math.Clamp(_offset - notches * ScrollSensitivity, 0, _maxOffset);
+        ScrolledByVisitor?.Invoke();
+    }
 
     /// <summary>Scrolls by the viewport's height, less a wheel notch so a line carries over.</summary>
     internal void Page(int pages)
     {
         var step = MathF.Max(ScrollSensitivity, Node.Rect().Rect.Height - ScrollSensitivity);
         _offset = Math.Clamp(_offset + pages * step, 0, _maxOffset);
+        ScrolledByVisitor?.Invoke();
     }
 
     internal void BeginDrag(Vector2 point)
@@ -86,5 +96,9 @@ public sealed class ScrollView : Component
         _dragStartOffset = _offset;
     }
 
-    internal void Drag(Vector2 point) => _offset = Math.Clamp(_dragStartOffset - (point.Y - _dragStart.Y), 0, _maxOffset);
+    internal void Drag(Vector2 point)
+    {
+        _offset = Math.Clamp(_dragStartOffset - (point.Y - _dragStart.Y), 0, _maxOffset);
+        ScrolledByVisitor?.Invoke();
+    }
 }

@@ -1,7 +1,7 @@
 namespace MemoryWalk.Platform.UI;
 
-/// <summary>One glyph placed on its line: the code point to draw, its face and its pen position.</summary>
-public readonly record struct PlacedGlyph(int CodePoint, bool Bold, float X, float Advance);
+/// <summary>One glyph placed on its line: the code point to draw, its face, its pen position, and where it is in the text (without markup).</summary>
+public readonly record struct PlacedGlyph(int CodePoint, bool Bold, float X, float Advance, int TextIndex);
 
 /// <summary>A line of laid-out text: a range of <see cref="TextLayout.Glyphs"/>, its width and baseline.</summary>
 public readonly record struct TextLine(int Start, int Count, float Width, float Baseline);
@@ -46,9 +46,14 @@ public sealed class TextLayout
     public static TextLayout Build(IReadOnlyList<TextRun> runs, Font font, float size, float maxWidth, float lineSpacing = 1f)
     {
         var builder = new Builder(font, size, maxWidth, lineSpacing);
+        var index = 0;
         foreach (var run in runs)
         {
-            foreach (var rune in run.Text.EnumerateRunes()) builder.Add(rune.Value, run.Bold);
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                builder.Add(rune.Value, run.Bold, index);
+                index += rune.Utf16SequenceLength;
+            }
         }
         return builder.Finish();
     }
@@ -65,7 +70,7 @@ public sealed class TextLayout
         private bool _brokeWord;
         private bool _any;
 
-        public void Add(int codePoint, bool bold)
+        public void Add(int codePoint, bool bold, int index)
         {
             _any = true;
             switch (codePoint)
@@ -88,7 +93,7 @@ public sealed class TextLayout
             var advance = face.Advance(drawn) * size;
             if (!isSpace && _pen + advance > maxWidth && _glyphs.Count > _lineStart) Wrap();
 
-            _glyphs.Add(new PlacedGlyph(drawn, bold, _pen, advance));
+            _glyphs.Add(new PlacedGlyph(drawn, bold, _pen, advance, index));
             _pen += advance;
             if (isSpace) _lastSpace = _glyphs.Count - 1;
         }
@@ -134,6 +139,29 @@ public sealed class TextLayout
             _lineStart = end;
             _pen = 0;
             _lastSpace = -1;
+        }
+    }
+
+    /// <summary>
+    /// Where the text from <paramref name="start"/> to <paramref name="end"/> (indices in the text
+    /// without markup) lies on each line it reaches: the line, and the left and right of its glyphs
+    /// there, from the line's start. Spaces at a line's end are left out.
+    /// </summary>
+    public IEnumerable<(int Line, float Left, float Right)> Spans(int start, int end)
+    {
+        for (var l = 0; l < Lines.Count; l++)
+        {
+            var line = Lines[l];
+            float? left = null;
+            float right = 0;
+            for (var i = line.Start; i < line.Start + line.Count; i++)
+            {
+                var glyph = Glyphs[i];
+                if (glyph.TextIndex < start || glyph.TextIndex >= end) continue;
+                left ??= glyph.X;
+                right = glyph.X + glyph.Advance;
+            }
+            if (left is { } x) yield return (l, x, right);
         }
     }
 

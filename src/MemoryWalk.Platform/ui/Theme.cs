@@ -18,6 +18,9 @@ public static class Theme
     public static readonly Color Accent = Color.FromBytes(0xA8, 0x46, 0x2B);
     public static readonly Color OnAccent = Color.FromBytes(0xFF, 0xFA, 0xF4);
 
+    /// <summary>Behind the sentence being read aloud: a highlighter's yellow that the ink stands out from as much as from the paper.</summary>
+    public static readonly Color Mark = Color.FromBytes(0xF7, 0xDC, 0x8E);
+
     public const float TitleSize = 76;
     public const float HeadingSize = 50;
     public const float BodySize = 40;

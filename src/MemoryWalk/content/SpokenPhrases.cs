@@ -16,6 +16,7 @@ public sealed record SpokenPhrases(
     string Kilometre,
     string ClockFace,
     string ClockFaceOne,
+    string ClockFaceTwo,
     string Compass,
     IReadOnlyList<string> CompassPoints,
     string AtSite,
@@ -34,7 +35,7 @@ public sealed record SpokenPhrases(
     public static SpokenPhrases For(TextLanguage language)
     {
         string Of(string key) => UiText.Of(language, "spoken." + key);
-        return new SpokenPhrases(language, Of("metres"), Of("metre"), Of("kilometres"), Of("kilometre"), Of("clockFace"), Of("clockFaceOne"),
+        return new SpokenPhrases(language, Of("metres"), Of("metre"), Of("kilometres"), Of("kilometre"), Of("clockFace"), Of("clockFaceOne"), Of("clockFaceTwo"),
             Of("compass"), [.. Points.Select(Of)], Of("atSite"), Of("arrived"), Of("mapHeading"), Of("button"), Of("switchOn"), Of("switchOff"),
             Of("optionChosen"), Of("optionNotChosen"), Of("siteVisited"), Of("siteNotVisited"));
     }

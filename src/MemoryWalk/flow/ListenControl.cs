@@ -33,7 +33,9 @@ public sealed class ListenControl : Component
     private (SpeechState, TextLanguage)? _shown;
 
     /// <summary>What the screen reads: its labels' texts as sentences of their own.</summary>
-    public string Text => string.Join(".\n", readLabels.Select(l => l.Text.Trim()).Where(t => t.Length > 0));
+    public string Text => string.Join(Joiner, readLabels.Select(l => l.Text.Trim()).Where(t => t.Length > 0));
+
+    private const string Joiner = ".\n";
 
     public void Press()
     {
@@ -53,13 +55,10 @@ public sealed class ListenControl : Component
 
     protected override void OnEveryFrame()
     {
-        if (IsReading)
-        {
-            if (Input.WasKeyPressed(Key.Left)) player.Skip(-SkipSeconds);
-            if (Input.WasKeyPressed(Key.Right)) player.Skip(SkipSeconds);
-            if (Input.WasKeyPressed(Key.LeftBracket)) KeepRate(-1);
-            if (Input.WasKeyPressed(Key.RightBracket)) KeepRate(1);
-        }
+        if (Input.WasKeyPressed(Key.Left)) Skip(-1);
+        if (Input.WasKeyPressed(Key.Right)) Skip(1);
+        if (Input.WasKeyPressed(Key.LeftBracket)) ChangePace(-1);
+        if (Input.WasKeyPressed(Key.RightBracket)) ChangePace(1);
         ShowState();
     }
 
@@ -69,13 +68,40 @@ public sealed class ListenControl : Component
         _given = null;
     }
 
-    /// <summary>Makes the reading slower or faster and keeps the pace for the next ones, and the next run.</summary>
-    private void KeepRate(int steps)
+    /// <summary>Goes <see cref="SkipSeconds"/> back (-1) or on (1) in this screen's reading.</summary>
+    public void Skip(int direction)
     {
-        if (player.ChangeRate(steps)) SettingsKeeper.Of(Scene).Change(k => k with { SpeechRate = player.wordsPerMinute });
+        if (IsReading) player.Skip(direction * SkipSeconds);
     }
 
-    private bool IsReading => _given is not null && player.State != SpeechState.Idle && player.Text == _given;
+    /// <summary>Makes this screen's reading slower (-1) or faster (1) and keeps the pace for the next ones, and the next run.</summary>
+    public void ChangePace(int steps)
+    {
+        if (IsReading && player.ChangeRate(steps)) SettingsKeeper.Of(Scene).Change(k => k with { SpeechRate = player.wordsPerMinute });
+    }
+
+    /// <summary>The player is reading (or holds) this screen's text.</summary>
+    public bool IsReading => _given is not null && player.State != SpeechState.Idle && player.Text == _given;
+
+    /// <summary>
+    /// The label that shows the character at <paramref name="index"/> of <see cref="Text"/> as
+    /// shown (without markup), and where that character is in the label's own text as shown;
+    /// null where it is none of theirs (the stops that join them).
+    /// </summary>
+    public (RichLabel Label, int Index)? LabelAt(int index)
+    {
+        var start = 0;
+        foreach (var label in readLabels)
+        {
+            var part = label.Text.Trim();
+            if (part.Length == 0) continue;
+            var length = SpeechText.Shown(part).Length;
+            if (index < start) return null;
+            if (index < start + length) return (label, index - start + label.Text.Length - label.Text.TrimStart().Length);
+            start += length + Joiner.Length;
+        }
+        return null;
+    }
 
     /// <summary>The screen's text is set in the frame it opens, after its activation; an arrival being announced is heard out first, other short phrases give way.</summary>
     private IEnumerator ReadOnceFilled()

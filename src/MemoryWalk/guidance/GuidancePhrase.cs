@@ -21,7 +21,12 @@ public static class GuidancePhrase
         if (metres < MapPinLocation.ArrivalMetres) return Format(phrases.AtSite, name);
         var distance = DistanceText.Spoken(metres, phrases);
         var bearing = Geodesy.Bearing(from, target);
-        if (heading is { } h) return ClockHour(bearing - h) is var hour && hour == 1 ? Format(phrases.ClockFaceOne, name, distance) : Format(phrases.ClockFace, name, distance, hour);
+        if (heading is { } h)
+        {
+            // Portuguese says "à uma hora", "às duas horas": hours whose numbers agree with the word, written out.
+            var hour = ClockHour(bearing - h);
+            return Format(hour switch { 1 => phrases.ClockFaceOne, 2 => phrases.ClockFaceTwo, _ => phrases.ClockFace }, name, distance, hour);
+        }
         return Format(phrases.Compass, name, distance, phrases.CompassPoints[(int)Math.Round(bearing / 45) % 8]);
     }
 

@@ -188,7 +188,7 @@ public sealed partial class Mapping : Component
             Log.Warning("Location service not enabled.");
             yield break;
         }
-        service.Start(1f, 0.1f);
+        service.Start(1f);
         for (var waits = 0; service.Status == LocationStatus.Initializing && waits < 20; waits++) yield return new WaitSeconds(1f);
         if (service.Status != LocationStatus.Running)
         {

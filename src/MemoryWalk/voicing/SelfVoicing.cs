@@ -48,7 +48,9 @@ public sealed class SelfVoicing : Component
         var focused = _events?.Focused;
         if (ReferenceEquals(focused, _focused)) return;
         _focused = focused;
-        if (narrate && focused is not null) announcer.Say(ControlKind, ControlPhrase.Of(focused, SiteOf(focused), Phrases), Phrases.Language);
+        if (!narrate || focused is null) return;
+        var (text, language) = ControlPhrase.Of(focused, SiteOf(focused), Phrases);
+        announcer.Say(ControlKind, text, language);
     }
 
     private SpokenPhrases Phrases => SpokenPhrases.For(TourLanguage.Of(Scene).Current);

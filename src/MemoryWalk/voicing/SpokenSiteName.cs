@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Text;
 
 namespace MemoryWalk.Voicing;
 
 /// <summary>
 /// A site's name as it is said: the catalogue writes names in capitals, which a synthesiser may
-/// spell out; said in the case of a sentence, with Portuguese's small joining words in lower case.
+/// spell out; said in the case of a sentence, with Portuguese's small joining words in lower case,
+/// and a saint's "S." said in full (a synthesiser reads it as the letter): São before a consonant,
+/// Santo before a vowel, as the names are said (São Domingos, Santo Elói).
 /// </summary>
 public static class SpokenSiteName
 {
@@ -15,9 +18,12 @@ public static class SpokenSiteName
         var words = name.Trim().ToLower(CultureInfo.InvariantCulture).Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (var i = 0; i < words.Length; i++)
         {
-            if (i > 0 && Joining.Contains(words[i])) continue;
-            words[i] = char.ToUpper(words[i][0], CultureInfo.InvariantCulture) + words[i][1..];
+            if (words[i] == "s." && i + 1 < words.Length) words[i] = StartsWithVowel(words[i + 1]) ? "Santo" : "São";
+            else if (i > 0 && Joining.Contains(words[i])) continue;
+            else words[i] = char.ToUpper(words[i][0], CultureInfo.InvariantCulture) + words[i][1..];
         }
         return string.Join(' ', words);
     }
+
+    private static bool StartsWithVowel(string word) => "aeiou".Contains(word.Normalize(NormalizationForm.FormD)[0]);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.IO;
 
@@ -48,13 +49,49 @@ public sealed class EspeakSynthesizerTests : IDisposable
     }
 
     [Fact]
+    public async Task EachSentenceOfARealReadingBeginsWhereItsOwnSoundBegins()
+    {
+        const string text = "The quay. Ships from the coast of West Africa brought enslaved men, women and children to Lisbon, where the city grew. It is gone.";
+        var sentences = SpeechSentences.Of(text);
+
+        using var reading = SpeechReading.Synthesise([.. sentences.Select(s => s.Words)], s => Espeak.Speak(s, "en-gb"), _ => { }, () => { });
+        await reading.Done;
+
+        var clip = reading.Clip!;
+        Assert.Equal(3, clip.SentenceCount);
+        var wav = clip.ToWav();
+        var header = WavHeader.Read(new MemoryStream(wav));
+        var samples = MemoryMarshal.Cast<byte, short>(wav.AsSpan(header.DataOffset)).ToArray();
+        int Frame(double seconds) => (int)(seconds * header.SampleRate);
+        double[] starts = [.. Enumerable.Range(0, 3).Select(clip.SentenceStart), clip.Seconds];
+        var lengths = starts.Zip(starts.Skip(1), (a, b) => b - a).ToArray();
+        // The long middle sentence lasts longest; each sentence is the pause that ends the one before, then sound within its first half second.
+        Assert.True(lengths[1] > 2 * lengths[0] && lengths[1] > 2 * lengths[2], $"sentence lengths {string.Join(", ", lengths)}");
+        foreach (var start in starts[1..3])
+        {
+            var before = samples[Frame(start - 0.05)..Frame(start)];
+            var after = samples[Frame(start)..Frame(start + 0.5)];
+            Assert.True(before.Max(s => Math.Abs((int)s)) < 500, $"sound just before the sentence at {start:F2} s");
+            Assert.True(after.Max(s => Math.Abs((int)s)) > 3000, $"no sound at the start of the sentence at {start:F2} s");
+        }
+        Assert.Equal(1, clip.SentenceAt((starts[1] + starts[2]) / 2));
+
+        // Made one by one, the sentences last as long as the text made at once.
+        using var whole = new MemoryStream();
+        await using (var speech = Espeak.Speak(SpeechText.Plain(text), "en-gb")) await speech.CopyToAsync(whole);
+        whole.Position = 0;
+        var atOnce = WavHeader.Read(whole).Seconds;
+        Assert.InRange(clip.Seconds, atOnce * 0.95, atOnce * 1.05);
+    }
+
+    [Fact]
     public async Task ACalledOffSynthesisEndsAtOnceAndLeavesNoFile()
     {
         var cache = new SpeechCache(_folder);
         var longText = string.Join(" ", Enumerable.Repeat("The long reading goes on and on along the river.", 400));
         var started = new TaskCompletionSource();
 
-        var reading = SpeechReading.Synthesise(() => Espeak.Speak(longText, "en-gb"), clip => cache.Keep("en-gb", longText, clip), started.SetResult);
+        var reading = SpeechReading.Synthesise([longText], sentence => Espeak.Speak(sentence, "en-gb"), clip => cache.Keep("en-gb", longText, clip), started.SetResult);
         await started.Task;
         reading.Dispose();
 

@@ -23,7 +23,7 @@ public sealed class GpsdProtocolTests : IDisposable
         var service = _host.Scene.CreateNode("location").AddComponent<LocationService>();
         service.provider = new GpsdLocationProvider("127.0.0.1", port ?? _gpsd.Port) { SilenceLimit = TimeSpan.FromSeconds(silenceSeconds) };
         service.Updated += _fixes.Add;
-        service.Start(1, 0);
+        service.Start(1);
         _service = service;
         return service;
     }
@@ -63,7 +63,8 @@ public sealed class GpsdProtocolTests : IDisposable
         _service = service;
         var source = MapServices.Of(_host.Scene).DefaultLocationSource;
         var updates = 0;
-        // The map's source starts the service itself, as the map screen's first read does.
+        // The map starts the service as it sets itself up.
+        MapServices.Of(_host.Scene).StartLocation();
         WaitUntil(() =>
         {
             if (source.IsPositionUpdated) updates++;

@@ -37,7 +37,7 @@ public sealed class GpsdReceiverTests : IDisposable
     public void FixesFromTheReceiverArriveInTheOrderTheyWereMade()
     {
         _gpsfake = new Gpsfake(NmeaLog.Walk(TestMap.Rossio, fixes: 40, metresNorthPerFix: 2), _port);
-        _service.Start(1, 0);
+        _service.Start(1);
 
         WaitUntil(() => _fixes.Count >= 5, "fewer than five fixes came from gpsd");
 
@@ -54,7 +54,7 @@ public sealed class GpsdReceiverTests : IDisposable
     public void AfterGpsdRestartsTheFixesComeAgain()
     {
         _gpsfake = new Gpsfake(NmeaLog.Walk(TestMap.Rossio, fixes: 40, metresNorthPerFix: 2), _port);
-        _service.Start(1, 0);
+        _service.Start(1);
         WaitUntil(() => _fixes.Count >= 3, "no fixes before the restart");
 
         _gpsfake.Dispose();

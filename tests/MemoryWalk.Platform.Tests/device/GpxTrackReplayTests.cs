@@ -30,7 +30,7 @@ public sealed class GpxTrackReplayTests : IDisposable
     {
         var service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse("gpx:" + path), grantLocation: true);
         service.Updated += _fixes.Add;
-        service.Start(1, 0);
+        service.Start(1);
         _host.Frame(); // the scene clock starts at 0 in the first frame
         return service;
     }

@@ -17,7 +17,7 @@ public class SimulatedWalkerTests
         _service = DeviceServices.AddTo(_host.Scene, TestMap.Locations.Default, grantLocation: true);
         _walker = (SimulatedWalker)_service.provider!;
         _service.Updated += _fixes.Add;
-        _service.Start(desiredAccuracy: 1, updateDistance: 0);
+        _service.Start(desiredAccuracy: 1);
         _host.Frame();
     }
 

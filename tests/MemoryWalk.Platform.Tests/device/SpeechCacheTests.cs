@@ -14,7 +14,7 @@ public sealed class SpeechCacheTests : IDisposable
     /// <summary>A new reading made into the cache, as the player makes it; the path it is kept at.</summary>
     internal static async Task<string> Made(SpeechCache cache, string voice, string text, ISpeechSynthesizer synthesizer)
     {
-        using var reading = SpeechReading.Synthesise(() => synthesizer.Speak(text, voice), clip => cache.Keep(voice, text, clip), () => { });
+        using var reading = SpeechReading.Synthesise([text], sentence => synthesizer.Speak(sentence, voice), clip => cache.Keep(voice, text, clip), () => { });
         await reading.Done;
         if (reading.NotKept is { } reason) throw new IOException(reason);
         return Path.Combine(cache.Folder, SpeechCache.FileName(voice, text));

@@ -34,7 +34,8 @@ public sealed class SpeechDispatcherTests : IDisposable
         var player = Player(server.Socket);
         Assert.Contains($"Reading aloud through speech-dispatcher at {server.Socket}, in the voice, rate and volume chosen there.", _host.Capture.Infos);
 
-        foreach (var (text, language) in new[] { (Story, TextLanguage.English), ("A irmandade de Nossa Senhora do Rosário reunia-se no convento.", TextLanguage.Portuguese) })
+        // Sent as SSML: marks and signs of its own in the text are read, not taken for markup.
+        foreach (var (text, language) in new[] { (Story, TextLanguage.English), ("A irmandade de Nossa Senhora do Rosário reunia-se no convento.", TextLanguage.Portuguese), ("Quays & ships: \"negros de ganho\" <1755>. The end.", TextLanguage.English) })
         {
             player.Press(text, language);
             Assert.Equal(SpeechState.Synthesising, player.State);
@@ -77,6 +78,32 @@ public sealed class SpeechDispatcherTests : IDisposable
         Assert.Equal([Story], _synthesizer.Requests.Select(r => r.Text));
         WaitFor(player, SpeechState.Playing);
         Assert.Equal(Story, player.Text);
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
+    public void OneThatDiesMidReadingHandsItToEspeakNgAtTheSentenceItHadReached()
+    {
+        const string story = "The brotherhood met at S. Domingos. It burned in 1755 & was rebuilt. Nothing there recalls them.";
+        string? spoken = null;
+        using var fake = new FakeSpeechDispatcher(line =>
+        {
+            if (!line.EndsWith("\r\n.", StringComparison.Ordinal)) return line.StartsWith("STOP", StringComparison.Ordinal) ? null : FakeSpeechDispatcher.Usual(line);
+            spoken = line;
+            return ["225-1", "225 OK MESSAGE QUEUED", "701-1", "701-1", "701 BEGIN", "700-1", "700-1", "700-0", "700 INDEX MARK", "700-1", "700-1", "700-1", "700 INDEX MARK"];
+        });
+        var player = Player(fake.Socket);
+        player.Press(story);
+        Assert.True(RealTime.WaitUntil(() => player.Sentence == 1, _host), "the marks went unseen");
+
+        Assert.Equal("<speak><mark name=\"0\"/>The brotherhood met at S. Domingos. <mark name=\"1\"/>It burned in 1755 &amp; was rebuilt. <mark name=\"2\"/>Nothing there recalls them.</speak>\r\n.", spoken);
+        fake.HangUp();
+
+        // Each of the stand-in's sentences lasts 30 s: the second begins 30 s in.
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && player.dispatcher is null, _host), "the reading did not go on through espeak-ng");
+        Assert.Equal(1, player.Sentence);
+        Assert.InRange(player.sink.Position, 30, 30.5);
+        Assert.Equal(story, player.Text);
         Assert.Single(Warnings);
     }
 

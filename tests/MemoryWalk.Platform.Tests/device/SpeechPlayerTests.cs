@@ -10,6 +10,9 @@ public sealed class SpeechPlayerTests : IDisposable
 {
     private const string Story = "The brotherhood of the Rosary met in the church of the monastery.";
 
+    /// <summary>Four sentences: each is read as a reading of its own, of <see cref="GatedSynthesizer.Seconds"/> (3 s), so sentence k begins at 3k s.</summary>
+    private const string FourSentences = "The brotherhood met at S. Domingos. It burned in 1755. D. José I rebuilt the square. Nothing there recalls them.";
+
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-player-").FullName;
     private readonly HeadlessHost _host = new();
     private readonly GatedSynthesizer _synthesizer = new();
@@ -106,6 +109,91 @@ public sealed class SpeechPlayerTests : IDisposable
         Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing && Sink(player).Position > 1, _host), "the reading did not go on");
         Assert.InRange(Sink(player).Position, at * 160 / 180, at * 160 / 180 + 0.5);
         Assert.Equal(Story, player.Text);
+    }
+
+    [Fact]
+    public void TheSentenceHeardFollowsTheReadingItsSkipsAndAChangeOfPace()
+    {
+        _synthesizer.Open();
+        var player = Player();
+
+        player.Press(FourSentences);
+        Assert.Equal(-1, player.Sentence);
+        WaitFor(player, SpeechState.Playing);
+        WaitForKept();
+        _host.Frame();
+        Assert.Equal(["The brotherhood met at S. Domingos.", "It burned in 1755.", "D. José I rebuilt the square.", "Nothing there recalls them."], player.Sentences.Select(s => s.Words));
+        Assert.Equal(0, player.Sentence);
+        _host.Seconds(4);
+        Assert.Equal(1, player.Sentence);
+
+        player.Skip(4.5);
+        _host.Frame();
+        Assert.Equal(2, player.Sentence);
+        player.Press(FourSentences);
+        player.Skip(-10);
+        _host.Frame();
+        Assert.Equal((SpeechState.Paused, 0), (player.State, player.Sentence));
+        player.Press(FourSentences);
+        player.Skip(7);
+        _host.Frame();
+        Assert.Equal(2, player.Sentence);
+
+        // Started again at the new pace, the reading goes on one second into the third sentence, which stays marked meanwhile.
+        var at = Sink(player).Position;
+        Assert.True(player.ChangeRate(1));
+        Assert.Equal(2, player.Sentence);
+        Assert.True(RealTime.WaitUntil(() =>
+        {
+            Assert.Equal(2, player.Sentence);
+            return player.State == SpeechState.Playing && Sink(player).Position > 6;
+        }, _host), "the reading did not go on");
+        Assert.InRange(Sink(player).Position, 6 + (at - 6) * 160 / 180, 6 + (at - 6) * 160 / 180 + 0.5);
+
+        player.Stop();
+        Assert.Equal(-1, player.Sentence);
+        Assert.Empty(player.Sentences);
+    }
+
+    [Fact]
+    public void AReadingKeptInTheCacheKeepsWhereItsSentencesBegin()
+    {
+        _synthesizer.Open();
+        var player = Player();
+        player.Press(FourSentences);
+        WaitFor(player, SpeechState.Playing);
+        WaitForKept();
+        player.Stop();
+
+        var kept = Assert.Single(Directory.GetFiles(_folder, "speech-*.wav"));
+        var frame = 3 * TestWav.SampleRate;
+        Assert.Equal([0, frame, 2 * frame, 3 * frame], WavCues.Read(File.ReadAllBytes(kept)) ?? []);
+        player.Press(FourSentences);
+        Assert.Equal(SpeechState.Playing, player.State);
+        // A skip goes as far as the file has been read.
+        Assert.True(RealTime.WaitUntil(() =>
+        {
+            player.Skip(10);
+            return player.Sentence == 3;
+        }, _host));
+        Assert.Equal(4, _synthesizer.Requests.Count);
+    }
+
+    [Fact]
+    public void AReadingKeptBeforeSentencesWereMarkedIsMadeAnew()
+    {
+        var player = Player();
+        var words = string.Join(" ", SpeechSentences.Of(FourSentences).Select(s => s.Words));
+        var old = Path.Combine(_folder, SpeechCache.FileName(GatedSynthesizer.EnglishVoice, words));
+        TestWav.Write(old, 12);
+
+        player.Press(FourSentences);
+
+        Assert.Equal(SpeechState.Synthesising, player.State);
+        _synthesizer.Open();
+        WaitFor(player, SpeechState.Playing);
+        Assert.True(RealTime.WaitUntil(() => File.Exists(old) && WavCues.Read(File.ReadAllBytes(old)) is { Length: 4 }, _host), "the reading was not kept anew with its sentences");
+        Assert.Equal(4, _synthesizer.Requests.Count);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class LocationSourceTests
     /// <summary>Delivers a fix in its own every-frame handler when asked, like a provider on the main thread.</summary>
     private sealed class Deliverer : Component
     {
-        public FakeLocationFeed feed = null!;
+        public FakeLocationProvider feed = null!;
         public LatLon? next;
 
         protected internal override void OnEveryFrame()
@@ -34,8 +34,8 @@ public sealed class LocationSourceTests
     public void A_new_fix_reads_as_updated_in_exactly_one_frame_for_every_reader(bool readerBeforeDeliverer)
     {
         var host = new HeadlessHost();
-        var feed = new FakeLocationFeed();
-        MapServices.Of(host.Scene).DefaultLocationSource.Feed = feed;
+        var feed = FakeLocationProvider.AddTo(host.Scene);
+        MapServices.Of(host.Scene).StartLocation();
         var first = host.Scene.CreateNode("First").AddComponent<Reader>();
         var deliverer = host.Scene.CreateNode("Provider").AddComponent(new Deliverer { feed = feed });
         if (readerBeforeDeliverer) deliverer.Node.SetSiblingIndex(0);
@@ -54,15 +54,16 @@ public sealed class LocationSourceTests
     public void The_same_fix_again_is_not_new_and_a_disabled_service_reports_nothing()
     {
         var frame = 1L;
-        var feed = new FakeLocationFeed();
-        var source = new LocationSource(() => frame, feed);
+        var feed = FakeLocationProvider.AddTo(new HeadlessHost().Scene);
+        var source = new LocationSource(() => frame);
+        source.Follow(feed.Service);
         feed.Fix(new LatLon(38.7, -9.1));
 
         Assert.True(source.IsServiceEnabled && source.IsPositionUpdated);
         frame++;
         Assert.False(source.IsPositionUpdated);
 
-        feed.IsEnabled = false;
+        feed.SwitchOff();
         feed.Fix(new LatLon(38.8, -9.2));
         frame++;
         Assert.False(source.IsServiceEnabled);
@@ -71,12 +72,13 @@ public sealed class LocationSourceTests
     }
 
     [Fact]
-    public void Without_a_feed_of_its_own_the_default_source_follows_the_scene_s_location_service()
+    public void Started_by_the_map_the_default_source_follows_the_scene_s_location_service()
     {
         var host = new HeadlessHost();
         DeviceServices.AddTo(host.Scene, TestMap.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: true);
         var reader = host.Scene.CreateNode("Reader").AddComponent<Reader>();
         var source = MapServices.Of(host.Scene).DefaultLocationSource;
+        MapServices.Of(host.Scene).StartLocation();
 
         host.Frames(5);
 
@@ -91,10 +93,54 @@ public sealed class LocationSourceTests
         var host = new HeadlessHost();
         DeviceServices.AddTo(host.Scene, TestMap.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: false);
         var source = MapServices.Of(host.Scene).DefaultLocationSource;
+        MapServices.Of(host.Scene).StartLocation();
 
         host.Frames(3);
 
         Assert.False(source.IsServiceEnabled);
         Assert.False(source.HasFix);
+    }
+
+    [Fact]
+    public void Reading_the_source_starts_nothing_the_map_starts_the_service_as_it_sets_itself_up()
+    {
+        using var map = new TestMap(new ControlledTileSource(), configure: m => m.Enabled = false);
+        var service = DeviceServices.AddTo(map.Scene, TestMap.Locations.Parse("fixed:38.7139,-9.1394"), grantLocation: true);
+        var source = map.Services.DefaultLocationSource;
+        map.Host.Frames(2);
+
+        Assert.False(source.IsServiceEnabled || source.HasFix);
+        Assert.Equal(LocationStatus.Stopped, service.Status);
+
+        map.Map.Enabled = true;
+        map.Host.Frame();
+
+        Assert.True(source.IsServiceEnabled && source.IsPositionUpdated);
+        Assert.Equal(new LatLon(38.7139, -9.1394), source.CurrentPosition);
+    }
+
+    [Fact]
+    public void A_service_waiting_for_the_permission_starts_when_it_is_allowed_and_not_on_a_refusal()
+    {
+        var host = new HeadlessHost();
+        var service = DeviceServices.AddTo(host.Scene, TestMap.Locations.Default, grantLocation: false);
+        var reader = host.Scene.CreateNode("Reader").AddComponent<Reader>();
+        MapServices.Of(host.Scene).StartLocation();
+        var permission = service.permission!;
+        host.Frame();
+        permission.Request();
+        permission.Prompt!.Deny();
+        host.Frames(2);
+
+        Assert.Equal(LocationStatus.Stopped, service.Status);
+        Assert.False(MapServices.Of(host.Scene).DefaultLocationSource.IsServiceEnabled);
+
+        permission.Request();
+        permission.Prompt!.Allow();
+        Assert.Equal(LocationStatus.Initializing, service.Status);
+        host.Frame();
+
+        Assert.Equal([false, false, false, true], reader.updated);
+        Assert.Equal(TestMap.Rossio, MapServices.Of(host.Scene).DefaultLocationSource.CurrentPosition);
     }
 }

@@ -10,8 +10,7 @@ public sealed class VisitorMarkerTests
     public void The_marker_sits_on_the_visitor_with_a_disc_as_wide_as_the_accuracy_and_follows_the_map()
     {
         using var map = new TestMap(new ControlledTileSource());
-        var feed = new FakeLocationFeed();
-        MapServices.Of(map.Scene).DefaultLocationSource.Feed = feed;
+        var feed = FakeLocationProvider.AddTo(map.Scene);
         var marker = map.Scene.CreateNode("Visitor").AddComponent(new VisitorMarker { Map = map.Map });
         var visitor = new LatLon(38.7120, -9.1380);
         feed.Fix(visitor, accuracy: 30);
@@ -32,8 +31,7 @@ public sealed class VisitorMarkerTests
     public void The_marker_hides_while_the_service_is_off()
     {
         using var map = new TestMap(new ControlledTileSource());
-        var feed = new FakeLocationFeed();
-        MapServices.Of(map.Scene).DefaultLocationSource.Feed = feed;
+        var feed = FakeLocationProvider.AddTo(map.Scene);
         var marker = map.Scene.CreateNode("Visitor").AddComponent(new VisitorMarker { Map = map.Map });
 
         map.Host.Frame();
@@ -43,7 +41,7 @@ public sealed class VisitorMarkerTests
         map.Host.Frame();
         Assert.True(marker.Node.FindChild("Dot")!.ActiveSelf);
 
-        feed.IsEnabled = false;
+        feed.SwitchOff();
         map.Host.Frame();
         Assert.False(marker.Node.FindChild("Dot")!.ActiveSelf);
     }

@@ -151,31 +151,36 @@ public class EventSystemTests
     }
 
     [Theory]
-    // Whether the first click takes its button away (a screen change), how many frames pass
-    // before the second half of the double click; the clicks that follow.
-    [InlineData(true, 0, "First")]
-    [InlineData(true, 2, "First")]
-    [InlineData(true, 27, "First")]
-    [InlineData(true, 31, "First,Second")]
-    [InlineData(false, 2, "First,First")]
-    public void A_double_click_on_a_button_that_changes_the_screen_does_not_click_the_next_screen(bool changesScreen, int framesBetween, string expected)
+    // How many frames after its click the first button gives its place to the second (0: in the
+    // click, as a screen change does; 1: a frame later, as a reading the click ended does; -1:
+    // never), how many frames pass before the second half of the double click; the clicks that follow.
+    [InlineData(0, 0, "First")]
+    [InlineData(0, 2, "First")]
+    [InlineData(0, 27, "First")]
+    [InlineData(0, 31, "First,Second")]
+    [InlineData(1, 2, "First")]
+    [InlineData(1, 31, "First,Second")]
+    [InlineData(-1, 2, "First,First")]
+    public void A_double_click_on_a_button_that_changes_the_screen_does_not_click_the_next_screen(int goesAfterFrames, int framesBetween, string expected)
     {
         var first = ClickCounted(_ui.Root, "First");
         var second = ClickCounted(_ui.Root, "Second");
         second.Node.SetActive(false);
-        if (changesScreen)
+        void Swap()
         {
-            first.Click += () =>
-            {
-                first.Node.SetActive(false);
-                second.Node.SetActive(true);
-            };
+            first.Node.SetActive(false);
+            second.Node.SetActive(true);
         }
+        if (goesAfterFrames == 0) first.Click += Swap;
         var at = _ui.CentreOf(first);
 
         // Both clicks between the same two frames, or the second some frames after the first.
         _ui.Host.TapAt(at, times: framesBetween == 0 ? 2 : 1);
-        _ui.Host.Frames(framesBetween);
+        for (var frame = 1; frame <= framesBetween; frame++)
+        {
+            _ui.Host.Frame();
+            if (frame == goesAfterFrames) Swap();
+        }
         if (framesBetween > 0) _ui.Host.TapAt(at);
         _ui.Host.Frames(3);
 

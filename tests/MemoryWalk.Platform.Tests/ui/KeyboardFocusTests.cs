@@ -178,6 +178,24 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void AControlSwitchedOffUnderTheRingKeepsItIgnoresEnterAndTabGoesOnFromItsPlace()
+    {
+        _ui.Events.Focus(_listen);
+        _listen.Click += () => _listen.Interactable = false;
+
+        Press(Key.Enter);
+        Press(Key.Enter);
+
+        Assert.Equal(["Listen"], _clicks);
+        Assert.Same(_listen, _ui.Events.Focused);
+        Press(Key.Tab);
+        Assert.Same(_submit, _ui.Events.Focused);
+        // Once the ring has left it, the switched-off control is passed over.
+        Press(Key.Tab, shift: true);
+        Assert.Same(_entries[^1], _ui.Events.Focused);
+    }
+
+    [Fact]
     public void ACanvasUnderTheScreenThatJoinsItsRingIsTabbedInReadingOrderUntilADialogComesInFront()
     {
         var map = Widgets.Canvas(_ui.Scene, "Map");

@@ -62,9 +62,11 @@ public sealed class ListenControlTests : IDisposable
         tour.Click(listen);
         Assert.Equal((SpeechState.Playing, "Pause"), (Player(tour).State, Label(tour, listen)));
 
-        var (text, voice) = _synthesizer.Requests.Single();
-        Assert.Equal(SpeechText.Plain("MOSTEIRO DE S. DOMINGOS.\n" + site.description), text);
-        Assert.Equal(GatedSynthesizer.EnglishVoice, voice);
+        // Read sentence by sentence, the name first.
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Count == Player(tour).Sentences.Count, tour.Host));
+        Assert.Equal("MOSTEIRO DE S. DOMINGOS.", _synthesizer.Requests.First().Text);
+        Assert.Equal(SpeechText.Plain("MOSTEIRO DE S. DOMINGOS.\n" + site.description), string.Join(" ", _synthesizer.Requests.Select(r => r.Text)));
+        Assert.All(_synthesizer.Requests, r => Assert.Equal(GatedSynthesizer.EnglishVoice, r.Voice));
     }
 
     [Theory]
@@ -129,7 +131,161 @@ public sealed class ListenControlTests : IDisposable
         Assert.Equal(180, MemoryWalk.Settings.SettingsKeeper.Of(tour.Scene).Run.SpeechRate);
         // Each press starts the reading again at its pace (one made before plays from the cache).
         WaitFor(tour, SpeechState.Playing);
-        Assert.Equal([160, 180], _synthesizer.Rates.Take(2));
+        Assert.Equal([160, 180], _synthesizer.Rates.Distinct().Take(2));
+    }
+
+    private const string Row = "DescriptionPanel/ReadingButtons", Back = Row + "/BackButton", On = Row + "/OnButton", Slower = Row + "/SlowerButton", Faster = Row + "/FasterButton";
+
+    private static Button ButtonAt(Tour tour, string path) => tour.Node(path).GetComponent<Button>()!;
+
+    /// <summary>Presses a button as a visitor may: a click over two frames, a touchpad's tap between two frames, or Enter with the ring on it.</summary>
+    private static void Press(Tour tour, string path, string way)
+    {
+        Canvas.ForceUpdateAll(tour.Scene);
+        switch (way)
+        {
+            case "click":
+                tour.Click(path);
+                break;
+            case "tap":
+                tour.Host.TapAt(tour.Node(path).Rect().ScreenRect.Center);
+                tour.Host.Frame();
+                break;
+            case "keyboard":
+                tour.Scene.FindFirst<EventSystem>()!.Focus(ButtonAt(tour, path));
+                tour.Host.KeyTap(Key.Enter);
+                tour.Host.Frame();
+                break;
+        }
+    }
+
+    private Tour Reading(double seconds = 3)
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        _synthesizer.Seconds = seconds;
+        _synthesizer.Open();
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+        return tour;
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("tap")]
+    [InlineData("keyboard")]
+    public void TheRowsButtonsGoTenSecondsBackAndOnInTheReading(string way)
+    {
+        var tour = Reading(seconds: 40);
+        var sink = (SilentAudioSink)Player(tour).sink;
+        Assert.True(RealTime.WaitUntil(() => sink.Position >= 15, tour.Host));
+
+        var at = sink.Position;
+        // A click takes two frames, a tap or a key one.
+        Press(tour, Back, way);
+        Assert.InRange(sink.Position, at - 10, at - 9.95);
+        Press(tour, On, way);
+        Press(tour, On, way);
+        Assert.InRange(sink.Position, at + 10, at + 10.15);
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("tap")]
+    [InlineData("keyboard")]
+    public void TheRowsButtonsMakeTheReadingSlowerOrFasterAndThePaceIsKept(string way)
+    {
+        var tour = Reading();
+
+        Press(tour, Faster, way);
+        Press(tour, Faster, way);
+        Press(tour, Slower, way);
+
+        Assert.Equal(180, Player(tour).wordsPerMinute);
+        Assert.Equal(180, MemoryWalk.Settings.SettingsKeeper.Of(tour.Scene).Run.SpeechRate);
+        WaitFor(tour, SpeechState.Playing);
+        Assert.Equal([160, 180], _synthesizer.Rates.Distinct().Take(2));
+    }
+
+    [Theory]
+    // The pace a step short of a bound, the button that reaches it, the one that stays live.
+    [InlineData(300, Faster, Slower)]
+    [InlineData(100, Slower, Faster)]
+    public void APaceButtonAtItsBoundGoesDeadAndADoubleClickOrRepeatedEnterOnItStepsOnce(int pace, string toBound, string other)
+    {
+        var tour = Reading();
+        Player(tour).wordsPerMinute = pace;
+        Canvas.ForceUpdateAll(tour.Scene);
+        var at = tour.Node(toBound).Rect().ScreenRect.Center;
+
+        tour.Host.TapAt(at, times: 2);
+        tour.Host.Frames(2);
+
+        Assert.Equal(pace + (toBound == Faster ? 20 : -20), Player(tour).wordsPerMinute);
+        Assert.False(ButtonAt(tour, toBound).Interactable);
+        Assert.True(ButtonAt(tour, other).Interactable);
+        Assert.Equal(5, tour.States.state);
+        // The ring on it stays there, greyed, and more presses there do nothing.
+        var events = tour.Scene.FindFirst<EventSystem>()!;
+        Player(tour).wordsPerMinute = pace;
+        tour.Host.Frame();
+        Press(tour, toBound, "keyboard");
+        tour.Host.KeyTap(Key.Enter);
+        tour.Host.Frame();
+        Assert.Same(ButtonAt(tour, toBound), events.Focused);
+        Assert.Equal(pace + (toBound == Faster ? 20 : -20), Player(tour).wordsPerMinute);
+    }
+
+    [Fact]
+    public void TheRowShowsWhileTheStoryIsReadAndItsSkipsOnceThereIsSoundToMoveIn()
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        Assert.False(tour.Node(Row).ActiveSelf);
+
+        tour.Click("DescriptionPanel/ListenButton");
+        tour.Host.Frame();
+        Assert.True(tour.Node(Row).ActiveSelf);
+        Assert.Equal([false, false, true, true], new[] { Back, On, Slower, Faster }.Select(b => ButtonAt(tour, b).Interactable));
+        _synthesizer.Open();
+        WaitFor(tour, SpeechState.Playing);
+        tour.Host.Frame();
+        Assert.Equal([true, true, true, true], new[] { Back, On, Slower, Faster }.Select(b => ButtonAt(tour, b).Interactable));
+
+        // With the ring on a skip, the reading ends: the ring goes back to Listen.
+        var events = tour.Scene.FindFirst<EventSystem>()!;
+        events.Focus(ButtonAt(tour, On));
+        Player(tour).Stop();
+        tour.Host.Frame();
+        Assert.False(tour.Node(Row).ActiveSelf);
+        Assert.Same(tour.Node("DescriptionPanel/ListenButton").GetComponent<Button>(), events.Focused);
+    }
+
+    [Fact]
+    public void ThroughSpeechDispatcherTheRowStaysHidden()
+    {
+        using var fake = new MemoryWalk.Platform.Tests.Device.FakeSpeechDispatcher(line => line.EndsWith("\r\n.", StringComparison.Ordinal)
+            ? ["225-1", "225 OK MESSAGE QUEUED", "701-1", "701-1", "701 BEGIN"]
+            : MemoryWalk.Platform.Tests.Device.FakeSpeechDispatcher.Usual(line));
+        var tour = OnDescription(new Tour(firstState: 3, before: scene => SpeechServices.AddTo(scene, _folder, _synthesizer, () => null, fake.Socket)), Locations.lisbonLocations[0]);
+
+        tour.Click("DescriptionPanel/ListenButton");
+        WaitFor(tour, SpeechState.Playing);
+        tour.Host.Frame();
+
+        Assert.NotNull(Player(tour).dispatcher);
+        Assert.False(tour.Node(Row).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.English, new[] { "Back 10 seconds, button", "Forward 10 seconds, button", "Slower, button", "Faster, button" })]
+    [InlineData(TextLanguage.Portuguese, new[] { "Recuar 10 segundos, botão", "Avançar 10 segundos, botão", "Mais lento, botão", "Mais rápido, botão" })]
+    public void TheRowsButtonsSayWhatTheyDoInTheToursLanguage(TextLanguage language, string[] said)
+    {
+        var tour = OnDescription(TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language))), Locations.lisbonLocations[0]);
+        tour.Click("DescriptionPanel/ListenButton");
+        tour.Host.Frame();
+
+        var phrases = SpokenPhrases.For(language);
+        Assert.Equal(said.Select(s => (s, language)), new[] { Back, On, Slower, Faster }.Select(b => MemoryWalk.Voicing.ControlPhrase.Of(ButtonAt(tour, b), null, phrases)));
     }
 
     [Fact]
@@ -163,10 +319,11 @@ public sealed class ListenControlTests : IDisposable
         Assert.Equal("Listen", Label(tour, "Intro2Panel/ListenButton"));
         tour.Click("Intro2Panel/ListenButton");
         WaitFor(tour, SpeechState.Playing);
-        Assert.Equal(
-            [SpeechText.Plain(texts.Intro1Heading + ".\n" + texts.Intro1), SpeechText.Plain(texts.Intro2Heading + ".\n" + texts.Intro2)],
-            _synthesizer.Requests.Select(r => r.Text));
-        Assert.DoesNotContain("<b>", _synthesizer.Requests.Last().Text);
+        // Each is read sentence by sentence, its heading first; the first was called off with its screen, maybe before all its sentences were made.
+        var second = SpeechSentences.Of(texts.Intro2Heading + ".\n" + texts.Intro2).Select(s => s.Words).ToList();
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.TakeLast(second.Count).Select(r => r.Text).SequenceEqual(second), tour.Host), "the second introduction was not read whole");
+        Assert.Equal(SpeechSentences.Of(texts.Intro1Heading + ".\n" + texts.Intro1)[0].Words, _synthesizer.Requests.First().Text);
+        Assert.DoesNotContain(_synthesizer.Requests, r => r.Text.Contains("<b>"));
     }
 
     [Fact]
@@ -239,8 +396,9 @@ public sealed class ListenControlTests : IDisposable
         // The arrival is said first; the story follows it.
         Assert.True(RealTime.WaitUntil(() => Player(tour) is { State: SpeechState.Playing, Text: { } text } && text.StartsWith("MOSTEIRO DE S. DOMINGOS.", StringComparison.Ordinal), tour.Host));
         var texts = _synthesizer.Requests.Select(r => r.Text).ToList();
-        Assert.StartsWith("MOSTEIRO DE S. DOMINGOS. ", texts[^1]);
-        Assert.Equal("You have arrived at Mosteiro de S. Domingos", texts[^2]);
+        var story = texts.IndexOf("MOSTEIRO DE S. DOMINGOS.");
+        Assert.True(story > 0, "the story was not read");
+        Assert.Equal("You have arrived at Mosteiro de São Domingos", texts[story - 1]);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class GuidancePhraseTests
     {
         var from = From(heading + hour * 30);
 
-        Assert.Equal($"Mosteiro de S. Domingos, 120 metres, at {hour} o'clock", GuidancePhrase.Of(Site, from, Domingos, heading, Phrases));
+        Assert.Equal($"Mosteiro de São Domingos, 120 metres, at {hour} o'clock", GuidancePhrase.Of(Site, from, Domingos, heading, Phrases));
     }
 
     [Theory]
@@ -51,17 +51,17 @@ public sealed class GuidancePhraseTests
     [InlineData(350, "north")]
     public void WithoutAHeadingTheSiteIsAPointOfTheCompass(double bearing, string point)
     {
-        Assert.Equal($"Mosteiro de S. Domingos, 120 metres, {point}", GuidancePhrase.Of(Site, From(bearing), Domingos, heading: null, Phrases));
+        Assert.Equal($"Mosteiro de São Domingos, 120 metres, {point}", GuidancePhrase.Of(Site, From(bearing), Domingos, heading: null, Phrases));
     }
 
     [Theory]
-    [InlineData(0, "Mosteiro de S. Domingos, you are at the site")]
-    [InlineData(24, "Mosteiro de S. Domingos, you are at the site")]
-    [InlineData(26, "Mosteiro de S. Domingos, 26 metres, north")]
-    [InlineData(99.6, "Mosteiro de S. Domingos, 100 metres, north")]
-    [InlineData(996, "Mosteiro de S. Domingos, 1 kilometre, north")]
-    [InlineData(1440, "Mosteiro de S. Domingos, 1.4 kilometres, north")]
-    [InlineData(12_300, "Mosteiro de S. Domingos, 12 kilometres, north")]
+    [InlineData(0, "Mosteiro de São Domingos, you are at the site")]
+    [InlineData(24, "Mosteiro de São Domingos, you are at the site")]
+    [InlineData(26, "Mosteiro de São Domingos, 26 metres, north")]
+    [InlineData(99.6, "Mosteiro de São Domingos, 100 metres, north")]
+    [InlineData(996, "Mosteiro de São Domingos, 1 kilometre, north")]
+    [InlineData(1440, "Mosteiro de São Domingos, 1.4 kilometres, north")]
+    [InlineData(12_300, "Mosteiro de São Domingos, 12 kilometres, north")]
     public void TheDistanceIsRoundedAsTheDistanceTextRoundsIt(double metres, string said)
     {
         Assert.Equal(said, GuidancePhrase.Of(Site, From(0, metres), Domingos, heading: null, Phrases));
@@ -73,15 +73,17 @@ public sealed class GuidancePhraseTests
         // Cacilhas, on the Tagus's south bank, and a visitor walking west-north-west along its quay.
         var cacilhas = new LatLon(38.6875, -9.1490);
 
-        Assert.Equal("Mosteiro de S. Domingos, 3.2 kilometres, north", GuidancePhrase.Of(Site, cacilhas, Domingos, heading: null, Phrases));
-        Assert.Equal("Mosteiro de S. Domingos, 3.2 kilometres, at 3 o'clock", GuidancePhrase.Of(Site, cacilhas, Domingos, heading: 285, Phrases));
+        Assert.Equal("Mosteiro de São Domingos, 3.2 kilometres, north", GuidancePhrase.Of(Site, cacilhas, Domingos, heading: null, Phrases));
+        Assert.Equal("Mosteiro de São Domingos, 3.2 kilometres, at 3 o'clock", GuidancePhrase.Of(Site, cacilhas, Domingos, heading: 285, Phrases));
     }
 
     [Theory]
-    [InlineData(2, 120, "Mosteiro de S. Domingos, 120 metros, às 2 horas")]
-    [InlineData(1, 120, "Mosteiro de S. Domingos, 120 metros, à 1 hora")]
-    [InlineData(12, 1440, "Mosteiro de S. Domingos, 1,4 quilómetros, às 12 horas")]
-    [InlineData(9, 1, "Mosteiro de S. Domingos, está no local")]
+    // Hours of one and two agree with "hora", which the synthesiser's numbers do not: written out.
+    [InlineData(2, 120, "Mosteiro de São Domingos, 120 metros, às duas horas")]
+    [InlineData(1, 120, "Mosteiro de São Domingos, 120 metros, à uma hora")]
+    [InlineData(3, 120, "Mosteiro de São Domingos, 120 metros, às 3 horas")]
+    [InlineData(12, 1440, "Mosteiro de São Domingos, 1,4 quilómetros, às 12 horas")]
+    [InlineData(9, 1, "Mosteiro de São Domingos, está no local")]
     public void InPortugueseTheClockAndTheNumbersAreSaidThePortugueseWay(int hour, double metres, string said)
     {
         Assert.Equal(said, GuidancePhrase.Of(Site, From(hour * 30, metres), Domingos, heading: 0, SpokenPhrases.For(TextLanguage.Portuguese)));
@@ -89,10 +91,12 @@ public sealed class GuidancePhraseTests
 
     [Fact]
     public void InPortugueseTheCompassToo() =>
-        Assert.Equal("Mosteiro de S. Domingos, 120 metros, a nordeste", GuidancePhrase.Of(Site, From(45), Domingos, heading: null, SpokenPhrases.For(TextLanguage.Portuguese)));
+        Assert.Equal("Mosteiro de São Domingos, 120 metros, a nordeste", GuidancePhrase.Of(Site, From(45), Domingos, heading: null, SpokenPhrases.For(TextLanguage.Portuguese)));
 
     [Theory]
-    [InlineData("MOSTEIRO DE S. DOMINGOS", "Mosteiro de S. Domingos")]
+    [InlineData("MOSTEIRO DE S. DOMINGOS", "Mosteiro de São Domingos")]
+    [InlineData("MOSTEIRO DE S. ELÓI", "Mosteiro de Santo Elói")]
+    [InlineData("IGREJA DE S. JOÃO DA PRAÇA", "Igreja de São João da Praça")]
     [InlineData("CASA DA GUINÉ, DA MINA E DA INDIA", "Casa da Guiné, da Mina e da India")]
     [InlineData("POÇO DOS NEGROS", "Poço dos Negros")]
     [InlineData(" DO ROSÁRIO ", "Do Rosário")]

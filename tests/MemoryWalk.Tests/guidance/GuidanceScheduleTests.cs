@@ -5,7 +5,7 @@ using MemoryWalk.Platform.Map;
 
 namespace MemoryWalk.Tests.Guidance;
 
-/// <summary>When the guidance speaks by itself over a recorded walk to the Mosteiro de S. Domingos.</summary>
+/// <summary>When the guidance speaks by itself over a recorded walk to the Mosteiro de São Domingos.</summary>
 public sealed class GuidanceScheduleTests
 {
     private static readonly LatLon Domingos = new(38.71483, -9.138517);

@@ -44,20 +44,21 @@ public sealed class SpokenGuidanceTests : IDisposable
         // a street east of the site (it drifts to 11 o'clock), the turn west that puts it ahead, and the arrival.
         Assert.Equal(
         [
-            "Mosteiro de S. Domingos, 310 metres, north",
-            "Mosteiro de S. Domingos, 250 metres, at 12 o'clock",
-            "Mosteiro de S. Domingos, 200 metres, at 11 o'clock",
-            "Mosteiro de S. Domingos, 130 metres, at 11 o'clock",
-            "Mosteiro de S. Domingos, 94 metres, at 11 o'clock",
-            "Mosteiro de S. Domingos, 48 metres, at 12 o'clock",
-            "You have arrived at Mosteiro de S. Domingos",
+            "Mosteiro de São Domingos, 310 metres, north",
+            "Mosteiro de São Domingos, 250 metres, at 12 o'clock",
+            "Mosteiro de São Domingos, 200 metres, at 11 o'clock",
+            "Mosteiro de São Domingos, 130 metres, at 11 o'clock",
+            "Mosteiro de São Domingos, 94 metres, at 11 o'clock",
+            "Mosteiro de São Domingos, 48 metres, at 12 o'clock",
+            "You have arrived at Mosteiro de São Domingos",
         ], Said(tour));
         // The "o" of "o'clock" is no reason for the Portuguese voice: the phrases are English.
         Assert.All(_synthesizer.Requests.Where(r => r.Text.Contains("o'clock", StringComparison.Ordinal)), r => Assert.Equal(GatedSynthesizer.EnglishVoice, r.Voice));
         Assert.Contains(_synthesizer.Requests, r => r.Text.Contains("o'clock", StringComparison.Ordinal));
-        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Any(r => r.Text.StartsWith(Site + ". ", StringComparison.Ordinal)), tour.Host), "the story was never read");
+        // The story is read sentence by sentence, the site's name first.
+        Assert.True(RealTime.WaitUntil(() => _synthesizer.Requests.Any(r => r.Text == Site + "."), tour.Host), "the story was never read");
         var texts = _synthesizer.Requests.Select(r => r.Text).ToList();
-        Assert.True(texts.IndexOf("You have arrived at Mosteiro de S. Domingos") < texts.FindIndex(t => t.StartsWith(Site + ". ", StringComparison.Ordinal)), "the story started before the arrival was said");
+        Assert.True(texts.IndexOf("You have arrived at Mosteiro de São Domingos") < texts.IndexOf(Site + "."), "the story started before the arrival was said");
     }
 
     [Fact]
@@ -71,13 +72,13 @@ public sealed class SpokenGuidanceTests : IDisposable
         tour.Host.KeyTap(Key.G);
         tour.Host.Frame();
         Assert.True(RealTime.WaitUntil(() => !_synthesizer.Requests.IsEmpty, tour.Host));
-        Assert.Equal("Mosteiro de S. Domingos, 200 metres, north", _synthesizer.Requests.Last().Text);
+        Assert.Equal("Mosteiro de São Domingos, 200 metres, north", _synthesizer.Requests.Last().Text);
 
         var announcer = tour.Scene.FindFirst<SpeechAnnouncer>()!;
         Assert.True(RealTime.WaitUntil(() => !announcer.IsSpeaking, tour.Host));
         tour.Click("Target Distance/GuideButton");
         // Said before, it plays from the cache.
-        Assert.Equal("Mosteiro de S. Domingos, 200 metres, north", announcer.Saying);
+        Assert.Equal("Mosteiro de São Domingos, 200 metres, north", announcer.Saying);
         Assert.Empty(Said(tour));
     }
 

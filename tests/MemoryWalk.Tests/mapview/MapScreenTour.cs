@@ -11,7 +11,7 @@ using MemoryWalk.Tests.Scenes;
 namespace MemoryWalk.Tests.Mapview;
 
 /// <summary>
-/// The tour scene opened on its map screen, the map set up, with a location feed the test moves
+/// The tour scene opened on its map screen, the map set up, with a receiver the test moves
 /// by hand; input goes through the host, the UI's event system and the map's components.
 /// </summary>
 internal sealed class MapScreenTour
@@ -20,7 +20,7 @@ internal sealed class MapScreenTour
 
     public MapScreenTour(int width = 540, int height = 960)
     {
-        Tour = new Tour(firstState: 4, width, height, before: scene => MapServices.Of(scene).DefaultLocationSource.Feed = Feed);
+        Tour = new Tour(firstState: 4, width, height, before: scene => Feed = FakeLocationProvider.AddTo(scene));
         // The map sets itself up in the second frame, the state manager asks for a recentre in the
         // third, and that recentre waits for a fix from the frame after the map is ready: give it
         // one at the Rossio and let it finish, so every test starts with no recentre pending.
@@ -32,7 +32,7 @@ internal sealed class MapScreenTour
 
     public Tour Tour { get; }
 
-    public FakeLocationFeed Feed { get; } = new();
+    public FakeLocationProvider Feed { get; private set; } = null!;
 
     public HeadlessHost Host => Tour.Host;
 

@@ -142,7 +142,7 @@ public class TargetMarkerTests
         var screen = Looking(CaisDoSodre);
         var centre = Geodesy.Offset(MapScreenTour.Rossio, 0, 1500);
         screen.Map.SetView(centre, 18f);
-        screen.Feed.IsEnabled = false;
+        screen.Feed.SwitchOff();
         screen.Host.Frame();
 
         Assert.Equal("<b>" + DistanceText.Of(Geodesy.Metres(centre, CaisDoSodre), TextLanguage.English) + "</b>  CAIS DO SODRÉ", MarkerOnScreen(screen).Text);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.Tests;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.TestSupport;
 using Xunit.Abstractions;
@@ -30,7 +31,7 @@ public class ContrastTests(ITestOutputHelper output)
     }
 
     public static TheoryData<string> Views() =>
-        ["title", "introduction 1", "introduction 2", "location prompt", "site list", "map", "description", "quiz", "quiz, wrong answer", "quiz, right answer", "not possible", "not possible, final"];
+        ["title", "introduction 1", "introduction 2", "location prompt", "site list", "map", "description", "description, read aloud", "quiz", "quiz, wrong answer", "quiz, right answer", "not possible", "not possible, final"];
 
     [Theory]
     [MemberData(nameof(Views))]
@@ -77,14 +78,14 @@ public class ContrastTests(ITestOutputHelper output)
             "introduction 1" => 1,
             "introduction 2" or "location prompt" => 2,
             "site list" => 3,
-            "map" or "description" => 3,
+            "map" or "description" or "description, read aloud" => 3,
             "quiz" or "quiz, wrong answer" or "quiz, right answer" => 6,
             _ => 7,
         };
         var tour = new Tour(firstState: state, before: scene =>
         {
             DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: view != "location prompt");
-            SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);
+            SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(open: view == "description, read aloud"), () => null);
         });
         var site = tour.Model.Sites[4];
         switch (view)
@@ -96,9 +97,19 @@ public class ContrastTests(ITestOutputHelper output)
                 tour.List.OnLocationClicked(site);
                 tour.Host.Seconds(2);
                 break;
-            case "description":
+            case "description" or "description, read aloud":
                 tour.List.OnLocationClicked(site);
                 tour.States.OpenDescription(site.name);
+                if (view == "description") break;
+                // A sentence of the story marked: each of the stand-in's sentences lasts 3 s.
+                tour.Host.Frame();
+                tour.Click("DescriptionPanel/ListenButton");
+                var player = tour.Scene.FindFirst<SpeechPlayer>()!;
+                Assert.True(RealTime.WaitUntil(() =>
+                {
+                    if (player.State == SpeechState.Playing) player.sink.Skip(3.5 - player.sink.Position);
+                    return player.Sentence == 1;
+                }, tour.Host));
                 break;
             case "quiz, wrong answer" or "quiz, right answer":
                 var quiz = tour.Scene.FindFirst<MemoryWalk.Quiz.QuestionnairePanel>()!;

@@ -1,6 +1,7 @@
 using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Tests;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.TestSupport;
 
@@ -30,7 +31,10 @@ public class LargeTextLayoutTests
         return data;
     }
 
-    /// <summary>The screen at its most crowded: with the Listen buttons, the longest site name, the longest excuse (of the language's).</summary>
+    /// <summary>
+    /// The screen at its most crowded: with the Listen buttons, the story being read with the row
+    /// of buttons that moves in it, the longest site name, the longest excuse (of the language's).
+    /// </summary>
     private static Tour Showing(string screen, int width, int height, TextLanguage language)
     {
         var state = Array.IndexOf(Screens, screen) switch { 3 => 2, 4 => 3, 5 => 3, 6 => 6, 7 or 8 => 7, 9 => 0, var i => i };
@@ -38,7 +42,7 @@ public class LargeTextLayoutTests
         {
             scene.Screen.TextScale = Scale;
             scene.Services.Get(_ => new TourLanguage(language));
-            SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null);
+            SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(open: true), () => null);
         });
         switch (screen)
         {
@@ -49,6 +53,9 @@ public class LargeTextLayoutTests
                 var longest = tour.Model.Sites.MaxBy(s => s.name.Length)!;
                 tour.List.OnLocationClicked(longest);
                 tour.States.OpenDescription(longest.name);
+                tour.Host.Frame();
+                tour.Click("DescriptionPanel/ListenButton");
+                Assert.True(RealTime.WaitUntil(() => tour.Scene.FindFirst<SpeechPlayer>()!.State == SpeechState.Playing, tour.Host), "the story is never read");
                 break;
             case "not possible":
                 var texts = TourTexts.Of(tour.Scene);

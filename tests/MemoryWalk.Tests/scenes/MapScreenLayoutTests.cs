@@ -55,6 +55,24 @@ public class MapScreenLayoutTests
         }
     }
     [Theory]
+    [InlineData(TextLanguage.English, "Arrows / WASD walk · Shift runs · T walks to the target · G guides")]
+    [InlineData(TextLanguage.Portuguese, "Setas / WASD: andar · Shift: correr · T: ir até ao local · G: guiar")]
+    public void TheWalkersKeyHintAlsoNamesTheKeyThatSaysTheWay(TextLanguage language, string hint)
+    {
+        var tour = new Tour(firstState: 3, before: scene =>
+        {
+            scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language));
+            DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: true);
+        });
+
+        tour.Click(tour.Entries[0]);
+        tour.Host.Frames(2);
+
+        Assert.True(HintShown(tour));
+        Assert.Equal(hint, tour.Node("Walker Hint/Pill").GetComponentInChildren<RichLabel>()!.Text);
+    }
+
+    [Theory]
     [MemberData(nameof(Sizes))]
     public void EverySitesNameFitsItsPillAndNoPillLiesOverAnother(int width, int height, float textScale)
     {

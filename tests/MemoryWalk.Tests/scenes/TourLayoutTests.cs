@@ -1,5 +1,6 @@
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
+using MemoryWalk.Platform.Tests;
 using MemoryWalk.Platform.UI;
 using MemoryWalk.TestSupport;
 
@@ -20,17 +21,20 @@ public class TourLayoutTests
 
     /// <summary>
     /// The screen on show at its most crowded: with the Listen buttons, and the description titled
-    /// with the longest site name.
+    /// with the longest site name, its story being read with the row of buttons that moves in it.
     /// </summary>
     private static Tour Showing(int state, int width, int height)
     {
         var tour = new Tour(firstState: state == 5 ? 3 : state, width, height,
-            before: scene => SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(), () => null));
+            before: scene => SpeechServices.AddTo(scene, TestFolder.Path, new GatedSynthesizer(open: true), () => null));
         if (state == 5)
         {
             var longest = tour.Model.Sites.MaxBy(s => s.name.Length)!;
             tour.List.OnLocationClicked(longest);
             tour.States.OpenDescription(longest.name);
+            tour.Host.Frame();
+            tour.Click("DescriptionPanel/ListenButton");
+            Assert.True(RealTime.WaitUntil(() => tour.Scene.FindFirst<SpeechPlayer>()!.State == SpeechState.Playing, tour.Host), "the story is never read");
         }
         tour.Host.Frames(2);
         return tour;

@@ -15,19 +15,23 @@ public sealed class SelfVoicingTests : IDisposable
 
     public void Dispose() => SettledFolder.Delete(_folder);
 
-    private Tour TourWithSpeech(int firstState, bool narrate = true) => new(firstState, narrate: narrate, before: scene =>
+    private Tour TourWithSpeech(int firstState, bool narrate = true, Action<Scene>? before = null) => new(firstState, narrate: narrate, before: scene =>
     {
+        before?.Invoke(scene);
         DeviceServices.AddTo(scene, AppOptions.Locations.Default, grantLocation: false);
         scene.Services.Get(_ => new SettingsKeeper(null, new KeptSettings(), new KeptSettings { Narrate = narrate }));
         SpeechServices.AddTo(scene, _folder, _synthesizer, () => null);
     });
 
     /// <summary>Everything said until the tour falls quiet, in order.</summary>
-    private List<string> Heard(Tour tour)
+    private List<string> Heard(Tour tour) => [.. HeardInVoices(tour).Select(r => r.Text)];
+
+    /// <summary>Everything said until the tour falls quiet, in order, with the voice it was said in.</summary>
+    private List<(string Text, string Voice)> HeardInVoices(Tour tour)
     {
         var announcer = tour.Scene.FindFirst<SpeechAnnouncer>()!;
         Assert.True(RealTime.WaitUntil(() => !announcer.IsSpeaking, tour.Host), "the tour never fell quiet");
-        var heard = _synthesizer.Requests.Select(r => r.Text).ToList();
+        var heard = _synthesizer.Requests.ToList();
         _synthesizer.Requests.Clear();
         return heard;
     }
@@ -52,7 +56,23 @@ public sealed class SelfVoicingTests : IDisposable
         var tour = TourWithSpeech(firstState: 0);
         Assert.Equal([IntroTexts.Load().Title], Heard(tour));
 
-        Assert.Equal(["PT, button", "EN, button", "Settings, button", "Begin the walk, button"], TabRound(tour));
+        Assert.Equal(["Português, botão", "English, button", "Settings, button", "Begin the walk, button"], TabRound(tour));
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.English)]
+    [InlineData(TextLanguage.Portuguese)]
+    public void EachLanguageButtonSaysItsLanguagesNameInThatLanguageWhateverTheToursIs(TextLanguage tourLanguage)
+    {
+        var tour = TourWithSpeech(firstState: 0, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(tourLanguage)));
+        Heard(tour);
+
+        tour.Host.KeyTap(Key.Tab);
+        tour.Host.Frame();
+        Assert.Equal([("Português, botão", GatedSynthesizer.PortugueseVoice)], HeardInVoices(tour));
+        tour.Host.KeyTap(Key.Tab);
+        tour.Host.Frame();
+        Assert.Equal([("English, button", GatedSynthesizer.EnglishVoice)], HeardInVoices(tour));
     }
 
     [Fact]
@@ -90,7 +110,28 @@ public sealed class SelfVoicingTests : IDisposable
             said.AddRange(Heard(tour));
         }
 
-        Assert.Equal(["Mosteiro de S. Domingos, site, not visited", "Poço dos Negros, site, visited"], said);
+        Assert.Equal(["Mosteiro de São Domingos, site, not visited", "Poço dos Negros, site, visited"], said);
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.English, "Zoom in, button", "Zoom out, button", "Back to the first view of the map, button")]
+    [InlineData(TextLanguage.Portuguese, "Aproximar, botão", "Afastar, botão", "Voltar à vista inicial do mapa, botão")]
+    public void TheMapsSignAndIconButtonsSayWhatTheyDo(TextLanguage language, string zoomIn, string zoomOut, string reset)
+    {
+        var tour = TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language)));
+        tour.Click(tour.Entries[0]);
+        Heard(tour);
+        var events = tour.Scene.FindFirst<Platform.UI.EventSystem>()!;
+
+        var said = new List<string>();
+        foreach (var button in new[] { "ZoomInButton", "ZoomOutButton", "ResetButton" })
+        {
+            events.Focus(tour.Node("ZoomButtons/" + button).GetComponent<Platform.UI.Button>());
+            tour.Host.Frame();
+            said.AddRange(Heard(tour));
+        }
+
+        Assert.Equal([zoomIn, zoomOut, reset], said);
     }
 
     [Fact]
@@ -103,15 +144,19 @@ public sealed class SelfVoicingTests : IDisposable
         Assert.Contains("Don't allow, button", TabRound(tour));
     }
 
-    [Fact]
-    public void AScreenOpenedSaysItsHeadingAndTheMapItsTarget()
+    [Theory]
+    [InlineData(TextLanguage.English, "Map. | Walking to Mosteiro de São Domingos")]
+    // "A caminho de" would need the name's article ("do Mosteiro", "da Rua"), which a name alone does not give.
+    [InlineData(TextLanguage.Portuguese, "Mapa. | Destino: Mosteiro de São Domingos")]
+    public void AScreenOpenedSaysItsHeadingAndTheMapItsTarget(TextLanguage language, string heading)
     {
-        var tour = TourWithSpeech(firstState: 3);
+        var tour = TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language)));
         Heard(tour);
 
         tour.Click(tour.Entries.Single(e => e.Name == "MOSTEIRO DE S. DOMINGOS"));
 
-        Assert.Contains("Map. Walking to Mosteiro de S. Domingos", Heard(tour));
+        // Read sentence by sentence, as every text is.
+        Assert.Contains(heading, string.Join(" | ", Heard(tour)));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using MemoryWalk.Platform.UI;
 
 namespace MemoryWalk.Scenes.Tour;
 
-/// <summary>Screen 5: the site's name over its story, the way on to the quiz and, with speech, the Listen button.</summary>
+/// <summary>Screen 5: the site's name over its story, the way on to the quiz and, with speech, the Listen button and the row that moves in its reading.</summary>
 internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Description, Button Quiz, ListenControl? Listen)
 {
     public const float TitleHeight = 152;
@@ -49,7 +49,12 @@ internal sealed record DescriptionScreen(SceneNode Panel, DescriptionManager Des
             scrollRect = scroll.Scroll,
         });
         var listen = speech is null ? null : ListenButton.Add(foot, quiz, speech, title, paragraph);
-        if (listen is not null) listen.readOnOpen = readOnOpen;
+        if (listen is not null)
+        {
+            listen.readOnOpen = readOnOpen;
+            scroll.Node.AddComponent(new ReadAlong { listen = listen, scroll = scroll.Scroll });
+            ReadingRow.Add(stack, foot, listen);
+        }
         description.listen = listen;
         return new DescriptionScreen(panel, description, quiz, listen);
     }

@@ -47,6 +47,7 @@ internal sealed record IntroScreen(SceneNode Panel, IntroPanel Story, Button Con
         button.Node.Rect().Stretch();
 
         var listen = speech is null ? null : ListenButton.Add(foot, button, speech, title, text);
+        if (listen is not null) scroll.Node.AddComponent(new ReadAlong { listen = listen, scroll = scroll.Scroll });
         Words.Follow(text, language =>
         {
             var worded = story(language);

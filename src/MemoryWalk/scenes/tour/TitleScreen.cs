@@ -3,6 +3,7 @@ using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.Voicing;
 
 namespace MemoryWalk.Scenes.Tour;
 
@@ -69,6 +70,8 @@ internal sealed record TitleScreen(SceneNode Panel, Button Begin, Button Setting
         {
             var button = Words.Key(Widgets.Button(column, "Language" + Languages.Code(language).ToUpperInvariant(), "", primary: false), "language." + Languages.Code(language));
             button.Node.Rect().Place(Vector2.Zero, new Vector2(Theme.Margin + i * (SwitchWidth + Theme.SpaceSmall), Theme.Margin), new Vector2(SwitchWidth, Theme.ControlHeight));
+            // Said as the language's own name, in that language, for someone who reads only that one.
+            button.Node.AddComponent(new SpokenLabel { key = "spoken.languageName", language = language });
             choices.Add((button, language));
         }
         var languageSwitch = panel.AddComponent(new LanguageSwitch { choices = choices });

@@ -2,6 +2,7 @@ using System.Numerics;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
 using MemoryWalk.Platform.UI;
+using MemoryWalk.Voicing;
 
 namespace MemoryWalk.Scenes.Tour;
 
@@ -24,6 +25,9 @@ internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut
         node.Rect().Stretch();
         var zoomIn = Round(Widgets.Button(node, "ZoomInButton", "+"), -(Size + Theme.SpaceSmall));
         var zoomOut = Round(Widgets.Button(node, "ZoomOutButton", "–"), 0);
+        // Signs and an icon: the keyboard's ring says what they do.
+        zoomIn.Node.AddComponent(new SpokenLabel { key = "spoken.zoomIn" });
+        zoomOut.Node.AddComponent(new SpokenLabel { key = "spoken.zoomOut" });
 
         var reset = Round(Widgets.Button(node, "ResetButton", "", primary: false), -2 * (Size + Theme.SpaceSmall) - Theme.SpaceMedium);
         // On the map, the paper white stands out where the sunken tone of the other screens would not.
@@ -32,6 +36,7 @@ internal sealed record ZoomButtons(SceneNode Node, Button ZoomIn, Button ZoomOut
         icon.Sprite = new Sprite(ResetIcon.Make());
         icon.RaycastTarget = false;
         icon.Node.Rect().Stretch(Size * 0.2f, Size * 0.2f, Size * 0.2f, Size * 0.2f);
+        reset.Node.AddComponent(new SpokenLabel { key = "spoken.resetView" });
         return new ZoomButtons(node, zoomIn.Button, zoomOut.Button, reset.Button);
     }
 

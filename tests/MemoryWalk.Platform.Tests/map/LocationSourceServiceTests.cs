@@ -5,8 +5,8 @@ using MemoryWalk.TestSupport;
 
 namespace MemoryWalk.Platform.Tests.Map;
 
-/// <summary>The map's location source fed by the scene's location service, as the map screen reads it.</summary>
-public sealed class LocationServiceFeedTests : IDisposable
+/// <summary>The map's location source following the scene's location service, as the map screen reads it.</summary>
+public sealed class LocationSourceServiceTests : IDisposable
 {
     private static readonly LatLon CaisDoSodre = new(38.7060, -9.1450);
 
@@ -39,6 +39,7 @@ public sealed class LocationServiceFeedTests : IDisposable
     {
         DeviceServices.AddTo(_host.Scene, TestMap.Locations.Parse(location == "gpx" ? "gpx:" + StandingTrack() : location), grantLocation: true);
         var source = MapServices.Of(_host.Scene).DefaultLocationSource;
+        MapServices.Of(_host.Scene).StartLocation();
 
         var updatedFrames = new List<int>();
         for (var frame = 0; frame < 60 * 8; frame++)
