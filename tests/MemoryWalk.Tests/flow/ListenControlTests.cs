@@ -161,7 +161,7 @@ public sealed class ListenControlTests : IDisposable
 
     private Tour Reading(double seconds = 3)
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3), 0);
         _synthesizer.Seconds = seconds;
         _synthesizer.Open();
         tour.Click("DescriptionPanel/ListenButton");
@@ -238,7 +238,7 @@ public sealed class ListenControlTests : IDisposable
     [Fact]
     public void TheRowShowsWhileTheStoryIsReadAndItsSkipsOnceThereIsSoundToMoveIn()
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3), 0);
         Assert.False(tour.Node(Row).ActiveSelf);
 
         tour.Click("DescriptionPanel/ListenButton");
@@ -265,7 +265,7 @@ public sealed class ListenControlTests : IDisposable
         using var fake = new MemoryWalk.Platform.Tests.Device.FakeSpeechDispatcher(line => line.EndsWith("\r\n.", StringComparison.Ordinal)
             ? ["225-1", "225 OK MESSAGE QUEUED", "701-1", "701-1", "701 BEGIN"]
             : MemoryWalk.Platform.Tests.Device.FakeSpeechDispatcher.Usual(line));
-        var tour = OnDescription(new Tour(firstState: 3, before: scene => SpeechServices.AddTo(scene, _folder, _synthesizer, () => null, fake.Socket)), Locations.lisbonLocations[0]);
+        var tour = OnDescription(new Tour(firstState: 3, before: scene => SpeechServices.AddTo(scene, _folder, _synthesizer, () => null, fake.Socket)), 0);
 
         tour.Click("DescriptionPanel/ListenButton");
         WaitFor(tour, SpeechState.Playing);
@@ -280,7 +280,7 @@ public sealed class ListenControlTests : IDisposable
     [InlineData(TextLanguage.Portuguese, new[] { "Recuar 10 segundos, botão", "Avançar 10 segundos, botão", "Mais lento, botão", "Mais rápido, botão" })]
     public void TheRowsButtonsSayWhatTheyDoInTheToursLanguage(TextLanguage language, string[] said)
     {
-        var tour = OnDescription(TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language))), Locations.lisbonLocations[0]);
+        var tour = OnDescription(TourWithSpeech(firstState: 3, before: scene => scene.Services.Get(_ => new MemoryWalk.Language.TourLanguage(language))), 0);
         tour.Click("DescriptionPanel/ListenButton");
         tour.Host.Frame();
 

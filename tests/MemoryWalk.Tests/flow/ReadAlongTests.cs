@@ -1,4 +1,3 @@
-using MemoryWalk.Catalogue;
 using MemoryWalk.Language;
 using MemoryWalk.Platform.Device;
 using MemoryWalk.Platform.Engine;
@@ -13,7 +12,7 @@ namespace MemoryWalk.Tests.Flow;
 /// The description's story while it is read aloud, with no audio device: each sentence of the
 /// stand-in synthesiser lasts 3 s, so sentence k is heard from 3k s on.
 /// </summary>
-public sealed class ReadAlongTests : SharedCatalogueTest, IDisposable
+public sealed class ReadAlongTests : IDisposable
 {
     private const double SentenceSeconds = 3;
 
@@ -30,7 +29,7 @@ public sealed class ReadAlongTests : SharedCatalogueTest, IDisposable
             scene.Screen.TextScale = textScale;
             SpeechServices.AddTo(scene, _folder, _synthesizer, () => null);
         });
-        var site = Locations.lisbonLocations[4];
+        var site = tour.Model.Sites[4];
         tour.List.OnLocationClicked(site);
         tour.States.OpenDescription(site.name);
         tour.Host.Frame();
