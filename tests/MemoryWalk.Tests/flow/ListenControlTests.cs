@@ -8,6 +8,7 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Flow;
 
 /// <summary>The Listen buttons of the tour, pressed through the real input path, with no audio device.</summary>
+[Collection(SpeechRequests.Name)]
 public sealed class ListenControlTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("memorywalk-listen-").FullName;

@@ -7,7 +7,7 @@ using MemoryWalk.TestSupport;
 namespace MemoryWalk.Tests.Guidance;
 
 /// <summary>The map screen's guidance in the tour, with speech made by a stand-in synthesiser and no audio device.</summary>
-[Collection(SpeechAtFullSpeed.Name)]
+[Collection(SpeechRequests.Name)]
 public sealed class SpokenGuidanceTests : IDisposable
 {
     private const string Site = "MOSTEIRO DE S. DOMINGOS";
