@@ -113,6 +113,19 @@ public sealed class ListenControlTests : IDisposable
         Assert.InRange(sink.Position, at + 10, at + 10.1);
     }
 
+    /// <summary>
+    /// After 160 → 180 → 200 → 180: each press starts the reading again at its pace, and one made
+    /// before plays from the cache. A press that comes before the worker took the one before it
+    /// replaces it, so 180 is made at the first press or at the last, never not at all.
+    /// </summary>
+    private void AssertReadAgainAtEachPace()
+    {
+        var rates = _synthesizer.Rates.ToList();
+        Assert.Equal(160, rates[0]);
+        Assert.Contains(180, rates);
+        Assert.Subset(new HashSet<int> { 160, 180, 200 }, rates.ToHashSet());
+    }
+
     [Fact]
     public void BracketsMakeTheReadingSlowerOrFasterAndThePaceIsKept()
     {
@@ -130,9 +143,8 @@ public sealed class ListenControlTests : IDisposable
 
         Assert.Equal(180, Player(tour).wordsPerMinute);
         Assert.Equal(180, MemoryWalk.Settings.SettingsKeeper.Of(tour.Scene).Run.SpeechRate);
-        // Each press starts the reading again at its pace (one made before plays from the cache).
         WaitFor(tour, SpeechState.Playing);
-        Assert.Equal([160, 180], _synthesizer.Rates.Distinct().Take(2));
+        AssertReadAgainAtEachPace();
     }
 
     private const string Row = "DescriptionPanel/ReadingButtons", Back = Row + "/BackButton", On = Row + "/OnButton", Slower = Row + "/SlowerButton", Faster = Row + "/FasterButton";
@@ -204,7 +216,7 @@ public sealed class ListenControlTests : IDisposable
         Assert.Equal(180, Player(tour).wordsPerMinute);
         Assert.Equal(180, MemoryWalk.Settings.SettingsKeeper.Of(tour.Scene).Run.SpeechRate);
         WaitFor(tour, SpeechState.Playing);
-        Assert.Equal([160, 180], _synthesizer.Rates.Distinct().Take(2));
+        AssertReadAgainAtEachPace();
     }
 
     [Theory]
