@@ -52,8 +52,9 @@ public sealed class SpeechAnnouncer : Component
     public bool SayOver(string kind, string text, TextLanguage language)
     {
         if (!IsReading) return Say(kind, text, language);
-        _current = player.SayOver(text, language) ? (kind, text, language) : null;
-        return _current is not null;
+        if (!player.SayOver(text, language)) return false;
+        _current = (kind, text, language);
+        return true;
     }
 
     protected internal override void OnEveryFrame()

@@ -188,6 +188,25 @@ public sealed class SpeechOverReadingTests : IDisposable
     }
 
     [Fact]
+    public void ThroughSpeechDispatcherNothingIsSaidOverAReading()
+    {
+        using var fake = new FakeSpeechDispatcher(line => line.EndsWith("\r\n.", StringComparison.Ordinal)
+            ? ["225-1", "225 OK MESSAGE QUEUED", "701-1", "701-1", "701 BEGIN"]
+            : FakeSpeechDispatcher.Usual(line));
+        var player = SpeechServices.AddTo(_host.Scene, _folder, _synthesizer, () => null, fake.Socket)!;
+        var announcer = player.Node.GetComponent<SpeechAnnouncer>()!;
+        player.Press(Story);
+        Assert.True(RealTime.WaitUntil(() => player.State == SpeechState.Playing, _host));
+
+        // The daemon holds no message for another to go back to it: the story is left to it, unbroken.
+        Assert.False(announcer.SayOver("control", "Pause, button", TextLanguage.English));
+
+        Assert.Equal((null, Story, SpeechState.Playing), (player.Aside, player.Text, player.State));
+        Assert.NotNull(player.dispatcher);
+        Assert.False(announcer.IsSpeaking);
+    }
+
+    [Fact]
     public void StoppingTheReadingEndsThePhraseSaidOverIt()
     {
         var (player, announcer) = ReadingInItsSecondSentence();
