@@ -154,8 +154,7 @@ public sealed class SpeechPlayer : Component
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             if (cached is not null) cache.Forget(cached);
-            Log.Warning("Could not read the text aloud: " + e.Message);
-            GoOn();
+            AsideFailed(e.Message);
             return false;
         }
         return true;
@@ -231,8 +230,7 @@ public sealed class SpeechPlayer : Component
         if (reading.Done.Exception?.InnerException is { } e)
         {
             if (cached is not null && e is InvalidDataException) cache.Forget(cached);
-            Log.Warning("Could not read the text aloud: " + e.Message);
-            GoOn();
+            AsideFailed(e.Message);
             return;
         }
         if (_asideClip is not null || reading.Clip is not { } clip) return;
@@ -243,9 +241,15 @@ public sealed class SpeechPlayer : Component
         }
         catch (InvalidDataException ex)
         {
-            Log.Warning("Could not read the text aloud: " + ex.Message);
-            GoOn();
+            AsideFailed(ex.Message);
         }
+    }
+
+    /// <summary>A phrase that cannot be said is warned of as a reading would be, and the reading goes on.</summary>
+    private void AsideFailed(string reason)
+    {
+        Log.Warning("Could not read the text aloud: " + reason);
+        GoOn();
     }
 
     /// <summary>The phrase over the reading is said (or failed): the reading goes on from where it was held.</summary>

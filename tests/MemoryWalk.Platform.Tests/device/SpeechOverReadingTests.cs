@@ -188,6 +188,21 @@ public sealed class SpeechOverReadingTests : IDisposable
     }
 
     [Fact]
+    public void APhraseThatCannotBeMadeWarnsOnceAndTheReadingGoesOn()
+    {
+        var (player, announcer) = ReadingInItsSecondSentence();
+        _synthesizer.Failure = new IOException("espeak-ng failed with exit code 1: no voice");
+
+        announcer.SayOver("control", "Pause, button", TextLanguage.English);
+
+        Assert.True(RealTime.WaitUntil(() => player.Aside is null, _host));
+        Assert.Equal(["Could not read the text aloud: espeak-ng failed with exit code 1: no voice"], _host.Capture.Warnings.Skip(1));
+        Assert.Equal((SpeechState.Playing, 1, Story), (player.State, player.Sentence, player.Text));
+        Assert.InRange(Sink(player).Position, 3, 3.1);
+        Assert.False(announcer.IsSpeaking);
+    }
+
+    [Fact]
     public void ThroughSpeechDispatcherNothingIsSaidOverAReading()
     {
         using var fake = new FakeSpeechDispatcher(line => line.EndsWith("\r\n.", StringComparison.Ordinal)
