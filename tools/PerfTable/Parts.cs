@@ -364,7 +364,7 @@ internal sealed class FirstSampleSink : IAudioSink
 
     public void Reset() => FirstSamples = null;
 
-    public void Play(SpeechClip clip)
+    public void Play(SpeechClip clip, double from = 0)
     {
         var first = new byte[clip.Format.FrameBytes];
         if (clip.Take(first) > 0) FirstSamples ??= Stopwatch.GetTimestamp();

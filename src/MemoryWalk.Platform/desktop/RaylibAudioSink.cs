@@ -55,7 +55,7 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 
     public bool IsFinished => _clip is not null && _endsAt is { } end && _played >= end;
 
-    public void Play(SpeechClip clip)
+    public void Play(SpeechClip clip, double from = 0)
     {
         Unload();
         var format = clip.Format;
@@ -68,6 +68,8 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
         _paused = false;
         _played = 0;
         _endsAt = null;
+        // A clip played again (a reading held under a phrase) is taken from the place asked, not from where it was left.
+        clip.Seek(from - clip.TakenSeconds);
         Feed();
         Raylib.PlayAudioStream(_stream);
     }

@@ -9,8 +9,8 @@ public interface IAudioSink
     /// <summary>The clip is complete and has played to its end.</summary>
     bool IsFinished { get; }
 
-    /// <summary>Starts the clip from its beginning, in place of anything playing.</summary>
-    void Play(SpeechClip clip);
+    /// <summary>Starts the clip <paramref name="from"/> seconds in (within what has come in), in place of anything playing.</summary>
+    void Play(SpeechClip clip, double from = 0);
 
     void Pause();
 

@@ -16,10 +16,10 @@ public sealed class SilentAudioSink : IAudioSink
 
     public double Position => _played;
 
-    public void Play(SpeechClip clip)
+    public void Play(SpeechClip clip, double from = 0)
     {
         _clip = clip;
-        _played = 0;
+        _played = Math.Clamp(from, 0, clip.Seconds);
         _paused = false;
     }
 

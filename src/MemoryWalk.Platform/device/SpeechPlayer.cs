@@ -9,6 +9,8 @@ namespace MemoryWalk.Platform.Device;
 /// text read before plays from the cache. The first samples wake the host for a frame at once;
 /// the end of a clip is seen once a frame. A text is read sentence by sentence, and the player
 /// says which sentence is being heard (<see cref="Sentence"/>), through a skip or a change of pace.
+/// A short phrase may be said over a reading (<see cref="SayOver"/>): the reading is held, not lost,
+/// and goes on from the start of its sentence once the phrase is said.
 /// </summary>
 public sealed class SpeechPlayer : Component
 {
@@ -42,8 +44,16 @@ public sealed class SpeechPlayer : Component
     private SpeechClip? _clip;
     private string? _cached;
     private List<SpokenSentence> _sentences = [];
+    // The phrase said over the reading: its making, its samples once they play, and its kept file.
+    private (string Text, SpeechReading Reading, string? Cached)? _aside;
+    private SpeechClip? _asideClip;
+    // While the reading is held, where it is in its clip, and whether it goes on from the start of the sentence there (or from just there, after a skip).
+    private (double Seconds, bool FromSentence)? _held;
 
     public SpeechState State { get; private set; }
+
+    /// <summary>The phrase being said over the reading, which is held meanwhile; null when none is.</summary>
+    public string? Aside => _aside?.Text;
 
     /// <summary>The text being read, as it was given (markup and all); null when idle.</summary>
     public string? Text { get; private set; }
@@ -63,7 +73,7 @@ public sealed class SpeechPlayer : Component
             if (_resumeAt is not null || sentence < 0 || _clip is not { } clip) return 0;
             var start = clip.SentenceStart(sentence);
             var end = sentence + 1 < clip.SentenceCount ? clip.SentenceStart(sentence + 1) : clip.IsComplete ? clip.Seconds : start;
-            return end > start ? Math.Clamp((sink.Position - start) / (end - start), 0, 1) : 0;
+            return end > start ? Math.Clamp((Position - start) / (end - start), 0, 1) : 0;
         }
     }
 
@@ -88,23 +98,66 @@ public sealed class SpeechPlayer : Component
                 Stop();
                 break;
             case SpeechState.Playing:
-                if (dispatcher is null) sink.Pause();
+                // Held, the sound is the phrase's: the reading is only marked paused, and stays so after it.
+                if (dispatcher is null)
+                {
+                    if (_aside is null) sink.Pause();
+                }
                 // Where it fails, the reading starts again through espeak-ng instead.
                 else if (!Dispatched(d => d.Pause())) break;
                 State = SpeechState.Paused;
                 break;
             case SpeechState.Paused:
-                if (dispatcher is null) sink.Resume();
+                if (dispatcher is null)
+                {
+                    if (_aside is null) sink.Resume();
+                }
                 else if (!Dispatched(d => d.Resume())) break;
                 State = SpeechState.Playing;
                 break;
         }
     }
 
-    /// <summary>Goes back (negative) or on in the reading heard or held; speech-dispatcher's readings cannot be moved in.</summary>
+    /// <summary>
+    /// Goes back (negative) or on in the reading heard or held; speech-dispatcher's readings cannot
+    /// be moved in. Held under a phrase, it goes from where it was, and goes on from there.
+    /// </summary>
     public void Skip(double seconds)
     {
-        if (dispatcher is null && State is SpeechState.Playing or SpeechState.Paused) sink.Skip(seconds);
+        if (dispatcher is not null || State is not (SpeechState.Playing or SpeechState.Paused)) return;
+        if (_aside is null) sink.Skip(seconds);
+        else if (_held is { } held && _clip is { } clip) _held = (Math.Clamp(held.Seconds + seconds, 0, clip.Seconds), false);
+    }
+
+    /// <summary>
+    /// Says a short phrase over the reading, in place of any said over it before: the reading gives
+    /// way at once and goes on from the start of the sentence it was in once the phrase is said
+    /// (paused, it stays paused). False where nothing reads, or speech-dispatcher speaks, which
+    /// cannot hold one message for another and go back to it.
+    /// </summary>
+    public bool SayOver(string text, TextLanguage language)
+    {
+        if (State == SpeechState.Idle || dispatcher is not null) return false;
+        var sentences = SpeechSentences.Of(text);
+        if (sentences.Count == 0) return false;
+        DropAside();
+        if (_clip is not null && _held is null && State is SpeechState.Playing or SpeechState.Paused)
+        {
+            _held = (sink.Position, true);
+            sink.Stop();
+        }
+        string? cached = null;
+        try
+        {
+            _aside = (text, Open(sentences, language, out cached), cached);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            if (cached is not null) cache.Forget(cached);
+            AsideFailed(e.Message);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -123,7 +176,8 @@ public sealed class SpeechPlayer : Component
             // The same sentence goes on, its words sooner at a faster pace; a reading still to start keeps the place it was to start from.
             var (sentence, within) = _resumeAt ?? Heard();
             var language = _language;
-            Stop();
+            // A phrase said over it is still said; the reading at its new pace stays held under it.
+            StopReading();
             Start(text, language);
             if (sentence > 0 || within > 0) _resumeAt = (sentence, within * old / rate);
         }
@@ -132,6 +186,13 @@ public sealed class SpeechPlayer : Component
 
     public void Stop()
     {
+        DropAside();
+        StopReading();
+    }
+
+    private void StopReading()
+    {
+        _held = null;
         _resumeAt = null;
         _dispatchedSentence = -1;
         if (_message != 0) Dispatched(d => d.Stop(), restart: false);
@@ -140,7 +201,7 @@ public sealed class SpeechPlayer : Component
         _reading = null;
         _clip = null;
         _cached = null;
-        if (State is SpeechState.Playing or SpeechState.Paused) sink.Stop();
+        if (State is SpeechState.Playing or SpeechState.Paused && _aside is null) sink.Stop();
         State = SpeechState.Idle;
         Text = null;
         _sentences = [];
@@ -153,16 +214,79 @@ public sealed class SpeechPlayer : Component
         if (_reading is { } reading && State == SpeechState.Synthesising && reading.Clip is { } clip && ResumeIsIn(clip)) Play(clip);
         if (_resumeAt is not null && State == SpeechState.Playing && _clip is { } playing && ResumeIsIn(playing)) Resume(playing);
         if (_reading is { } made && made.Done.IsCompleted) Finished(made);
+        if (_aside is not null) StartAside();
         sink.Update(Time.DeltaTime);
-        if (State == SpeechState.Playing && sink.IsFinished) Stop();
+        if (_aside is not null)
+        {
+            if (_asideClip is not null && sink.IsFinished) GoOn();
+        }
+        else if (State == SpeechState.Playing && sink.IsFinished) Stop();
     }
+
+    /// <summary>The phrase over the reading plays from its first samples; one that fails gives way to the reading.</summary>
+    private void StartAside()
+    {
+        var (_, reading, cached) = _aside!.Value;
+        if (reading.Done.Exception?.InnerException is { } e)
+        {
+            if (cached is not null && e is InvalidDataException) cache.Forget(cached);
+            AsideFailed(e.Message);
+            return;
+        }
+        if (_asideClip is not null || reading.Clip is not { } clip) return;
+        try
+        {
+            sink.Play(clip);
+            _asideClip = clip;
+        }
+        catch (InvalidDataException ex)
+        {
+            AsideFailed(ex.Message);
+        }
+    }
+
+    /// <summary>A phrase that cannot be said is warned of as a reading would be, and the reading goes on.</summary>
+    private void AsideFailed(string reason)
+    {
+        Log.Warning("Could not read the text aloud: " + reason);
+        GoOn();
+    }
+
+    /// <summary>The phrase over the reading is said (or failed): the reading goes on from where it was held.</summary>
+    private void GoOn()
+    {
+        if (_aside is { Reading: { Done.IsCompletedSuccessfully: true, NotKept: { } reason } }) Log.Warning("The reading is not kept for next time: " + reason);
+        DropAside();
+        if (_held is not { } held || _clip is not { } clip) return;
+        _held = null;
+        var to = held.FromSentence && clip.SentenceCount > 0 ? clip.SentenceStart(Math.Max(0, clip.SentenceAt(held.Seconds))) : held.Seconds;
+        var paused = State == SpeechState.Paused;
+        Play(clip, to);
+        if (!paused || State != SpeechState.Playing) return;
+        sink.Pause();
+        State = SpeechState.Paused;
+    }
+
+    /// <summary>Calls off the phrase said over the reading, which stays held.</summary>
+    private void DropAside()
+    {
+        if (_aside is not { } aside) return;
+        _aside = null;
+        aside.Reading.Dispose();
+        if (_asideClip is not null) sink.Stop();
+        _asideClip = null;
+    }
+
+    /// <summary>Where the reading is in its clip: where it was held, or what the sink has played.</summary>
+    private double Position => _held?.Seconds ?? sink.Position;
 
     /// <summary>The sentence heard, and how far into it; the first sentence's start where nothing plays.</summary>
     private (int Sentence, double Seconds) Heard()
     {
         if (_clip is not { } clip || State is not (SpeechState.Playing or SpeechState.Paused)) return (0, 0);
-        var position = sink.Position;
+        var position = Position;
         var sentence = Math.Max(0, clip.SentenceAt(position));
+        if (_held is { FromSentence: true }) return (sentence, 0);
         return (sentence, clip.SentenceCount > 0 ? Math.Max(0, position - clip.SentenceStart(sentence)) : position);
     }
 
@@ -175,7 +299,8 @@ public sealed class SpeechPlayer : Component
         var (sentence, within) = _resumeAt!.Value;
         _resumeAt = null;
         var to = clip.SentenceCount > sentence ? clip.SentenceStart(sentence) + within : clip.Seconds;
-        sink.Skip(to - sink.Position);
+        if (_aside is not null) _held = (to, false);
+        else sink.Skip(to - sink.Position);
     }
 
     protected internal override void OnBecameInactive() => Stop();
@@ -190,7 +315,6 @@ public sealed class SpeechPlayer : Component
     {
         var sentences = SpeechSentences.Of(text);
         if (sentences.Count == 0) return;
-        var words = string.Join(" ", sentences.Select(s => s.Words));
         Text = text;
         _sentences = sentences;
         _language = language;
@@ -200,37 +324,51 @@ public sealed class SpeechPlayer : Component
             State = SpeechState.Synthesising;
             return;
         }
+        string? path = null;
+        try
+        {
+            _reading = Open(sentences, language, out path);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Damaged(path!, e);
+            return;
+        }
+        if (path is null)
+        {
+            State = SpeechState.Synthesising;
+            return;
+        }
+        _cached = path;
+        Play(_reading.Clip!);
+    }
+
+    /// <summary>
+    /// The sentences from the cache where they were read before at this pace, or made anew (and
+    /// kept once whole); the file kept, where it is read from one. A kept file that is no WAV throws.
+    /// </summary>
+    private SpeechReading Open(List<SpokenSentence> sentences, TextLanguage language, out string? cached)
+    {
+        var words = string.Join(" ", sentences.Select(s => s.Words));
         var voice = synthesizer.VoiceFor(language);
         var rate = wordsPerMinute;
         // Each pace is a reading of its own; the usual one keeps the name readings were kept by.
         var kept = rate == EspeakSynthesizer.WordsPerMinute ? voice : voice + "@" + rate;
-        if (cache.Find(kept, words) is { } path)
-        {
-            try
-            {
-                _reading = SpeechReading.FromFile(path);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Damaged(path, e);
-                return;
-            }
-            _cached = path;
-            Play(_reading.Clip!);
-            return;
-        }
+        cached = cache.Find(kept, words);
+        if (cached is not null) return SpeechReading.FromFile(cached);
         // The first samples come in on the reading's worker: a frame at once hands them to the sink.
-        _reading = SpeechReading.Synthesise([.. sentences.Select(s => s.Words)], sentence => synthesizer.Speak(sentence, voice, rate), clip => cache.Keep(kept, words, clip), Scene.Wake);
-        State = SpeechState.Synthesising;
+        return SpeechReading.Synthesise([.. sentences.Select(s => s.Words)], sentence => synthesizer.Speak(sentence, voice, rate), clip => cache.Keep(kept, words, clip), Scene.Wake);
     }
 
-    private void Play(SpeechClip clip)
+    /// <summary>Plays the clip from <paramref name="from"/> seconds in; held under a phrase, it is only marked playing, and heard after it.</summary>
+    private void Play(SpeechClip clip, double from = 0)
     {
         try
         {
-            sink.Play(clip);
             _clip = clip;
             State = SpeechState.Playing;
+            if (_aside is not null) _held = (from, true);
+            else sink.Play(clip, from);
         }
         catch (InvalidDataException e)
         {

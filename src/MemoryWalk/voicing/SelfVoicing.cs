@@ -9,7 +9,8 @@ namespace MemoryWalk.Voicing;
 
 /// <summary>
 /// With narration on, the tour says what the keyboard's ring moves to and each screen's heading as
-/// the screen opens, so it can be walked through without seeing it.
+/// the screen opens, so it can be walked through without seeing it. The ring's control is said
+/// over a story being read too, which holds still for it and goes on from its sentence after.
 /// </summary>
 public sealed class SelfVoicing : Component
 {
@@ -50,7 +51,7 @@ public sealed class SelfVoicing : Component
         _focused = focused;
         if (!narrate || focused is null) return;
         var (text, language) = ControlPhrase.Of(focused, SiteOf(focused), Phrases);
-        announcer.Say(ControlKind, text, language);
+        announcer.SayOver(ControlKind, text, language);
     }
 
     private SpokenPhrases Phrases => SpokenPhrases.For(TourLanguage.Of(Scene).Current);
