@@ -14,7 +14,8 @@ namespace MemoryWalk.Tests.Voicing;
 /// said over the story, which gives way and goes on from the start of its sentence, and a press
 /// while it is said acts on the story at once.
 /// </summary>
-public sealed class RingOverReadingTests : SharedCatalogueTest, IDisposable
+[Collection(SpeechRequests.Name)]
+public sealed class RingOverReadingTests : IDisposable
 {
     /// <summary>Each sentence of the story lasts this long, so sentence k begins at k times it.</summary>
     private const double SentenceSeconds = 3;
@@ -39,7 +40,7 @@ public sealed class RingOverReadingTests : SharedCatalogueTest, IDisposable
             scene.Services.Get(_ => new SettingsKeeper(null, new KeptSettings(), new KeptSettings { Narrate = true }));
             SpeechServices.AddTo(scene, _folder, _synthesizer, () => null);
         });
-        var site = Locations.lisbonLocations[0];
+        var site = tour.Model.Sites[0];
         tour.List.OnLocationClicked(site);
         tour.States.OpenDescription(site.name);
         var player = Player(tour);
