@@ -63,10 +63,13 @@ internal sealed unsafe class RaylibFonts : IDisposable
             var pageCount = PageCount(face);
             if (_fonts.TryGetValue(key, out var loaded) && loaded.PageCount == pageCount) continue;
             if (_building.TryGetValue(key, out var building) && building.PageCount == pageCount) continue;
-            var pages = _pages.GetValueOrDefault(face.Path)?.ToArray() ?? [];
-            _building[key] = new Building(Task.Run(() => GlyphAtlas.Build(face, size, GlyphSet.CodePointsFor(face, pages))), pageCount);
+            _building[key] = new Building(Build(face, size, _pages.GetValueOrDefault(face.Path)?.ToArray() ?? []), pageCount);
         }
     }
+
+    // Apart, so the closure is made for an atlas to build, not for every atlas the frame uses.
+    private static Task<GlyphAtlas> Build(FontFace face, int size, int[] pages) =>
+        Task.Run(() => GlyphAtlas.Build(face, size, GlyphSet.CodePointsFor(face, pages)));
 
     /// <summary>
     /// The atlas for <paramref name="face"/> whose line (ascender to descender) is

@@ -161,8 +161,9 @@ public sealed class Scene
         foreach (var c in node.ComponentList)
         {
             if (!c.IsLive) continue;
-            _frameComponents.Add(c);
-            var (everyFrame, afterUpdates) = FrameHandlers.Of(c);
+            // Only an active component has its first frame still to start.
+            if (c.LifecycleState == ComponentState.Active) _frameComponents.Add(c);
+            var (everyFrame, afterUpdates) = c.Handlers ??= FrameHandlers.Of(c);
             if (everyFrame) _everyFrame.Add(c);
             if (afterUpdates) _afterUpdates.Add(c);
         }
