@@ -99,6 +99,31 @@ internal sealed unsafe class RaylibFonts : IDisposable
         return loaded.Atlas;
     }
 
+    /// <summary>
+    /// Uses each collection <see cref="Prepare"/>, <see cref="Get"/> and <see cref="EndFrame"/> use, once,
+    /// on <paramref name="frame"/>'s text and off the window's thread (see <see cref="TextWarmUp"/>).
+    /// </summary>
+    internal static void CompileCollections(CanvasFrame frame)
+    {
+        // Keyed alike, so these share the compiled code of the atlases' own dictionaries.
+        var atlases = new Dictionary<(string Path, int Size), object>();
+        var wanted = new List<(FontFace Face, int Size)>();
+        var stale = new List<(string, int)>();
+        foreach (ref readonly var command in frame[0].AsSpan())
+        {
+            if (command.Face is { } face && !wanted.Contains((face, 0))) wanted.Add((face, 0));
+        }
+        foreach (var (face, size) in wanted)
+        {
+            if (!atlases.TryGetValue((face.Path, size), out _)) atlases[(face.Path, size)] = face;
+        }
+        foreach (var key in atlases.Keys) stale.Add(key);
+        foreach (var (key, _) in atlases) atlases.Remove(key, out _);
+        foreach (var key in stale) atlases.Remove(key);
+        foreach (var _ in atlases.Values) { }
+        atlases.Clear();
+    }
+
     private static int SizeOf(float linePixels) => Math.Max(1, (int)MathF.Round(linePixels));
 
     private bool IsWanted((string Path, int Size) key)

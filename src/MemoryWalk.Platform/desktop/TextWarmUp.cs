@@ -1,14 +1,15 @@
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Render;
+using MemoryWalk.Platform.UI;
 
-namespace MemoryWalk.Platform.UI;
+namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
 /// Text's first run, off the window's thread while the window opens. The first atlas of each face
 /// pays for the rasteriser's start and the face's first outlines, and the runtime compiles the
-/// layout's and the painter's lists of our own value types the first time they are used (code
-/// compiled ahead of time cannot hold them): milliseconds each, which would otherwise land in
-/// the first frame that shows text. Nothing of it is kept.
+/// layout's, the painter's and the atlases' collections of our own value types the first time
+/// they are used (code compiled ahead of time cannot hold them): milliseconds each, which would
+/// otherwise land in the first frame that shows text. Nothing of it is kept.
 /// </summary>
 public static class TextWarmUp
 {
@@ -24,6 +25,8 @@ public static class TextWarmUp
         label.Node.Rect().Stretch();
         host.Frame();
         var digest = new FrameDigest();
-        new CanvasFrame().Gather(host.Scene, ref digest);
+        var frame = new CanvasFrame();
+        frame.Gather(host.Scene, ref digest);
+        RaylibFonts.CompileCollections(frame);
     }
 }
