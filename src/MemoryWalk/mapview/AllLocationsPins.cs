@@ -177,7 +177,7 @@ public sealed class AllLocationsPins : Component
     private string ScaleLineOf(SceneNode pin)
     {
         var scale = pin.Transform.LossyScale;
-        if (!_scaleLines.TryGetValue(pin, out var line) || !SameBits(line.Scale, scale) || !ReferenceEquals(line.Name, pin.Name))
+        if (!_scaleLines.TryGetValue(pin, out var line) || !Bitwise.Same(line.Scale, scale) || !ReferenceEquals(line.Name, pin.Name))
             _scaleLines[pin] = line = new ScaleLine(pin.Name, scale, "PIN SCALE: " + pin.Name + " = " + TextForm.Of(scale));
         return line.Text;
     }
@@ -198,12 +198,6 @@ public sealed class AllLocationsPins : Component
         locationPins.Clear();
         _scaleLines.Clear();
     }
-
-    // Bit for bit: -0 and 0 are written differently.
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private sealed record ScaleLine(string Name, Vector3 Scale, string Text);
 }
