@@ -28,8 +28,7 @@ if (options.Font is { } fontFile) Font.UseFile(fontFile);
 var fontLoad = Task.Run(() =>
 {
     var font = Font.Default;
-    // The first atlas pays for the rasteriser's start (tens of milliseconds): paid here, not in the first frame.
-    GlyphAtlas.Build(font.Regular, 16, ['A']);
+    TextWarmUp.Run(font);
     return font;
 });
 

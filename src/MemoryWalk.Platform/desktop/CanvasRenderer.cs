@@ -20,6 +20,7 @@ public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
     public void Gather(Scene scene, ref FrameDigest digest)
     {
         _frame.Gather(scene, ref digest);
+        _fonts.Prepare(_frame);
         // Uploads put off by the last drawn frame still have to show.
         if (_textures.Waiting) digest.MustDraw = true;
     }
@@ -39,13 +40,9 @@ public sealed class CanvasRenderer : IOverlayRenderer, IDisposable
 
     private void Execute(UiDrawList list, Screen screen)
     {
-        foreach (var command in list.Commands)
-        {
-            if (command.Kind == UiDrawKind.Glyph) _fonts.Require(command.Face!, command.CodePoint);
-        }
         var window = new RectF(0, 0, screen.Width, screen.Height);
         var clip = window;
-        foreach (var command in list.Commands)
+        foreach (ref readonly var command in list.AsSpan())
         {
             if (command.Clip != clip)
             {

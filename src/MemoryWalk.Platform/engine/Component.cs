@@ -42,6 +42,9 @@ public abstract class Component
 
     internal List<Routine> Routines { get; private set; } = [];
 
+    /// <summary>Which per-frame handlers its kind has (<see cref="FrameHandlers"/>), noted at its first frame: the scene asks every frame.</summary>
+    internal (bool EveryFrame, bool AfterUpdates)? Handlers { get; set; }
+
     /// <summary>The scene the node belongs to; components only run inside one.</summary>
     public Scene Scene => Node.Scene ?? throw new InvalidOperationException($"{Node.Name} is not part of a scene.");
 

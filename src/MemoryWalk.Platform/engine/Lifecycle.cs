@@ -110,6 +110,7 @@ internal static class Lifecycle
         };
         if (to is not { } state) return;
         component.LifecycleState = state;
+        component.Node.Scene?.NoteTreeChange();
         if (step == LifecycleStep.Destroy) component.Node.Scene?.Index.Withdraw(component);
         Action<Component>? handler = step switch
         {

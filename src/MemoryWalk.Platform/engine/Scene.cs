@@ -13,6 +13,8 @@ public sealed class Scene
 {
     private static readonly InputFrame NoInput = new();
     private readonly List<Component> _frameComponents = [];
+    private int _treeChanges;
+    private int _collectedAt = -1;
     private readonly List<Component> _everyFrame = [];
     private readonly List<Component> _afterUpdates = [];
     private readonly ConcurrentQueue<Action> _posted = new();
@@ -137,10 +139,15 @@ public sealed class Scene
         Input.Apply(input ?? NoInput);
         RunPosted();
 
-        _frameComponents.Clear();
-        _everyFrame.Clear();
-        _afterUpdates.Clear();
-        CollectLive(Root);
+        // The lists stand while nothing they are made of changed: most frames only move things.
+        if (_collectedAt != _treeChanges)
+        {
+            _frameComponents.Clear();
+            _everyFrame.Clear();
+            _afterUpdates.Clear();
+            CollectLive(Root);
+            _collectedAt = _treeChanges;
+        }
 
         foreach (var c in _frameComponents) Lifecycle.Take(c, LifecycleStep.Start);
         foreach (var c in _everyFrame)
@@ -156,13 +163,20 @@ public sealed class Scene
         Log.Flush();
     }
 
+    /// <summary>
+    /// Notes a change to what the frame's handler lists are made of: the tree's shape or order, a
+    /// node's own activity, a node's components, or a component's lifecycle state.
+    /// </summary>
+    internal void NoteTreeChange() => _treeChanges++;
+
     private void CollectLive(SceneNode node)
     {
         foreach (var c in node.ComponentList)
         {
             if (!c.IsLive) continue;
-            _frameComponents.Add(c);
-            var (everyFrame, afterUpdates) = FrameHandlers.Of(c);
+            // Only an active component has its first frame still to start.
+            if (c.LifecycleState == ComponentState.Active) _frameComponents.Add(c);
+            var (everyFrame, afterUpdates) = c.Handlers ??= FrameHandlers.Of(c);
             if (everyFrame) _everyFrame.Add(c);
             if (afterUpdates) _afterUpdates.Add(c);
         }

@@ -82,6 +82,7 @@ public sealed class SceneNode
         if (IsDestroyed || ActiveSelf == active) return;
         var wasActive = ActiveInHierarchy;
         ActiveSelf = active;
+        Scene?.NoteTreeChange();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Lifecycle.HierarchyActivationChanged(this, isActive);
     }
@@ -105,6 +106,8 @@ public sealed class SceneNode
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        oldScene?.NoteTreeChange();
+        Scene?.NoteTreeChange();
         Transform.ParentChanged();
         if (keepWorldPose)
         {
@@ -123,6 +126,7 @@ public sealed class SceneNode
         if (Parent is null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Scene?.NoteTreeChange();
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
@@ -135,14 +139,26 @@ public sealed class SceneNode
         if (component.Node is not null) throw new InvalidOperationException("A component belongs to one node only.");
         component.Node = this;
         _components.Add(component);
-        Scene?.Index.Enlist(component);
+        if (Scene is { } scene)
+        {
+            scene.NoteTreeChange();
+            scene.Index.Enlist(component);
+        }
         if (ActiveInHierarchy) Lifecycle.ComponentJoinedActiveNode(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        Scene?.NoteTreeChange();
+    }
 
-    internal void AddComponentQuietly(Component component) => _components.Add(component);
+    internal void AddComponentQuietly(Component component)
+    {
+        _components.Add(component);
+        Scene?.NoteTreeChange();
+    }
 
     /// <summary>The first component of that kind on this node, whether or not the node is active.</summary>
     public T? GetComponent<T>() where T : class
@@ -225,6 +241,7 @@ public sealed class SceneNode
         if (_ownScene is not null) throw new InvalidOperationException("A scene's root cannot be destroyed.");
         if (ActiveInHierarchy) Lifecycle.HierarchyActivationChanged(this, false);
         Lifecycle.DestroySubtree(this);
+        Scene?.NoteTreeChange();
         Parent?._children.Remove(this);
         Parent = null;
         MarkDestroyed();
@@ -236,12 +253,17 @@ public sealed class SceneNode
         foreach (var child in _children) child.MarkDestroyed();
     }
 
-    internal void SetActiveSelfQuietly(bool active) => ActiveSelf = active;
+    internal void SetActiveSelfQuietly(bool active)
+    {
+        ActiveSelf = active;
+        Scene?.NoteTreeChange();
+    }
 
     internal void AttachQuietly(SceneNode child)
     {
         child.Parent = this;
         _children.Add(child);
+        Scene?.NoteTreeChange();
         child.Transform.ParentChanged();
     }
 }

@@ -60,8 +60,11 @@ internal static class CanvasLayout
     private static RectF Place(SceneNode child, RectF parentRect)
     {
         if (child.GetComponent<UiRect>() is not { } r) return parentRect;
-        return r.Resolve(parentRect, Fits(child) ? w => PreferredHeight(child, w) : null);
+        return Fits(child) ? r.Resolve(parentRect, HeightForWidth(child)) : r.Resolve(parentRect);
     }
+
+    // Apart, so only a node that fits its height makes the closure, not every node laid out.
+    private static Func<float, float> HeightForWidth(SceneNode node) => w => PreferredHeight(node, w);
 
     private static void StackChildren(SceneNode node, VerticalLayout group, RectF rect, RectF clip)
     {

@@ -81,8 +81,11 @@ public static class CanvasPainter
         var emPixels = em * scale;
         PaintMark(label, em, color.A, clip, scale, list);
         var glyphs = layout.Glyphs;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        // By index: a foreach over the interface would box an enumerator for every label every frame.
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var lineTop = (top + line.Baseline - layout.LineHeight) * scale;
             var lineBottom = (top + line.Baseline + layout.LineHeight) * scale;
             if (lineBottom < clip.Y || lineTop > clip.Bottom) continue;

@@ -31,8 +31,9 @@ public static class GlyphSet
     }
 
     /// <summary>The preloaded set and every code point of <paramref name="pages"/> that the face has, ascending.</summary>
-    public static int[] CodePointsFor(FontFace face, IEnumerable<int> pages)
+    public static int[] CodePointsFor(FontFace face, IReadOnlyCollection<int> pages)
     {
+        if (pages.Count == 0) return CodePoints;
         var codePoints = new SortedSet<int>(Members);
         foreach (var page in pages)
         {

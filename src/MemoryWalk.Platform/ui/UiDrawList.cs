@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MemoryWalk.Platform.Render;
 
 namespace MemoryWalk.Platform.UI;
@@ -29,6 +30,9 @@ public sealed class UiDrawList
     private readonly List<UiDrawCommand> _commands = [];
 
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
+
+    /// <summary>The commands as they stand, for a loop that must not copy or allocate.</summary>
+    internal ReadOnlySpan<UiDrawCommand> AsSpan() => CollectionsMarshal.AsSpan(_commands);
 
     public void Clear() => _commands.Clear();
 

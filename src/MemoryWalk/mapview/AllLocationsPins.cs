@@ -25,6 +25,7 @@ public sealed class AllLocationsPins : Component
 
     private bool firstPlacementDone;
     private readonly List<SceneNode> locationPins = [];
+    private readonly Dictionary<SceneNode, ScaleLine> _scaleLines = [];
 
     /// <summary>The pins built last, in catalogue order without the current site.</summary>
     public IReadOnlyList<SceneNode> Pins => locationPins;
@@ -168,8 +169,17 @@ public sealed class AllLocationsPins : Component
         {
             if (pin.IsMissing()) continue;
             Place(pin, pin.GetComponent<SitePin>()!.site);
-            Log.Info("PIN SCALE: " + pin.Name + " = " + TextForm.Of(pin.Transform.LossyScale));
+            Log.Info(ScaleLineOf(pin));
         }
+    }
+
+    /// <summary>The pin's scale line, made anew only when its name or scale changed: a drag writes one for every pin every frame.</summary>
+    private string ScaleLineOf(SceneNode pin)
+    {
+        var scale = pin.Transform.LossyScale;
+        if (!_scaleLines.TryGetValue(pin, out var line) || !Bitwise.Same(line.Scale, scale) || !ReferenceEquals(line.Name, pin.Name))
+            _scaleLines[pin] = line = new ScaleLine(pin.Name, scale, "PIN SCALE: " + pin.Name + " = " + TextForm.Of(scale));
+        return line.Text;
     }
 
     /// <summary>On the site's point of the map's base plane, <see cref="pinHeight"/> above it; rotation and scale stay the template's.</summary>
@@ -186,5 +196,8 @@ public sealed class AllLocationsPins : Component
             if (!pin.IsMissing()) pin.Destroy();
         }
         locationPins.Clear();
+        _scaleLines.Clear();
     }
+
+    private sealed record ScaleLine(string Name, Vector3 Scale, string Text);
 }

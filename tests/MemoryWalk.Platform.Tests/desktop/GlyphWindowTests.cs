@@ -45,6 +45,28 @@ public sealed class GlyphWindowTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void TextAtSeveralNewSizesInOneFrameDrawsEachAtItsOwnSize()
+    {
+        // The atlases of one frame are made side by side: each size must draw with its own.
+        float[] sizes = [30, 60, 120];
+        var canvas = Widgets.Canvas(_scene);
+        Widgets.Image(canvas.Node, "Background", Theme.Surface).Node.Rect().Stretch();
+        var labels = sizes.Select((size, i) =>
+        {
+            var label = Widgets.Label(canvas.Node, "Size" + i, "M", size);
+            label.WordWrap = false;
+            label.Node.Rect().Place(Vector2.Zero, new Vector2(i * Cell, 0), new Vector2(Cell, Cell));
+            return label;
+        }).ToList();
+
+        var frame = Draw();
+
+        var ink = labels.Select(l => InkMask(frame, l.Node.Rect().ScreenRect).Count(inked => inked)).ToList();
+        // Area goes with the square of the size: twice the size, about four times the ink.
+        for (var i = 1; i < ink.Count; i++) Assert.InRange((double)ink[i] / ink[i - 1], 3, 5.5);
+    }
+
     private Texture2D Draw() => window.OnWindow(host =>
     {
         using var canvases = new CanvasRenderer();

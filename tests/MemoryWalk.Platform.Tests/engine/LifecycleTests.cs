@@ -171,6 +171,38 @@ public class LifecycleTests
         Assert.False(second.ActiveInHierarchy);
     }
 
+    // A change made between frames to a tree whose frames are already running, and the next frame's calls.
+    public static TheoryData<string, string[]> BetweenRunningFrames => new()
+    {
+        { "second moved first", ["b.frame", "a.frame", "b.late", "a.late"] },
+        { "first moved under second", ["b.frame", "a.frame", "b.late", "a.late"] },
+        { "first switched off", ["a.inactive", "b.frame", "b.late"] },
+        { "first destroyed", ["a.inactive", "a.destroyed", "b.frame", "b.late"] },
+        { "component added to second", ["c.created", "c.active", "c.start", "a.frame", "b.frame", "c.frame", "a.late", "b.late", "c.late"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BetweenRunningFrames))]
+    public void AChangeBetweenRunningFramesShowsInTheNextFramesCalls(string what, string[] expected)
+    {
+        var a = Node("a", _host.Scene.Root);
+        var b = Node("b", _host.Scene.Root);
+        _host.Frames(2);
+        _journal.Clear();
+
+        switch (what)
+        {
+            case "second moved first": b.SetSiblingIndex(0); break;
+            case "first moved under second": a.SetParent(b); break;
+            case "first switched off": a.SetActive(false); break;
+            case "first destroyed": a.Destroy(); break;
+            case "component added to second": b.AddChild("c").AddComponent(new Probe { journal = _journal }); break;
+        }
+        _host.Frame();
+
+        Assert.Equal(expected, _journal);
+    }
+
     [Fact]
     public void DisablingAComponentStopsItsFrameCallsButNotItsNode()
     {

@@ -9,6 +9,31 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void AParentsLocalValuesSetAgainOrChangedKeepItsChildWhereItBelongsAndANegativeZeroStays()
+    {
+        var parent = new SceneNode("parent");
+        var child = parent.AddChild("child");
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        Near(new Vector3(1, 2, 4), child.Transform.Position);
+
+        // Set as it stands, then changed: the child's cached world position follows the change.
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.LocalRotation = Quaternion.Identity;
+        parent.Transform.LocalScale = Vector3.One;
+        Near(new Vector3(1, 2, 4), child.Transform.Position);
+        parent.Transform.LocalScale = new Vector3(2);
+        Near(new Vector3(1, 2, 5), child.Transform.Position);
+        parent.Transform.LocalRotation = Rotation.Euler(0, 90, 0);
+        Near(new Vector3(3, 2, 3), child.Transform.Position);
+
+        // -0 is not 0 where a position is written out.
+        parent.Transform.LocalPosition = Vector3.Zero;
+        parent.Transform.LocalPosition = new Vector3(-0f, 0, 0);
+        Assert.True(float.IsNegative(parent.Transform.LocalPosition.X));
+    }
+
+    [Fact]
     public void EulerSixtyAboutXTiltsForwardDownTheWayTheMapCameraExpects()
     {
         var node = new SceneNode("camera");

@@ -72,6 +72,21 @@ public class AllLocationsPinsTests
     }
 
     [Fact]
+    public void EachViewChangeWritesThePinsScaleAsItStandsAfterAZoomAndBack()
+    {
+        var screen = new MapScreenTour();
+        (string Button, string Scale)[] steps = [("ZoomButtons/ZoomInButton", "2.00"), ("ZoomButtons/ZoomOutButton", "1.00")];
+        foreach (var (button, scale) in steps)
+        {
+            screen.Log.Clear();
+            screen.Click(button);
+            screen.Map.SetView(new LatLon(38.7080, -9.1360), screen.Map.Zoom);
+
+            Assert.Equal($"PIN SCALE: LocationPin_CAIS = ({scale}, {scale}, {scale})", screen.Infos.Last(l => l.StartsWith("PIN SCALE: LocationPin_CAIS = ", StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
     public void APinStaysOnItsOwnSiteWhenAnotherSiteBecomesTheCurrentOneBetweenBuilds()
     {
         var screen = new MapScreenTour();

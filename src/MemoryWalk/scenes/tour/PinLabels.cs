@@ -47,10 +47,15 @@ public sealed class PinLabels : Component
     private readonly List<Tag> _tags = [];
     private readonly List<Spot> _spots = [];
     private readonly List<RectF> _taken = [];
+    private readonly List<RectF> _clear = [];
+    // The shown pins' pictures and whose they are, which every place tried is checked against.
+    private readonly List<RectF> _pictures = [];
+    private readonly List<int> _pictureOwners = [];
     private readonly List<(float Distance, int Pin)> _order = [];
     private Tag _target = null!;
     private Spot _targetSpot;
     private RectF? _visitorDot;
+    private RectF? _markerArea;
 
     /// <summary>The target's index among the spots: its name shows even where other pins crowd it.</summary>
     private const int Target = -1;
@@ -90,16 +95,29 @@ public sealed class PinLabels : Component
 
         _spots.Clear();
         _order.Clear();
+        _pictures.Clear();
+        _pictureOwners.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             var spot = list[i].IsMissing() ? default : SpotOf(Icon(list[i]), scale, window);
             _spots.Add(spot);
-            if (spot.Shown) _order.Add((Vector2.DistanceSquared(spot.Head, window.Center), i));
+            if (!spot.Shown) continue;
+            _order.Add((Vector2.DistanceSquared(spot.Head, window.Center), i));
+            _pictures.Add(spot.Picture);
+            _pictureOwners.Add(i);
         }
         _order.Sort();
 
         _taken.Clear();
         _visitorDot = VisitorDot(scale);
+        // What no name may cover, read once: placing names moves none of it.
+        _markerArea = marker is { IsShown: true } shown ? shown.Area : null;
+        _clear.Clear();
+        foreach (var control in keepClear)
+        {
+            // The controls' canvas has the same reference size as this one, so their units agree.
+            if (control.Node.ActiveInHierarchy) _clear.Add(control.Rect);
+        }
         _targetSpot = targetPin.Node.ActiveInHierarchy ? SpotOf(Icon(targetPin.Node), scale, window) : default;
         if (_targetSpot.Shown) Place(_target, _targetSpot, Flow.Tour.Of(Scene).Target.name, muted: false, window, own: Target);
         foreach (var (_, i) in _order)
@@ -176,19 +194,18 @@ public sealed class PinLabels : Component
 
     private bool IsTaken(RectF rect, int own)
     {
-        if (OverVisitor(rect) || (marker is { IsShown: true } shown && shown.Area.Overlaps(rect))) return true;
+        if (OverVisitor(rect) || (_markerArea is { } area && area.Overlaps(rect))) return true;
         foreach (var taken in _taken)
         {
             if (taken.Overlaps(rect)) return true;
         }
-        foreach (var control in keepClear)
+        foreach (var clear in _clear)
         {
-            // The controls' canvas has the same reference size as this one, so their units agree.
-            if (control.Node.ActiveInHierarchy && control.Rect.Overlaps(rect)) return true;
+            if (clear.Overlaps(rect)) return true;
         }
-        for (var i = 0; i < _spots.Count; i++)
+        for (var k = 0; k < _pictures.Count; k++)
         {
-            if (i != own && _spots[i].Shown && _spots[i].Picture.Overlaps(rect)) return true;
+            if (_pictureOwners[k] != own && _pictures[k].Overlaps(rect)) return true;
         }
         return own != Target && _targetSpot.Shown && _targetSpot.Picture.Overlaps(rect);
     }
