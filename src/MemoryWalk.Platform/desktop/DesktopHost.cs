@@ -24,7 +24,8 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new DesktopHostOptions();
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A desktop window is already open in this process.");
 
-        var display = DisplayProbe.Inspect();
+        // Held until the window is open: see X11Probe.
+        using var display = DisplayProbe.Inspect();
         if (!display.Available)
         {
             _open = 0;

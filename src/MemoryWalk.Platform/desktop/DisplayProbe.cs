@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace MemoryWalk.Platform.Desktop;
 
 /// <summary>
@@ -8,39 +6,21 @@ namespace MemoryWalk.Platform.Desktop;
 /// its GL is likely to run on a GPU decides multisampling, which doubles every frame's cost on a
 /// software renderer.
 /// </summary>
-internal static partial class DisplayProbe
+internal static class DisplayProbe
 {
     private static readonly string[] SoftwareDrivers = ["llvmpipe", "softpipe", "swrast", "swr"];
 
-    // A server without these renders GL in software (Xvfb, a forwarded or remote X).
-    private static readonly string[] DirectRendering = ["DRI3", "DRI2", "NV-GLX"];
-
-    public static (bool Available, bool HardwareGl) Inspect()
+    /// <summary>
+    /// What the display offers. The result holds the probe's connection to the X server: dispose it
+    /// once the window is open, not before (see <see cref="X11Probe"/>).
+    /// </summary>
+    public static Inspection Inspect()
     {
-        if (!OperatingSystem.IsLinux()) return (true, true);
+        if (!OperatingSystem.IsLinux()) return new Inspection(true, true, X11Probe.Open(null));
         Func<string, string?> env = Environment.GetEnvironmentVariable;
-        var x11 = Probe(env("DISPLAY"));
+        var x11 = X11Probe.Open(env("DISPLAY"));
         var available = x11.Answers || WaylandSocketExists(env("WAYLAND_DISPLAY"), env("XDG_RUNTIME_DIR"));
-        return (available, available && HardwareGl(env, x11.Answers ? x11.Direct : true));
-    }
-
-    /// <summary>Whether an X server answers at <paramref name="display"/>, and renders directly if so.</summary>
-    public static (bool Answers, bool Direct) Probe(string? display)
-    {
-        if (string.IsNullOrEmpty(display)) return (false, false);
-        try
-        {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return (false, false);
-            var direct = DirectRendering.Any(name => XQueryExtension(connection, name, out _, out _, out _) != 0);
-            _ = XCloseDisplay(connection);
-            return (true, direct);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No X client library: the window library could not use X either.
-            return (false, false);
-        }
+        return new Inspection(available, available && HardwareGl(env, x11.Answers ? x11.Direct : true), x11);
     }
 
     /// <summary>GL on a GPU unless the environment forces a software driver or the display cannot render directly.</summary>
@@ -54,12 +34,13 @@ internal static partial class DisplayProbe
     private static bool WaylandSocketExists(string? wayland, string? runtimeDir) =>
         !string.IsNullOrEmpty(wayland) && File.Exists(Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtimeDir ?? "", wayland));
 
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
+    /// <summary>What <see cref="Inspect"/> found, holding the X server until disposed.</summary>
+    public sealed class Inspection(bool available, bool hardwareGl, X11Probe x11) : IDisposable
+    {
+        public bool Available => available;
 
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+        public bool HardwareGl => hardwareGl;
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+        public void Dispose() => x11.Dispose();
+    }
 }
