@@ -178,8 +178,7 @@ public sealed partial class Mapping
             try
             {
                 var jpeg = ImageCodec.EncodeJpeg(texture, JpegQuality);
-                _files.Write(file, jpeg);
-                _index.Written(file, jpeg.Length);
+                _index.Write(file, jpeg);
                 _index.TrimLater(CacheLimit, outcome => scene.Post(() => Report(outcome)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

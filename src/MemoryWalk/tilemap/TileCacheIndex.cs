@@ -34,9 +34,18 @@ internal sealed class TileCacheIndex(DataFiles files)
     /// </summary>
     public void Read(string name) => _reads.Enqueue((name, DateTime.UtcNow));
 
-    public void Written(string name, long size)
+    /// <summary>
+    /// Writes a tile and notes it in one step: a trim on another worker between the two would go by
+    /// what it knew of the file before (a broken or oversized one this write replaces) and delete
+    /// the tile just written.
+    /// </summary>
+    public void Write(string name, byte[] bytes)
     {
-        lock (_lock) Entries[name] = new Entry(size, DateTime.UtcNow) { Stamped = true };
+        lock (_lock)
+        {
+            files.Write(name, bytes);
+            Entries[name] = new Entry(bytes.Length, DateTime.UtcNow) { Stamped = true };
+        }
     }
 
     public void Deleted(string name)

@@ -36,8 +36,7 @@ public sealed class TileCacheIndexTests : IDisposable
         // Written behind the listing's back: only what the index is told counts.
         for (var i = 0; i < 4; i++)
         {
-            files.Write($"tile_15_{i}_0.jpg", new byte[10]);
-            index.Written($"tile_15_{i}_0.jpg", 10);
+            index.Write($"tile_15_{i}_0.jpg", new byte[10]);
             index.TrimLater(15, _ => Assert.Fail("a trim asked for while one runs gets no run of its own"));
         }
         hold.Set();
