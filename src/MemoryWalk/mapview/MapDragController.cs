@@ -70,6 +70,8 @@ public sealed class MapDragController : Component
 
     private void HandleMouse()
     {
+        // With the button untouched the mouse moves nothing, so the UI is not hit-tested for it.
+        if (!Input.PrimaryPressed && !Input.PrimaryHeld && !Input.PrimaryReleased) return;
         if (IsPointerOverUI()) return;
         if (Input.PrimaryPressed)
         {

@@ -78,4 +78,52 @@ public class PinLabelsTests
         Assert.True(label.Rect.Bottom < centre.Y && centre.Y - label.Rect.Bottom < 80, $"the name at {label.Rect}, the pin's picture centred at {centre}");
         Assert.True(label.Rect.X < centre.X && label.Rect.Right > centre.X, $"the name at {label.Rect} is not over the pin at {centre}");
     }
+
+    // Each thing a placing is made from, changed alone between two frames of a map that otherwise stands still.
+    [Theory]
+    [InlineData("view")]
+    [InlineData("pin")]
+    [InlineData("screen size")]
+    [InlineData("text scale")]
+    [InlineData("shown pins")]
+    [InlineData("site name")]
+    [InlineData("visited")]
+    [InlineData("target")]
+    [InlineData("visitor")]
+    public void NamesArePlacedAnewWhenAnythingTheyArePlacedFromChanges(string change)
+    {
+        var screen = new MapScreenTour();
+        screen.Target("LARGO DO ROSSIO");
+        screen.Host.Frames(2);
+        var before = Inked(screen);
+        var near = ShownLabels(screen).First(l => l.Text != "LARGO DO ROSSIO" && screen.Tour.Model.Sites.Any(s => s.name.Trim() == l.Text));
+        var site = screen.Tour.Model.Sites.First(s => s.name.Trim() == near.Text);
+        var pin = screen.Pins.Pins.Single(p => p.Name == "LocationPin_" + site.name);
+
+        switch (change)
+        {
+            case "view": screen.Map.SetView(screen.Map.Center, screen.Map.Zoom + 0.5f); break;
+            case "pin": pin.Transform.Position += screen.Camera.Transform.Right * 0.3f; break;
+            case "screen size": screen.Host.Resize(600, 900); break;
+            case "text scale": screen.Scene.Screen.TextScale = 1.5f; break;
+            case "shown pins": pin.SetActive(false); break;
+            case "site name": site.name = "RUA"; break;
+            case "visited": site.wasVisited = !site.wasVisited; break;
+            case "target": screen.Target(site.name); break;
+            case "visitor":
+                var ray = screen.Camera.ScreenPointToRay(near.Rect.Center);
+                screen.FixAt(screen.Map.WorldToGeo(ray.GetPoint(-ray.Origin.Y / ray.Direction.Y)));
+                screen.Host.Frame();
+                break;
+        }
+        screen.Host.Frame();
+
+        Assert.NotEqual(before, Inked(screen));
+    }
+
+    // The names shown, where and in which ink.
+    private static string Inked(MapScreenTour screen) => string.Join("\n", screen.Root.FindChild("Map Canvas")!.Children
+        .Where(n => n.ActiveSelf && n.GetComponent<Image>() is not null && n.FindChild("Text") is not null)
+        .Select(n => (n.FindChild("Text")!.GetComponent<RichLabel>()!, n.Rect()))
+        .Select(l => $"{l.Item1.Text} {l.Item1.Color} {l.Item2.Position} {l.Item2.Size}"));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MemoryWalk.Mapview;
 using MemoryWalk.Platform.Engine;
 using MemoryWalk.Platform.Map;
@@ -56,6 +57,15 @@ public sealed class PinLabels : Component
     private Spot _targetSpot;
     private RectF? _visitorDot;
     private RectF? _markerArea;
+    // Each pin's name and ink while it shows, in the order of the pins.
+    private readonly List<(string Name, bool Muted)> _names = [];
+
+    // Everything the last placing was made from: while all of it holds, the names stand where they are.
+    private bool _placedBefore;
+    private Inputs _last;
+    private readonly List<Spot> _lastSpots = [];
+    private readonly List<RectF> _lastClear = [];
+    private readonly List<(string Name, bool Muted)> _lastNames = [];
 
     /// <summary>The target's index among the spots: its name shows even where other pins crowd it.</summary>
     private const int Target = -1;
@@ -80,6 +90,8 @@ public sealed class PinLabels : Component
         order.Sort();
         foreach (var (_, i) in order) taken.Add(spots[i].Picture);
         foreach (var rect in taken) spots.Add(new Spot(false, default, 0, rect));
+        List<(string Name, bool Muted)> names = [("", false)];
+        _ = Same(spots, spots) && Same(taken, taken) && Same(names, names) && new Inputs() == default;
         spots.Clear();
         order.Clear();
         taken.Clear();
@@ -97,18 +109,22 @@ public sealed class PinLabels : Component
         _order.Clear();
         _pictures.Clear();
         _pictureOwners.Clear();
+        _names.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             var spot = list[i].IsMissing() ? default : SpotOf(Icon(list[i]), scale, window);
             _spots.Add(spot);
-            if (!spot.Shown) continue;
-            _order.Add((Vector2.DistanceSquared(spot.Head, window.Center), i));
+            if (!spot.Shown)
+            {
+                _names.Add(("", false));
+                continue;
+            }
             _pictures.Add(spot.Picture);
             _pictureOwners.Add(i);
+            var site = list[i].GetComponent<SitePin>()!.site;
+            _names.Add((site.name, site.wasVisited));
         }
-        _order.Sort();
 
-        _taken.Clear();
         _visitorDot = VisitorDot(scale);
         // What no name may cover, read once: placing names moves none of it.
         _markerArea = marker is { IsShown: true } shown ? shown.Area : null;
@@ -119,16 +135,34 @@ public sealed class PinLabels : Component
             if (control.Node.ActiveInHierarchy) _clear.Add(control.Rect);
         }
         _targetSpot = targetPin.Node.ActiveInHierarchy ? SpotOf(Icon(targetPin.Node), scale, window) : default;
-        if (_targetSpot.Shown) Place(_target, _targetSpot, Flow.Tour.Of(Scene).Target.name, muted: false, window, own: Target);
-        foreach (var (_, i) in _order)
-        {
-            // A visited site's name is written in the muted ink.
-            var site = list[i].GetComponent<SitePin>()!.site;
-            Place(_tags[i], _spots[i], site.name, site.wasVisited, window, own: i);
-        }
+        var targetName = Flow.Tour.Of(Scene).Target.name;
+        var inputs = new Inputs(window, Scene.Screen.TextScale, _targetSpot, targetName, _visitorDot, _markerArea);
+        if (_placedBefore && inputs == _last && Same(_spots, _lastSpots) && Same(_clear, _lastClear) && Same(_names, _lastNames)) return;
+        Remember(inputs);
+
+        foreach (var i in _pictureOwners) _order.Add((Vector2.DistanceSquared(_spots[i].Head, window.Center), i));
+        _order.Sort();
+        _taken.Clear();
+        if (_targetSpot.Shown) Place(_target, _targetSpot, targetName, muted: false, window, own: Target);
+        // A visited site's name is written in the muted ink.
+        foreach (var (_, i) in _order) Place(_tags[i], _spots[i], _names[i].Name, _names[i].Muted, window, own: i);
         foreach (var tag in _tags) tag.Commit();
         _target.Commit();
     }
+
+    private void Remember(Inputs inputs)
+    {
+        _placedBefore = true;
+        _last = inputs;
+        _lastSpots.Clear();
+        _lastSpots.AddRange(_spots);
+        _lastClear.Clear();
+        _lastClear.AddRange(_clear);
+        _lastNames.Clear();
+        _lastNames.AddRange(_names);
+    }
+
+    private static bool Same<T>(List<T> now, List<T> before) => CollectionsMarshal.AsSpan(now).SequenceEqual(CollectionsMarshal.AsSpan(before));
 
     /// <summary>Where a pin's head is on the canvas and the box its picture takes; not shown when the head is off the window.</summary>
     private Spot SpotOf(SpriteRenderer? icon, float scale, RectF window)
@@ -231,6 +265,9 @@ public sealed class PinLabels : Component
 
     /// <summary>A pin as the window shows it, in canvas units: its head, how far a name keeps from it, and its picture's box.</summary>
     private readonly record struct Spot(bool Shown, Vector2 Head, float Reach, RectF Picture);
+
+    /// <summary>What a placing is made from besides the pins, the controls kept clear and the names.</summary>
+    private readonly record struct Inputs(RectF Window, float TextScale, Spot Target, string TargetName, RectF? VisitorDot, RectF? MarkerArea);
 
     /// <summary>One name on the map: a pill with the text, placed where its pin is each frame, shown only when placed.</summary>
     private sealed class Tag(Image backing, RichLabel text, bool bold)
