@@ -73,12 +73,6 @@ public sealed class SpeechClip(WavHeader format)
         }
     }
 
-    /// <summary>Where each sentence begins, in sample frames, as a WAV's cue points keep them.</summary>
-    public int[] SentenceFrames()
-    {
-        lock (_lock) return Frames();
-    }
-
     /// <summary>Whole frames in and not yet taken, in bytes.</summary>
     public int Available
     {
